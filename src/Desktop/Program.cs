@@ -1,0 +1,6 @@
+namespace Nightstep.Desktop;
+
+static class Program
+{
+    static int Main() => 0;
+}

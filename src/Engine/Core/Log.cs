@@ -1,0 +1,114 @@
+namespace Nightstep.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Information,
+    Warning,
+    Error,
+}
+
+/// <summary>One message of the platform log, with the scene object it was written about (if any).</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, SceneObject? Context);
+
+/// <summary>Receives every message written to the platform log.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The platform log. Messages go to every attached sink; with no sink attached they are dropped.
+/// Sinks are process-wide, so tests that capture the log run one at a time.
+/// </summary>
+public static class Log
+{
+    static ILogSink[] sinks = [];
+    static readonly Lock gate = new();
+
+    /// <summary>Messages below this level are not written (debug messages are off by default).</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    public static void Debug(string message, SceneObject? context = null) => Write(LogLevel.Debug, message, context);
+    public static void Info(string message, SceneObject? context = null) => Write(LogLevel.Information, message, context);
+    public static void Warning(string message, SceneObject? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, SceneObject? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Write(LogLevel level, string message, SceneObject? context = null)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, message, context);
+        foreach (var sink in sinks) sink.Write(entry);
+    }
+}
+
+/// <summary>Writes messages to standard error, warnings and errors marked.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var prefix = entry.Level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            LogLevel.Debug => "debug: ",
+            _ => "",
+        };
+        var where = entry.Context is { } obj ? $" [{obj.HierarchyPath}]" : "";
+        Console.Error.WriteLine(prefix + entry.Message + where);
+    }
+}
+
+/// <summary>Appends messages to a text file, one block per message. Failures to write are ignored.</summary>
+public sealed class FileLogSink(string path) : ILogSink
+{
+    readonly Lock gate = new();
+
+    public void Write(in LogEntry entry)
+    {
+        try
+        {
+            lock (gate) File.AppendAllText(path, $"{DateTime.UtcNow:O} {entry.Level}: {entry.Message}\n");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Keeps every message in memory, for tests.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    readonly List<LogEntry> entries = [];
+    readonly Lock gate = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string fragment, LogLevel? level = null) =>
+        Entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (gate) entries.Add(entry);
+    }
+}

@@ -1,0 +1,133 @@
+using Nightstep.Engine.Input;
+using Nightstep.Engine.Scenes;
+using Nightstep.Engine.Scheduling;
+using Nightstep.Engine.Time;
+
+namespace Nightstep.Engine;
+
+/// <summary>An engine subsystem stepped with physics (the physics world): runs after every behaviour's <c>OnPhysicsStep</c>.</summary>
+public interface IPhysicsSystem
+{
+    void Step(float fixedStep);
+}
+
+/// <summary>An engine subsystem stepped once a frame after routines and before <c>OnLateFrame</c> (tweens, particles, animation).</summary>
+public interface IFrameSystem
+{
+    void Frame(Clock clock);
+}
+
+/// <summary>
+/// One running game world: its objects, clock, scheduler, scenes, input and screen. The window's loop and
+/// the headless host both call <see cref="Frame"/>, which runs the phases of a frame in this order:
+/// <list type="number">
+/// <item>Input: the input source writes this frame's pointer, keys and gamepad.</item>
+/// <item>Time: real frame time (at most 0.1 s) and scaled time.</item>
+/// <item>Starts: <c>OnStart</c> of behaviours enabled since the last pass; a background scene that may activate is queued.</item>
+/// <item>Physics: zero or more fixed steps (at most 5): every <c>OnPhysicsStep</c>, then the physics systems,
+/// which deliver trigger and collision callbacks after their step.</item>
+/// <item>Starts again (for behaviours made during physics), then <c>OnFrame</c> on every running behaviour.</item>
+/// <item>Scheduler: due invocations, then routines that resume this frame.</item>
+/// <item>Frame systems (tweens, animation, particles), then <c>OnLateFrame</c>.</item>
+/// <item>End of frame: delayed and pending destroys, then a pending scene switch.</item>
+/// </list>
+/// Drawing is the window's business, after <see cref="Frame"/> returns.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? current;
+
+    readonly List<IPhysicsSystem> physicsSystems = [];
+    readonly List<IFrameSystem> frameSystems = [];
+    readonly Dictionary<Type, object> services = [];
+
+    public Runtime()
+    {
+        Clock = new Clock();
+        Objects = new ObjectRegistry();
+        Scheduler = new Scheduler(Clock);
+        Scenes = new SceneManager(Objects);
+    }
+
+    /// <summary>The runtime that new objects join and static game code talks to. Created on first use.</summary>
+    public static Runtime Current
+    {
+        get => current ??= new Runtime();
+        set => current = value;
+    }
+
+    public Clock Clock { get; }
+    public ObjectRegistry Objects { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public void AddPhysicsSystem(IPhysicsSystem system) => physicsSystems.Add(system);
+    public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+
+    /// <summary>An engine subsystem shared by the runtime's objects (the physics world, the tween runner), made on first use.</summary>
+    public T GetService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void Frame(float realDeltaTime)
+    {
+        if (InFrame) throw new InvalidOperationException("A frame cannot start inside another frame.");
+        InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            InputSource?.Poll(Input);
+
+            Clock.BeginFrame(realDeltaTime);
+            Scenes.PollBackground();
+            Objects.RunStarts();
+
+            var steps = Clock.TakePhysicsSteps();
+            for (var i = 0; i < steps; i++) PhysicsStep();
+
+            Objects.RunStarts();
+            Objects.RunFrame();
+
+            Scheduler.RunInvocations();
+            Scheduler.RunRoutines();
+
+            for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(Clock);
+            Objects.RunLateFrame();
+
+            Scheduler.RunDelayedDestroys();
+            Objects.FlushDestroys();
+            Scenes.SwitchIfPending();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    void PhysicsStep()
+    {
+        Clock.InPhysicsStep = true;
+        try
+        {
+            Objects.RunPhysicsStep();
+            for (var i = 0; i < physicsSystems.Count; i++) physicsSystems[i].Step(Clock.FixedStep);
+            Clock.AdvanceFixedTime();
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
+        }
+    }
+}

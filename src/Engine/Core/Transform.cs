@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Nightstep.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
+/// World values are computed from the parent chain when read; nothing is cached, so a change anywhere
+/// in the chain is seen at once.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = [];
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotation.ToEuler(localRotation);
+        set => LocalRotation = Rotation.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion WorldRotation
+    {
+        get => Parent is null ? localRotation : Parent.WorldRotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotation.ToEuler(WorldRotation);
+        set => WorldRotation = Rotation.Euler(value);
+    }
+
+    /// <summary>The product of the scales of this transform and its ancestors (ignores skew).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, WorldRotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        WorldRotation = rotation;
+    }
+
+    /// <summary>Local space to world space, for a point.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, WorldRotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var v = Vector3.Transform(world - Position, Quaternion.Inverse(WorldRotation));
+        return new Vector3(SafeDivide(v.X, scale.X), SafeDivide(v.Y, scale.Y), SafeDivide(v.Z, scale.Z));
+    }
+
+    /// <summary>Local space to world space, for a direction (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(WorldRotation));
+
+    /// <summary>The local-to-world matrix (row vectors, as System.Numerics uses).</summary>
+    public Matrix4x4 LocalToWorld =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(WorldRotation) * Matrix4x4.CreateTranslation(Position);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/> given in world space.</summary>
+    public void Rotate(Vector3 axis, float degrees) => WorldRotation = Rotation.AngleAxis(degrees, axis) * WorldRotation;
+
+    /// <summary>Rotates about <paramref name="axis"/> through <paramref name="point"/>, both in world space; moves and turns.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Rotation.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        WorldRotation = q * WorldRotation;
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var direction = worldTarget - Position;
+        if (direction.LengthSquared() > 1e-12f) WorldRotation = Rotation.LookRotation(direction, worldUp);
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (or to the root when null). With
+    /// <paramref name="keepWorldPose"/> the world position, rotation and scale stay as they were;
+    /// without it the local values stay and the world pose follows the new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (ReferenceEquals(parent, Parent)) return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+        }
+
+        var wasActive = SceneObject.ActiveInHierarchy;
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (keepWorldPose) (worldPos, worldRot, worldScale) = (Position, WorldRotation, LossyScale);
+
+        if (Parent is null) SceneObject.Registry?.RemoveRoot(SceneObject);
+        else Parent.children.Remove(this);
+
+        Parent = parent;
+        if (parent is null) SceneObject.Registry?.AddRoot(SceneObject);
+        else parent.children.Add(this);
+
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            WorldRotation = worldRot;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+        }
+        Version++;
+        SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    public int SiblingIndex => Parent is null ? SceneObject.Registry?.RootIndex(SceneObject) ?? 0 : Parent.children.IndexOf(this);
+
+    /// <summary>Finds a descendant by a "/"-separated path of names, relative to this transform.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.SceneObject.Name == name) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, other)) return true;
+        }
+        return false;
+    }
+
+    static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

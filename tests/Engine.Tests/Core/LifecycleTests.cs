@@ -1,0 +1,190 @@
+using System.Collections;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Scheduling;
+
+namespace Nightstep.Engine.Tests.Core;
+
+/// <summary>Writes every hook it receives into a shared journal.</summary>
+sealed class Recorder : Behaviour
+{
+    public List<string> Journal = [];
+    public string Label = "r";
+    public bool ThrowInFrame;
+
+    void Note(string hook) => Journal.Add($"{Label}.{hook}");
+    protected internal override void OnCreated() => Note("created");
+    protected internal override void OnEnabled() => Note("enabled");
+    protected internal override void OnStart() => Note("start");
+    protected internal override void OnFrame()
+    {
+        Note("frame");
+        if (ThrowInFrame) throw new InvalidOperationException("boom");
+    }
+    protected internal override void OnLateFrame() => Note("late");
+    protected internal override void OnPhysicsStep() => Note("physics");
+    protected internal override void OnDisabled() => Note("disabled");
+    protected internal override void OnDestroyed() => Note("destroyed");
+}
+
+public class LifecycleTests : IDisposable
+{
+    readonly GameHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Hooks_run_in_the_documented_order_over_a_lifetime()
+    {
+        var journal = new List<string>();
+        var obj = new SceneObject("a");
+        obj.AddComponent(new Recorder { Journal = journal });
+        Assert.Equal(["r.created", "r.enabled"], journal);
+
+        host.Step(1, 1f / 60f);
+        Assert.Equal(["r.created", "r.enabled", "r.start", "r.physics", "r.frame", "r.late"], journal);
+
+        journal.Clear();
+        SceneObject.Destroy(obj);
+        Assert.Empty(journal); // destruction waits for the end of the frame
+        host.Step();
+        Assert.Equal(["r.physics", "r.frame", "r.late", "r.disabled", "r.destroyed"], journal);
+        Assert.True(obj.IsDestroyed);
+
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void Objects_created_inactive_are_created_at_first_activation_and_never_destroyed_hooks_before()
+    {
+        var journal = new List<string>();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child", parent.Transform);
+        var r = child.AddComponent(new Recorder { Journal = journal });
+        host.Step(3);
+        Assert.Empty(journal);
+        Assert.False(r.IsCreated);
+
+        parent.SetActive(true);
+        Assert.Equal(["r.created", "r.enabled"], journal);
+        host.Step();
+        Assert.Equal(["r.created", "r.enabled", "r.start", "r.physics", "r.frame", "r.late"], journal);
+
+        journal.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["r.disabled", "r.enabled"], journal); // created and started only once
+    }
+
+    [Fact]
+    public void A_component_never_created_gets_no_destroy_hook()
+    {
+        var journal = new List<string>();
+        var obj = new SceneObject("x");
+        obj.SetActive(false);
+        obj.AddComponent(new Recorder { Journal = journal });
+        SceneObject.Destroy(obj);
+        host.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void Construction_scope_defers_creation_until_fields_are_set()
+    {
+        var journal = new List<string>();
+        Recorder r;
+        using (host.Objects.Construct())
+        {
+            r = new SceneObject("a").AddComponent<Recorder>();
+            Assert.False(r.IsCreated);
+            r.Journal = journal;
+            r.Label = "late-label";
+        }
+        Assert.Equal(["late-label.created", "late-label.enabled"], journal);
+    }
+
+    [Fact]
+    public void Behaviours_run_in_creation_order_and_new_ones_join_next_frame()
+    {
+        var journal = new List<string>();
+        new SceneObject("1").AddComponent(new Recorder { Journal = journal, Label = "1" });
+        new SceneObject("2").AddComponent(new Recorder { Journal = journal, Label = "2" });
+        host.Step();
+        journal.Clear();
+        host.Clock.TimeScale = 0f; // no physics steps
+        host.Step();
+        Assert.Equal(["1.frame", "2.frame", "1.late", "2.late"], journal);
+
+        journal.Clear();
+        new SceneObject("s").AddComponent(new Spawner { Journal = journal });
+        host.Step();
+        // The spawner spawns in its first frame; the new behaviour is created at once but first runs next frame.
+        Assert.Equal(["1.frame", "2.frame", "3.created", "3.enabled", "1.late", "2.late"], journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["3.start", "1.frame", "2.frame", "3.frame", "1.late", "2.late", "3.late"], journal);
+    }
+
+    sealed class Spawner : Behaviour
+    {
+        public List<string> Journal = [];
+        bool done;
+        protected internal override void OnFrame()
+        {
+            if (done) return;
+            done = true;
+            new SceneObject("3").AddComponent(new Recorder { Journal = Journal, Label = "3" });
+        }
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_with_its_path_and_switched_off_while_others_go_on()
+    {
+        var journal = new List<string>();
+        var root = new SceneObject("Level");
+        var bad = new SceneObject("Guard", root.Transform).AddComponent(new Recorder { Journal = journal, Label = "bad", ThrowInFrame = true });
+        new SceneObject("ok").AddComponent(new Recorder { Journal = journal, Label = "ok" });
+        host.Step(3);
+        Assert.False(bad.Enabled);
+        Assert.Single(journal, "bad.frame");
+        Assert.Equal(3, journal.Count(j => j == "ok.frame"));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Level/Guard'") && e.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void Disabling_a_behaviour_skips_its_frames_and_enabling_before_start_runs_start_once()
+    {
+        var journal = new List<string>();
+        var r = new SceneObject("a").AddComponent(new Recorder { Journal = journal });
+        r.Enabled = false;
+        host.Step(2);
+        Assert.Equal(["r.created", "r.enabled", "r.disabled"], journal);
+        journal.Clear();
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(["r.enabled", "r.start", "r.physics", "r.frame", "r.late"], journal);
+    }
+
+    [Fact]
+    public void Find_by_type_walks_roots_in_order_depth_first_and_can_include_inactive()
+    {
+        var a = new SceneObject("a");
+        var a1 = new SceneObject("a1", a.Transform);
+        var b = new SceneObject("b");
+        var ra1 = a1.AddComponent<Recorder>();
+        var rb = b.AddComponent<Recorder>();
+        var ra = a.AddComponent<Recorder>();
+        a1.SetActive(false);
+
+        var active = new List<Recorder>();
+        host.Objects.FindAll(active);
+        Assert.Equal([ra, rb], active);
+
+        var all = new List<Recorder>();
+        host.Objects.FindAll(all, includeInactive: true);
+        Assert.Equal([ra, ra1, rb], all);
+        Assert.Same(ra, host.Objects.Find<Recorder>());
+    }
+}
