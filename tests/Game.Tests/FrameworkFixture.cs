@@ -46,6 +46,9 @@ public abstract class FrameworkFixture : IDisposable
         PanelManager.manager = null;
         FadeScript.instance = null;
         GameManager.canPlayHaptic = false;
+        LevelSpawnManager.scr = null;
+        LevelSpawnManager.currentLevel = null;
+        LevelTemplateName.level = null;
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>
