@@ -33,7 +33,8 @@ public sealed class FadeScript : Behaviour
     {
         fadeScript = this;
         image = GetComponent<Image>();
-        StartFade(false, null);
+        // Not yet enabled here, so not through StartFade, which would take this fade for a missing one.
+        Begin(false, null);
     }
 
     /// <summary>
