@@ -114,6 +114,22 @@ public abstract class FrameworkFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting worker threads (background scene reads)
+    /// run between frames; gives up after <paramref name="wallSeconds"/> of wall-clock time.
+    /// </summary>
+    protected bool StepUntilWithWorkers(Func<bool> condition, double wallSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Uses the content folder shipped with the game (its settings and text styles).</summary>
     protected static void UseShippedContent() => Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -88,7 +88,7 @@ public class StartupTests : FrameworkFixture
             _ => { Interlocked.Increment(ref resourceLoads); return null; }));
         Host.Load(0);
 
-        Assert.True(Host.StepUntil(() => loads.Any(l => l.Scene == 1), 5f), "the game scene never came");
+        Assert.True(StepUntilWithWorkers(() => loads.Any(l => l.Scene == 1)), "the game scene never came");
         Assert.Equal(1, resourceLoads); // read once, in the background
         Assert.True(Host.LogCapture.Contains("SA: Loading async"));
         Assert.NotNull(PanelManager.manager);
@@ -116,7 +116,7 @@ public class StartupTests : FrameworkFixture
         Assert.InRange(LoadScript.loadProgress, 0f, 0.99f);
 
         gate.Set();
-        Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.ActiveSceneIndex == 1, 4f));
+        Assert.True(StepUntilWithWorkers(() => Host.Runtime.Scenes.ActiveSceneIndex == 1));
     }
 
     [Fact]
