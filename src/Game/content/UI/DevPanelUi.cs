@@ -17,7 +17,7 @@ public static class DevPanelUi
         panel.AddComponent<DisableOnRelease>();
         UiKit.Scrim(safe.Transform);
 
-        var card = UiKit.Rect("Card", safe.Transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 900f));
+        var card = UiKit.Rect("Dev Card", safe.Transform, UiKit.Centre, Vector2.Zero, new Vector2(600f, 900f));
         card.SceneObject.AddComponent<DisableOnRelease>();
         UiKit.Fill(card, Palette.Card, ImageShape.RoundedRectangle, 48f, Palette.CardShade);
         UiKit.DropShadow(card.SceneObject, 12f);

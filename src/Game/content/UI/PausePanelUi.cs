@@ -21,7 +21,7 @@ public static class PausePanelUi
         var safe = UiKit.Panel(canvas, PanelType.settings, out _);
         UiKit.Scrim(safe.Transform);
 
-        var card = UiKit.Rect("Card", safe.Transform, UiKit.Centre, Vector2.Zero, new Vector2(560f, 820f));
+        var card = UiKit.Rect("Pause Card", safe.Transform, UiKit.Centre, Vector2.Zero, new Vector2(560f, 820f));
         UiKit.Fill(card, Palette.Card, ImageShape.RoundedRectangle, 48f, Palette.CardShade);
         UiKit.DropShadow(card.SceneObject, 12f);
 
