@@ -73,8 +73,11 @@ public static class OptionsParser
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            if (r.GetValue(At) is not null && r.GetValue(Screenshot) is null) r.AddError("--at only applies with --screenshot.");
+            // Only whether the options were given: their values may be the ones in error.
+            var headless = r.GetResult(Headless) is { Implicit: false };
+            var screenshot = r.GetResult(Screenshot) is { Implicit: false };
+            if (headless && screenshot) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetResult(At) is { Implicit: false } && !screenshot) r.AddError("--at only applies with --screenshot.");
         });
         root.SetAction(r => run(ToOptions(r)));
         return root;

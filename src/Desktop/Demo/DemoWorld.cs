@@ -50,7 +50,7 @@ static class DemoWorld
             new MeshPart(PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0f), Quaternion.Identity, new Vector3(0.5f, 0.6f, 0.5f), Color.White),
             new MeshPart(PrimitiveShape.Sphere, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(0.8f), new Color(1f, 0.8f, 0.5f)),
             new MeshPart(PrimitiveShape.Box, new Vector3(0f, 1.45f, 0f), Rotation.Euler(0f, 45f, 0f), new Vector3(0.6f, 0.2f, 0.6f), Color.White));
-        Primitive("Lantern", lantern, new Vector3(4.9f, 0.6f, 1.6f), Vector3.One, Navy);
+        Primitive("Lantern", lantern, new Vector3(-4.6f, 0.6f, 2.6f), Vector3.One, Navy);
 
         var glass = Primitive(DemoScene.Names.Glass, Mesh.Sphere, new Vector3(0.1f, 2.6f, -1.2f), new Vector3(1.3f), new Color(0.30f, 0.79f, 0.94f, 0.42f));
         glass.AddComponent<Spinner>(s => { s.DegreesPerSecond = 0f; s.BobHeight = 0.15f; });
