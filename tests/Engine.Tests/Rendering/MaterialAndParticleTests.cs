@@ -61,6 +61,7 @@ public class ParticleTests : IDisposable
             p.LifetimeMin = p.LifetimeMax = 0.5f;
             p.SpeedMin = p.SpeedMax = 2f;
             p.ShapeRadius = 0f;
+            p.Duration = 0.2f;
             p.ColorOverLifeEnd = new Color(1, 1, 1, 0);
         });
         Assert.False(fx.IsPlaying);
