@@ -1,9 +1,16 @@
-// Benchmarks, one per first argument: dotnet run -c Release --project bench -- render
-return args.Length > 0 && args[0] == "render" ? Nightstep.Bench.RenderBench.Run(args[1..])
-    : Usage();
+using Nightstep.Bench;
 
-static int Usage()
+// Benchmarks of the runtime, run by name: dotnet run -c Release --project bench -- <name>
+var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
 {
-    Console.Error.WriteLine("usage: bench render    frame time and allocation of the demonstration scene in a window (under Xvfb)");
-    return 2;
+    ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
+    ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
+{
+    Console.WriteLine("usage: bench <name> [options]");
+    foreach (var (name, (about, _)) in benchmarks) Console.WriteLine($"  {name,-10} {about}");
+    return args.Length == 0 ? 0 : 2;
 }
+return chosen.Run(args[1..]);

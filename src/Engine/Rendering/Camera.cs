@@ -45,8 +45,8 @@ public sealed class Camera : Behaviour
 
     public bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    protected internal override void OnEnabled() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisabled() => RenderWorld.Current.Remove(this);
+    protected override void OnEnabled() => RenderWorld.Current.Add(this);
+    protected override void OnDisabled() => RenderWorld.Current.Remove(this);
 
     /// <summary>
     /// World to view space (row vectors, as System.Numerics multiplies): x right, y up, and the view

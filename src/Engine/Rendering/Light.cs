@@ -16,6 +16,6 @@ public sealed class Light : Behaviour
     /// <summary>The direction the light travels, in world space.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnabled() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisabled() => RenderWorld.Current.Remove(this);
+    protected override void OnEnabled() => RenderWorld.Current.Add(this);
+    protected override void OnDisabled() => RenderWorld.Current.Remove(this);
 }

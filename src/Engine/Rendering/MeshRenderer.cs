@@ -47,6 +47,6 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The material drawn (its own copy if it has one).</summary>
     public Material DrawnMaterial => shared ?? Material.Default;
 
-    protected internal override void OnEnabled() => RenderWorld.Current.Add(this);
-    protected internal override void OnDisabled() => RenderWorld.Current.Remove(this);
+    protected override void OnEnabled() => RenderWorld.Current.Add(this);
+    protected override void OnDisabled() => RenderWorld.Current.Remove(this);
 }

@@ -133,13 +133,13 @@ public sealed class ParticleEffect : Behaviour
 
     public void Clear() => count = 0;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         RenderWorld.Current.Add(this);
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         RenderWorld.Current.Remove(this);
         IsEmitting = false;

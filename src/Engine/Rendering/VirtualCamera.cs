@@ -32,9 +32,9 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>The next update places the camera exactly, without damping.</summary>
     public void Snap() => placed = false;
 
-    protected internal override void OnEnabled() => placed = false;
+    protected override void OnEnabled() => placed = false;
 
-    protected internal override void OnLateFrame() => UpdateCamera(Clock.DeltaTime);
+    protected override void OnLateFrame() => UpdateCamera(Clock.DeltaTime);
 
     /// <summary>Moves the driven camera for a frame of <paramref name="deltaTime"/> seconds.</summary>
     public void UpdateCamera(float deltaTime)

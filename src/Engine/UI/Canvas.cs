@@ -46,13 +46,13 @@ public sealed class Canvas : Behaviour
     /// <summary>The camera whose view a world-space canvas is projected through.</summary>
     public Camera? ViewCamera => WorldCamera is { IsDestroyed: false, IsActiveAndEnabled: true } c ? c : Camera.Main;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _ = RectTransform;
         UiSystem.Current.Add(this);
     }
 
-    protected internal override void OnDisabled() => UiSystem.Current.Remove(this);
+    protected override void OnDisabled() => UiSystem.Current.Remove(this);
 
     /// <summary>Fits a screen-space canvas to the screen: scale, size and place of its root.</summary>
     internal void FitToScreen(Screen screen)

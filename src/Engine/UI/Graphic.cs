@@ -16,5 +16,5 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => rect ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
-    protected internal override void OnCreated() => _ = RectTransform;
+    protected override void OnCreated() => _ = RectTransform;
 }

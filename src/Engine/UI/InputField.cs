@@ -71,10 +71,10 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         EditEnded?.Invoke(value);
     }
 
-    protected internal override void OnStart() => Show();
-    protected internal override void OnDisabled() => EndEdit();
+    protected override void OnStart() => Show();
+    protected override void OnDisabled() => EndEdit();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!IsFocused) return;
         var typed = Input.TypedText;

@@ -75,14 +75,14 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Dragged, or driven by its keys or stick this frame.</summary>
     public bool IsHeld { get; private set; }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         UiSystem.Current.Add(this);
         TakeRest();
         if (Mode != JoystickMode.Fixed && HideWhenReleased) Background?.SceneObject.SetActive(false);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         UiSystem.Current.Remove(this);
         Release();

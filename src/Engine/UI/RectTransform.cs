@@ -198,7 +198,7 @@ public sealed class RectTransform : Component
         syncedVersion = t.Version;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // A rectangle made with a transform that was already placed keeps that place.
         if (syncedVersion == int.MinValue) Sync();
