@@ -11,10 +11,12 @@ namespace Nightstep.Desktop.App;
 
 /// <summary>
 /// F3 shows and hides it: the frame time (median and worst of the last two seconds), the counts of what is
-/// drawn, and the outlines of every debug shape source (physics shapes, navigation floors) over the scene.
+/// drawn, and over the scene the outlines of the physics colliders and of every other debug shape source
+/// (navigation floors).
 /// </summary>
 sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
 {
+    readonly PhysicsShapes physics = new();
     const int Samples = 120;
     readonly double[] frameTimes = new double[Samples];
     readonly double[] sorted = new double[Samples];
@@ -41,6 +43,7 @@ sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
         if (camera != Camera.Main) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        physics.Draw(Runtime.Current, this);
         var sources = RenderWorld.Current.DebugSources;
         for (var i = 0; i < sources.Count; i++) sources[i].DrawDebugShapes(this);
         Rlgl.DrawRenderBatchActive();
@@ -62,7 +65,7 @@ sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 16), 20, Raylib_cs.Color.White);
         n = Format(line, $"{world.Renderers.Count} meshes   {world.ParticleEffects.Count} effects   {runtime.Objects.BehaviourCount} behaviours");
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 40), 18, new Raylib_cs.Color(190, 205, 230, 255));
-        n = world.DebugSources.Count == 0 ? Format(line, $"no debug shapes") : Format(line, $"shapes: {world.DebugSources.Count} sources");
+        n = Format(line, $"{physics.Count} colliders   {world.DebugSources.Count} other shape sources");
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 62), 18, new Raylib_cs.Color(190, 205, 230, 255));
     }
 

@@ -28,7 +28,9 @@ static class DemoHud
         {
             s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
             s.ReferenceResolution = new Vector2(720, 1280);
-            s.MatchWidthOrHeight = 0f;
+            // Phones match the width, wider screens (tablets) the height, as the game's canvases do.
+            var aspect = Runtime.Current.Screen.Aspect;
+            s.MatchWidthOrHeight = MathF.Floor(aspect * 10f) / 10f > 0.5f ? 1f : 0f;
         });
         root.AddComponent<Canvas>();
         var safe = RectTransform.Create("Safe Area", root.Transform);

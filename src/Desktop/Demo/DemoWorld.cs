@@ -46,11 +46,14 @@ static class DemoWorld
         Primitive(DemoScene.Names.LitSphere, Mesh.Sphere, new Vector3(-1.2f, 0.8f, -0.2f), new Vector3(1.6f), Coral);
         Primitive("Sun Capsule", Mesh.Capsule, new Vector3(1.0f, 1.0f, 0.7f), new Vector3(0.9f, 1f, 0.9f), Sun);
         Spin(Primitive("Violet Cylinder", Mesh.Cylinder, new Vector3(3.0f, 0.9f, 0.4f), new Vector3(1.2f, 0.9f, 1.2f), Violet), -20f, Vector3.UnitY);
+        // A composed mesh: a post, a glowing globe and a cap, each part tinting one light material.
+        var post = new Color(0.33f, 0.42f, 0.58f);
         var lantern = new Mesh("Lantern",
-            new MeshPart(PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0f), Quaternion.Identity, new Vector3(0.5f, 0.6f, 0.5f), Color.White),
-            new MeshPart(PrimitiveShape.Sphere, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(0.8f), new Color(1f, 0.8f, 0.5f)),
-            new MeshPart(PrimitiveShape.Box, new Vector3(0f, 1.45f, 0f), Rotation.Euler(0f, 45f, 0f), new Vector3(0.6f, 0.2f, 0.6f), Color.White));
-        Primitive("Lantern", lantern, new Vector3(-4.6f, 0.6f, 2.6f), Vector3.One, Navy);
+            new MeshPart(PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0f), Quaternion.Identity, new Vector3(0.35f, 0.6f, 0.35f), post),
+            new MeshPart(PrimitiveShape.Sphere, new Vector3(0f, 0.95f, 0f), Quaternion.Identity, new Vector3(0.75f), new Color(1f, 0.86f, 0.55f)),
+            new MeshPart(PrimitiveShape.Box, new Vector3(0f, 1.42f, 0f), Rotation.Euler(0f, 45f, 0f), new Vector3(0.55f, 0.16f, 0.55f), post));
+        var lamp = Primitive("Lantern", lantern, new Vector3(-4.6f, 0.6f, 2.6f), Vector3.One, Color.White);
+        lamp.GetComponent<MeshRenderer>()!.SharedMaterial.Emission = new Color(0.22f, 0.16f, 0.06f);
 
         var glass = Primitive(DemoScene.Names.Glass, Mesh.Sphere, new Vector3(0.1f, 2.6f, -1.2f), new Vector3(1.3f), new Color(0.30f, 0.79f, 0.94f, 0.42f));
         glass.AddComponent<Spinner>(s => { s.DegreesPerSecond = 0f; s.BobHeight = 0.15f; });

@@ -41,7 +41,7 @@ public sealed class Text : Graphic
 
     public Font Font { get; set; } = Font.Default;
 
-    /// <summary>The size in UI units (roughly the height of a capital plus descenders).</summary>
+    /// <summary>The size in UI units: the height of a line box (from the top of the tallest letter to the bottom of the lowest).</summary>
     public int FontSize { get; set; } = 14;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
