@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Installs what the tests need on a fresh machine (the window tests
-# need an X server: xvfb, software OpenGL: Mesa, and fontconfig for the game's font), restores NuGet packages, builds, and
+# need an X server: xvfb, software OpenGL: Mesa, fontconfig for the game's font, and xdotool to drive the mouse), restores NuGet packages, builds, and
 # prints one closing line "N passed, N failed".
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -8,6 +8,7 @@ cd "$(dirname "$0")/.."
 need_pkgs=()
 command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need_pkgs+=(fonts-dejavu-core)
 # Software OpenGL (Mesa llvmpipe) for the window under Xvfb.
 compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || compgen -G '/usr/lib/*/dri/llvmpipe_dri.so' >/dev/null || need_pkgs+=(libgl1-mesa-dri)

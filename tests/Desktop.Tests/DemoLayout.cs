@@ -13,6 +13,9 @@ namespace Nightstep.Desktop.Tests;
 /// </summary>
 sealed record DemoLayout(Vector2 SphereCentre, Vector2 SphereLitSide, Vector2 SphereShadeSide, Rect Title, Vector2 JoystickHandle, Rect JoystickBackground, Vector2 Sky)
 {
+    public DemoLayout MovedBy(Vector2 d) => new(SphereCentre + d, SphereLitSide + d, SphereShadeSide + d, Title with { X = Title.X + d.X, Y = Title.Y + d.Y },
+        JoystickHandle + d, JoystickBackground with { X = JoystickBackground.X + d.X, Y = JoystickBackground.Y + d.Y }, Sky + d);
+
     public static DemoLayout For(int width, int height)
     {
         using var host = new GameHost(width, height);

@@ -18,17 +18,47 @@ public class WindowTests
         var image = PngImage.Load(shot);
         File.Delete(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
-        var layout = DemoLayout.For(width, height);
+        LooksLikeTheDemo(image, new Vector2(0, 0), width, height);
+    }
+
+    [WindowFact]
+    public void Fullscreen_fills_the_display_and_keeps_the_game_in_a_portrait_area_between_side_bars()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"nightstep-fullscreen-{Environment.ProcessId}.png");
+        var run = GameProgram.Run(window: true, "--fullscreen", "--screenshot", shot, "--at", "0.6", "--quit-after", "0.7");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = PngImage.Load(shot);
+        File.Delete(shot);
+        Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), (image.Width, image.Height));
+
+        var area = Nightstep.Desktop.App.GameArea.Fit(image.Width, image.Height, 1f);
+        Assert.True(area.Width < image.Width);
+        foreach (var x in new[] { 4, image.Width - 5 })
+        {
+            var bar = image[x, image.Height / 2];
+            Assert.True(Luma(bar) < 30, $"the side bar at x = {x} should be dark, was {bar}");
+        }
+        // On this wider shape the style card covers the primitives; the rest must hold.
+        LooksLikeTheDemo(image, new Vector2(area.X, area.Y), area.Width, area.Height, primitives: false);
+    }
+
+    /// <summary>The demonstration's landmarks, laid out headless for a game area of this size at this place in the image.</summary>
+    static void LooksLikeTheDemo(PngImage image, Vector2 at, int width, int height, bool primitives = true)
+    {
+        var layout = DemoLayout.For(width, height).MovedBy(at);
 
         var sky = Pixel(image, layout.Sky);
         Assert.True(sky.B > 170 && sky.B > sky.R + 40, $"sky at {layout.Sky} should be blue, was {sky}");
 
-        // The coral sphere: its colour at the centre, brighter toward the sun than away from it.
-        var centre = Pixel(image, layout.SphereCentre);
-        Assert.True(centre.R > 150 && centre.R > centre.G + 50 && centre.R > centre.B + 50, $"sphere centre {layout.SphereCentre} should be coral, was {centre}");
-        var lit = Pixel(image, layout.SphereLitSide);
-        var shade = Pixel(image, layout.SphereShadeSide);
-        Assert.True(Luma(lit) > Luma(shade) + 25, $"the sphere should be lit from the sun's side: lit {lit} vs shade {shade}");
+        if (primitives)
+        {
+            // The coral sphere: its colour at the centre, brighter toward the sun than away from it.
+            var centre = Pixel(image, layout.SphereCentre);
+            Assert.True(centre.R > 150 && centre.R > centre.G + 50 && centre.R > centre.B + 50, $"sphere centre {layout.SphereCentre} should be coral, was {centre}");
+            var lit = Pixel(image, layout.SphereLitSide);
+            var shade = Pixel(image, layout.SphereShadeSide);
+            Assert.True(Luma(lit) > Luma(shade) + 25, $"the sphere should be lit from the sun's side: lit {lit} vs shade {shade}");
+        }
 
         // The title: white letters with a dark outline inside its rectangle.
         var (white, dark, total) = Count(image, layout.Title, p => p.R > 225 && p.G > 225 && p.B > 225, p => Luma(p) < 45);

@@ -6,7 +6,7 @@ namespace Nightstep.Desktop.App;
 /// <summary>
 /// The program's window: portrait by default, resizable, high-DPI aware, with borderless fullscreen toggled by
 /// F11, Alt+Enter or the screen's fullscreen setting. Escape does not close it (the game uses Escape). Each
-/// frame it tells the engine's screen its size, DPI and focus.
+/// frame it tells the engine's screen its size (the game area's, see <see cref="GameArea"/>), DPI and focus.
 /// </summary>
 sealed class GameWindow : IDisposable
 {
@@ -19,10 +19,23 @@ sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (startFullscreen) SetFullscreen(true);
+        if (startFullscreen)
+        {
+            SetFullscreen(true);
+            // Let the new size arrive before the first scene is laid out for it.
+            for (var i = 0; i < 2; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(11, 16, 32, 255));
+                Raylib.EndDrawing();
+            }
+        }
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Where in the window the game is shown (the engine's screen is this size).</summary>
+    public GameArea Area { get; private set; }
 
     /// <summary>Handles the fullscreen keys and setting, and writes size, DPI and focus into the screen.</summary>
     public void Update(Screen screen)
@@ -33,7 +46,8 @@ sealed class GameWindow : IDisposable
 
         var w = Math.Max(1, Raylib.GetScreenWidth());
         var h = Math.Max(1, Raylib.GetScreenHeight());
-        if (w != screen.Width || h != screen.Height) screen.SetSize(w, h);
+        Area = GameArea.Fit(w, h, (float)Raylib.GetRenderWidth() / w);
+        if (Area.Width != screen.Width || Area.Height != screen.Height) screen.SetSize(Area.Width, Area.Height);
         screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
         screen.SetFocus(Raylib.IsWindowFocused());
         screen.Fullscreen = fullscreen;

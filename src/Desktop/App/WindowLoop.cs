@@ -21,6 +21,8 @@ public readonly record struct FrameSample(int Frame, double WorkSeconds, long Al
 /// </summary>
 public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
 {
+    static readonly Raylib_cs.Color SideBars = new(11, 16, 32, 255);
+
     /// <summary>No frame cap (benchmarks measure the work of a frame).</summary>
     public bool Uncapped { get; init; }
 
@@ -32,8 +34,10 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
 
-        var runtime = new Runtime { InputSource = new RaylibInput() };
+        var input = new RaylibInput();
+        var runtime = new Runtime { InputSource = input };
         Runtime.Current = runtime;
+        runtime.Screen.Fullscreen = options.Fullscreen; // the setting the window starts with
         window.Update(runtime.Screen);
         using var fonts = new FontLibrary();
         var ui = UiSystem.Current;
@@ -54,12 +58,15 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             watch.Restart();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             window.Update(runtime.Screen);
+            var area = window.Area;
+            input.Offset = new System.Numerics.Vector2(area.X, area.Y);
             runtime.Frame(frame == 0 ? 0f : Raylib.GetFrameTime());
             overlay.Update();
 
             Raylib.BeginDrawing();
-            scene.Draw(RenderWorld.Current, runtime.Screen, overlay.Visible ? drawShapes : null);
-            uiRenderer.Draw(ui);
+            Raylib.ClearBackground(SideBars);
+            scene.Draw(RenderWorld.Current, area, overlay.Visible ? drawShapes : null);
+            uiRenderer.Draw(ui, area);
             overlay.Draw(runtime);
             if (shotPending && runtime.Clock.RealTime >= options.ScreenshotAt)
             {

@@ -20,6 +20,9 @@ sealed class RaylibInput : IInputSource
     readonly KeyboardKey[] keyMap = BuildKeyMap();
     readonly StringBuilder typed = new();
 
+    /// <summary>Where the game area starts in the window; pointer positions are taken relative to it.</summary>
+    public Vector2 Offset { get; set; }
+
     public void Poll(InputState input)
     {
         input.ReleaseAll();
@@ -30,8 +33,8 @@ sealed class RaylibInput : IInputSource
             if (keyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[k])) input.SetKey((Key)k, true);
         }
 
-        if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0));
-        else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+        if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - Offset);
+        else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() - Offset);
 
         ReadTyping(input);
         ReadGamepad(input);
@@ -105,7 +108,4 @@ sealed class RaylibInput : IInputSource
         map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         return map;
     }
-
-    /// <summary>The pointer position as a vector, for the debug overlay.</summary>
-    public static Vector2 Pointer => Raylib.GetMousePosition();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightstep.Desktop.App;
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 using Raylib_cs;
@@ -29,19 +30,20 @@ sealed class SceneRenderer : IDisposable
     /// <summary>The camera whose view was set up last (for drawing debug shapes with it).</summary>
     public Camera? LastCamera { get; private set; }
 
-    public void Draw(RenderWorld world, Screen screen, Action<Camera>? afterCamera = null)
+    /// <summary>Draws every camera's view into the game area of the window.</summary>
+    public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
     {
         var count = SortCameras(world);
         if (count == 0)
         {
-            DrawSky(world.Settings, screen);
+            DrawSky(world.Settings, area);
             return;
         }
         for (var i = 0; i < count; i++)
         {
             var cam = cameras[i];
-            Clear(cam, world.Settings, screen);
-            Begin3D(cam);
+            Clear(cam, world.Settings, area);
+            Begin3D(cam, area);
             DrawCamera(world, cam);
             afterCamera?.Invoke(cam);
             End3D();
@@ -69,15 +71,15 @@ sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    static void Clear(Camera cam, RenderSettings settings, Screen screen)
+    static void Clear(Camera cam, RenderSettings settings, GameArea area)
     {
         switch (cam.ClearMode)
         {
             case CameraClearMode.Sky:
-                DrawSky(settings, screen);
+                DrawSky(settings, area);
                 break;
             case CameraClearMode.SolidColor:
-                Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+                Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, cam.BackgroundColor.ToRaylib());
                 break;
             case CameraClearMode.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
@@ -86,15 +88,16 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    static void DrawSky(RenderSettings settings, Screen screen)
-    {
-        Raylib.ClearBackground(settings.SkyTop.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, 0, screen.Width, screen.Height, settings.SkyTop.ToRaylib(), settings.SkyBottom.ToRaylib());
-    }
+    static void DrawSky(RenderSettings settings, GameArea area) =>
+        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, settings.SkyTop.ToRaylib(), settings.SkyBottom.ToRaylib());
 
-    static unsafe void Begin3D(Camera cam)
+    static unsafe void Begin3D(Camera cam, GameArea area)
     {
         Rlgl.DrawRenderBatchActive();
+        // The viewport counts framebuffer pixels from the bottom left.
+        var s = area.PixelScale;
+        var windowHeight = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)(area.X * s), windowHeight - (int)((area.Y + area.Height) * s), (int)(area.Width * s), (int)(area.Height * s));
         // Row-vector matrices laid out in memory are the column-major arrays OpenGL-style calls expect.
         var projection = cam.ProjectionMatrix;
         var view = cam.ViewMatrix;
@@ -113,6 +116,7 @@ sealed class SceneRenderer : IDisposable
     static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetCullFace(CullBack);
         Rlgl.MatrixMode((MatrixMode)Projection);
         Rlgl.PopMatrix();

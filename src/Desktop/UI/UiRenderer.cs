@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightstep.Desktop.App;
 using Nightstep.Desktop.Rendering;
 using Nightstep.Engine;
 using Nightstep.Engine.UI;
@@ -25,11 +26,15 @@ sealed class UiRenderer : IDisposable
 
     public UiRenderer(FontLibrary fonts) => this.fonts = fonts;
 
-    public void Draw(UiSystem ui)
+    /// <summary>Draws the UI into the game area: UI screen pixels are counted from its top left, and nothing spills outside it.</summary>
+    public void Draw(UiSystem ui, GameArea area)
     {
         ui.UpdateLayout();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(area.X, area.Y, 0f);
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -37,6 +42,8 @@ sealed class UiRenderer : IDisposable
             if (canvas.IsActiveAndEnabled) DrawTree(canvas, canvas.Transform, 1f);
         }
         EndShapeMode();
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

@@ -5,6 +5,27 @@ namespace Nightstep.Desktop.Tests.Support;
 /// <summary>What one run of the program did.</summary>
 public sealed record ProgramRun(int ExitCode, string Output, string Errors);
 
+/// <summary>A started run of the program; <see cref="Finish"/> waits for it and tidies up.</summary>
+public sealed class RunningProgram(Process process, DirectoryInfo data)
+{
+    readonly Task<string> output = process.StandardOutput.ReadToEndAsync();
+    readonly Task<string> errors = process.StandardError.ReadToEndAsync();
+
+    public ProgramRun Finish(TimeSpan? timeout = null)
+    {
+        using (process)
+        {
+            if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The program did not finish in time.");
+            }
+            try { data.Delete(recursive: true); } catch (IOException) { }
+            return new ProgramRun(process.ExitCode, output.Result, errors.Result);
+        }
+    }
+}
+
 /// <summary>Runs the built program (the Nightstep.dll next to these tests) with its own data folder, on the virtual display when asked.</summary>
 public static class GameProgram
 {
@@ -18,7 +39,9 @@ public static class GameProgram
         }
     }
 
-    public static ProgramRun Run(bool window, params string[] args)
+    public static ProgramRun Run(bool window, params string[] args) => Start(window, args).Finish();
+
+    public static RunningProgram Start(bool window, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -33,16 +56,6 @@ public static class GameProgram
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (window) start.Environment["DISPLAY"] = VirtualDisplay.Display ?? throw new InvalidOperationException("No virtual display.");
         else start.Environment.Remove("DISPLAY");
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not finish within 90 s: {string.Join(' ', args)}");
-        }
-        try { data.Delete(recursive: true); } catch (IOException) { }
-        return new ProgramRun(process.ExitCode, output.Result, errors.Result);
+        return new RunningProgram(Process.Start(start)!, data);
     }
 }

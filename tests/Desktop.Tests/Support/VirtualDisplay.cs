@@ -11,6 +11,9 @@ public static class VirtualDisplay
     static readonly Lazy<(string? Display, string? Problem)> started = new(Start);
     static Process? server;
 
+    /// <summary>The size of the virtual screen (what a fullscreen window fills).</summary>
+    public const int Width = 1600, Height = 1400;
+
     /// <summary>The DISPLAY value of the running server ("":97"), or null.</summary>
     public static string? Display => started.Value.Display;
 
@@ -32,7 +35,7 @@ public static class VirtualDisplay
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1400x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var p = Process.Start(start);
             if (p is null) continue;
             p.ErrorDataReceived += (_, _) => { };
