@@ -1,1 +1,15 @@
-return 0;
+using Nightstep.Bench;
+
+// Benchmarks of the runtime, run by name: dotnet run -c Release --project bench -- <name>
+var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
+{
+    Console.WriteLine("usage: bench <name> [options]");
+    foreach (var (name, (about, _)) in benchmarks) Console.WriteLine($"  {name,-10} {about}");
+    return args.Length == 0 ? 0 : 2;
+}
+return chosen.Run(args[1..]);

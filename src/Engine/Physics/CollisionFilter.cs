@@ -1,0 +1,38 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>
+/// Decides which overlapping shapes may make contacts: never a trigger (triggers are tracked apart, so they
+/// never push), never two layers the matrix keeps apart, never two bodies that are both non-dynamic, and not
+/// the two bodies of a joint that switched their collision off.
+/// </summary>
+internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhaseFilter
+{
+    readonly HashSet<(ulong, ulong)> separatedPairs = [];
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        if (!layers.Collide(ca.Layer, cb.Layer)) return false;
+        var ba = ca.Body;
+        var bb = cb.Body;
+        if (ba is null || bb is null) return false;
+        if (!ba.IsDynamic && !bb.IsDynamic) return false;
+        return separatedPairs.Count == 0 || !separatedPairs.Contains(Key(ba.Jitter, bb.Jitter));
+    }
+
+    /// <summary>Keeps two bodies from colliding with each other (or lets them again).</summary>
+    public void SetSeparated(RigidBody a, RigidBody b, bool separated)
+    {
+        if (separated) separatedPairs.Add(Key(a, b));
+        else separatedPairs.Remove(Key(a, b));
+    }
+
+    static (ulong, ulong) Key(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+}

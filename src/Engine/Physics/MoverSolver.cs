@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Nightstep.Engine.Physics;
+
+internal readonly record struct MoveResult(CollisionFlags Flags, bool Grounded);
+
+/// <summary>
+/// Collide-and-slide for <see cref="CharacterMover"/>: push out of overlaps, sweep the capsule along the
+/// displacement (up to four times, each time sliding the rest along the surface hit, or along the crease of
+/// two surfaces), push out again, then look just below for ground. Only solid colliders whose layers touch the
+/// mover's layer block it; its own capsule never does.
+/// </summary>
+internal sealed class MoverSolver(PhysicsWorld world)
+{
+    const int MaxSlides = 4;
+    const int MaxPushes = 4;
+    const float FloorNormalY = 0.7f;
+    const float EpaThreshold = 0.01f;
+
+    readonly List<IDynamicTreeProxy> candidates = [];
+
+    public MoveResult Move(CharacterMover mover, Vector3 displacement)
+    {
+        var body = mover.Body!;
+        var (radius, halfLength) = mover.Dimensions();
+        var skin = mover.SkinWidth;
+        world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
+
+        var position = mover.CapsuleCenter;
+        PushOut(ref position, radius, halfLength, skin);
+
+        var flags = CollisionFlags.None;
+        var remaining = displacement;
+        var previousNormal = Vector3.Zero;
+        for (var i = 0; i < MaxSlides; i++)
+        {
+            var distance = remaining.Length();
+            if (distance < 1e-6f) break;
+            var direction = remaining / distance;
+            if (!Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            {
+                position += remaining;
+                break;
+            }
+            // Stop short so the gap along the surface normal is the skin width.
+            var into = -Vector3.Dot(direction, normal);
+            var back = into > 0.05f ? skin / into : skin;
+            var travel = Math.Clamp(lambda - back, 0f, distance);
+            position += direction * travel;
+            flags |= Classify(normal);
+
+            remaining = direction * (distance - travel);
+            var pressing = Vector3.Dot(remaining, normal);
+            if (pressing < 0f) remaining -= normal * pressing;
+            if (previousNormal != Vector3.Zero && Vector3.Dot(remaining, previousNormal) < 0f)
+            {
+                // Pressed into two surfaces: only the line where they meet is free.
+                var crease = Vector3.Cross(previousNormal, normal);
+                var length = crease.Length();
+                remaining = length > 1e-5f ? crease / length * Vector3.Dot(remaining, crease / length) : Vector3.Zero;
+            }
+            previousNormal = normal;
+        }
+
+        PushOut(ref position, radius, halfLength, skin);
+        var grounded = (flags & CollisionFlags.Below) != 0
+            || (Sweep(position, -Vector3.UnitY, 2f * skin, radius, halfLength, out _, out var groundNormal) && groundNormal.Y > FloorNormalY);
+
+        mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
+        body.PlaceAtTransform();
+        return new MoveResult(flags, grounded);
+    }
+
+    static CollisionFlags Classify(Vector3 normal) =>
+        normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
+
+    /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/>; the normal is the surface's, toward the capsule.</summary>
+    bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
+    {
+        var orientation = JQuaternion.Identity;
+        JVector at = position;
+        JVector dir = direction;
+        if (!world.Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in at, in dir, maxDistance,
+                world.Queries.SweepPre, null, out _, out _, out _, out var n, out lambda))
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+        var surface = -(Vector3)n;
+        var length = surface.Length();
+        normal = length > 1e-6f ? surface / length : -direction;
+        return true;
+    }
+
+    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width.</summary>
+    void PushOut(ref Vector3 position, float radius, float halfLength, float skin)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        for (var pass = 0; pass < MaxPushes; pass++)
+        {
+            var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
+            var box = new JBoundingBox(position - reach, position + reach);
+            candidates.Clear();
+            var sink = new PhysicsQueries.ProxySink(candidates);
+            world.Jitter.DynamicTree.Query(ref sink, in box);
+            var moved = false;
+            foreach (var proxy in candidates)
+            {
+                if (!world.Queries.AcceptProxy(proxy)) continue;
+                var collider = ((IColliderShape)proxy).Collider;
+                var shape = collider.Shape!;
+                var jb = collider.Body!.Jitter;
+                var orientation = jb.Orientation;
+                var shapePosition = jb.Position;
+                JVector at = position;
+                if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
+                        out _, out _, out var normal, out var penetration, EpaThreshold)) continue;
+                if (!(penetration > 0f)) continue;
+                // Moving the other shape along the normal separates them, so the capsule goes the other way.
+                position -= (Vector3)normal * (penetration + skin);
+                moved = true;
+            }
+            candidates.Clear();
+            if (!moved) break;
+        }
+    }
+}

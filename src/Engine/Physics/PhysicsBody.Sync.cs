@@ -1,0 +1,236 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>Keeping the body and its transform in step, motion settings, freezing and sleep.</summary>
+internal sealed partial class PhysicsBody
+{
+    Vector3 lastPosition;
+    Quaternion lastRotation = Quaternion.Identity;
+    Constraint? rotationLock;
+
+    /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
+    public bool Dormant { get; private set; }
+
+    /// <summary>Force to spread over the next step (from <see cref="Rigidbody.AddForce"/>).</summary>
+    public Vector3 PendingForce;
+
+    /// <summary>Velocity and position just before the last step (contact events, trigger sweeps).</summary>
+    public Vector3 PreStepVelocity;
+    public Vector3 PreStepPosition;
+
+    /// <summary>Applies the rigidbody's settings: motion type, gravity, material, continuous collision, freezing.</summary>
+    public void ApplySettings()
+    {
+        var rb = Owner;
+        if (rb is not null)
+        {
+            if (Type != rb.BodyType)
+            {
+                Type = rb.BodyType;
+                ApplyMotionType();
+                world.MarkWriteBackOrderDirty();
+                world.OnBodyTypeChanged(this);
+            }
+            Jitter.AffectedByGravity = rb.UseGravity;
+            Jitter.Friction = rb.Friction;
+            Jitter.Restitution = rb.Restitution;
+            Jitter.EnableCcd = rb.ContinuousCollision;
+        }
+        UpdateMass();
+        ApplyFreeze();
+        UpdateDormancy();
+    }
+
+    void ApplyMotionType()
+    {
+        Jitter.MotionType = Type switch
+        {
+            BodyType.Static => MotionType.Static,
+            BodyType.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+    }
+
+    /// <summary>Enters or leaves the dormant state after a change of type or of collision detection.</summary>
+    public void UpdateDormancy()
+    {
+        var dormant = Owner is not null && Type != BodyType.Dynamic && !DetectsCollisions;
+        if (dormant == Dormant) return;
+        Dormant = dormant;
+        if (dormant)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.SetActivationState(false);
+        }
+        else
+        {
+            PlaceAtTransform();
+        }
+    }
+
+    /// <summary>Moves the body to its transform at once (a teleport) and wakes it.</summary>
+    public void PlaceAtTransform()
+    {
+        var (position, rotation) = TransformPose();
+        var bodyRotation = rotation * offsetRotation;
+        Jitter.Position = position + Vector3.Transform(offsetPosition, rotation);
+        Jitter.Orientation = bodyRotation;
+        lastPosition = position;
+        lastRotation = rotation;
+        if (rotationLock is not null) ApplyFreeze();
+        if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Before a step: follow the transform (static, kinematic, teleported dynamic), apply drag and forces.</summary>
+    public void SyncFromTransform(float dt)
+    {
+        if (Dormant) return;
+        var (position, rotation) = TransformPose();
+        var moved = position != lastPosition || rotation != lastRotation;
+        switch (Type)
+        {
+            case BodyType.Static:
+                if (moved) PlaceAtTransform();
+                break;
+            case BodyType.Kinematic when IsMover:
+                if (moved) PlaceAtTransform();
+                break;
+            case BodyType.Kinematic:
+                if (moved || Jitter.IsActive) DriveToward(position, rotation, dt);
+                break;
+            default:
+                if (moved) PlaceAtTransform();
+                ApplyDragAndForce(dt);
+                break;
+        }
+        PreStepVelocity = Jitter.Velocity;
+        PreStepPosition = Jitter.Position;
+    }
+
+    /// <summary>The transform's world pose; a character mover's capsule ignores the rotation (it stays upright).</summary>
+    (Vector3 Position, Quaternion Rotation) TransformPose() =>
+        IsMover ? (Transform.Position, Quaternion.Identity) : (Transform.Position, Transform.WorldRotation);
+
+    /// <summary>A kinematic body reaches its transform's pose by the end of the step through velocity, so it pushes properly.</summary>
+    void DriveToward(Vector3 position, Quaternion rotation, float dt)
+    {
+        var targetRotation = rotation * offsetRotation;
+        var targetPosition = position + Vector3.Transform(offsetPosition, rotation);
+        var velocity = (targetPosition - (Vector3)Jitter.Position) / dt;
+        var angular = AngularVelocity(Jitter.Orientation, targetRotation, dt);
+        Jitter.Velocity = velocity;
+        Jitter.AngularVelocity = angular;
+        if (velocity != Vector3.Zero || angular != Vector3.Zero) Jitter.SetActivationState(true);
+        lastPosition = position;
+        lastRotation = rotation;
+    }
+
+    static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = Quaternion.Negate(delta);
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
+
+    void ApplyDragAndForce(float dt)
+    {
+        var rb = Owner;
+        if (rb is null) return;
+        if (PendingForce != Vector3.Zero)
+        {
+            JVector impulse = PendingForce * dt;
+            Jitter.ApplyImpulse(in impulse, true);
+            PendingForce = Vector3.Zero;
+        }
+        if (rb.Drag > 0f) Jitter.Velocity = (Vector3)Jitter.Velocity / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0f) Jitter.AngularVelocity = (Vector3)Jitter.AngularVelocity / (1f + rb.AngularDrag * dt);
+    }
+
+    /// <summary>After a step: a moving dynamic body writes its pose to the transform.</summary>
+    public void SyncToTransform()
+    {
+        if (Type != BodyType.Dynamic || !Jitter.IsActive) return;
+        Quaternion bodyRotation = Jitter.Orientation;
+        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
+        var position = (Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation);
+        Transform.SetPositionAndRotation(position, rotation);
+        lastPosition = Transform.Position;
+        lastRotation = Transform.WorldRotation;
+    }
+
+    /// <summary>The transform's pose implied by the body (for a rigidbody's position and rotation).</summary>
+    public (Vector3 Position, Quaternion Rotation) TransformPoseFromBody()
+    {
+        Quaternion bodyRotation = Jitter.Orientation;
+        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
+        return ((Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation), rotation);
+    }
+
+    // ---- freezing ----
+
+    /// <summary>
+    /// Frozen position axes restrict the body's allowed motion; frozen rotation axes are held by an angular
+    /// constraint against the world, since restricting rotation of round shapes through allowed motion is unstable.
+    /// </summary>
+    public void ApplyFreeze()
+    {
+        RemoveRotationLock();
+        var frozen = Owner?.Constraints ?? BodyConstraints.None;
+        if (Type != BodyType.Dynamic)
+        {
+            if (Jitter.AllowedMotion != MotionAxes.All) Jitter.AllowedMotion = MotionAxes.All;
+            return;
+        }
+        var allowed = MotionAxes.All;
+        if ((frozen & BodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((frozen & BodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((frozen & BodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if (Jitter.AllowedMotion != allowed) Jitter.AllowedMotion = allowed;
+
+        var rotation = frozen & BodyConstraints.FreezeRotation;
+        if (rotation == BodyConstraints.None) return;
+        var nullBody = world.Jitter.NullBody;
+        if (rotation == BodyConstraints.FreezeRotation)
+        {
+            var fixedAngle = world.Jitter.CreateConstraint<FixedAngle>(nullBody, Jitter);
+            fixedAngle.Initialize();
+            rotationLock = fixedAngle;
+            return;
+        }
+        var frozenCount = BitCount((int)rotation);
+        if (frozenCount == 2)
+        {
+            // One axis stays free: a hinge about it.
+            var free = (rotation & BodyConstraints.FreezeRotationX) == 0 ? JVector.UnitX
+                : (rotation & BodyConstraints.FreezeRotationY) == 0 ? JVector.UnitY : JVector.UnitZ;
+            var hinge = world.Jitter.CreateConstraint<HingeAngle>(nullBody, Jitter);
+            hinge.Initialize(free, AngularLimit.Full);
+            rotationLock = hinge;
+        }
+        else
+        {
+            var axis = (rotation & BodyConstraints.FreezeRotationX) != 0 ? JVector.UnitX
+                : (rotation & BodyConstraints.FreezeRotationY) != 0 ? JVector.UnitY : JVector.UnitZ;
+            var twist = world.Jitter.CreateConstraint<TwistAngle>(nullBody, Jitter);
+            twist.Initialize(axis, axis, AngularLimit.Fixed);
+            rotationLock = twist;
+        }
+    }
+
+    void RemoveRotationLock()
+    {
+        if (rotationLock is null) return;
+        if (rotationLock.IsValid) world.Jitter.Remove(rotationLock);
+        rotationLock = null;
+    }
+
+    static int BitCount(int v) => System.Numerics.BitOperations.PopCount((uint)v);
+}

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and the colliders it carries: the body of a <see cref="Rigidbody"/>, or the private body of a
+/// collider without one (static, or kinematic for a <see cref="CharacterMover"/>). The body sits at its
+/// transform's pose plus an offset: the centre of mass for a rigidbody, the collider's centre for a single collider.
+/// This file builds shapes and mass; <c>PhysicsBody.Sync.cs</c> keeps body and transform in step.
+/// </summary>
+internal sealed partial class PhysicsBody
+{
+    readonly PhysicsWorld world;
+    readonly List<Collider> colliders = [];
+    Vector3 offsetPosition;
+    Quaternion offsetRotation = Quaternion.Identity;
+
+    public PhysicsBody(PhysicsWorld world, Transform transform, Rigidbody? owner, Collider? single, BodyType type)
+    {
+        Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
+        this.world = world;
+        Transform = transform;
+        Owner = owner;
+        Single = single;
+        Type = type;
+        Serial = world.NextSerial();
+        Depth = HierarchyDepth(transform);
+        Jitter = world.Jitter.CreateRigidBody();
+        Jitter.Tag = this;
+        Jitter.Damping = (0f, 0f); // drag is applied by the world, per second rather than per step
+        Jitter.BeginCollide += world.Contacts.OnBeginCollide;
+        ApplyMotionType();
+        if (single is not null) AttachCollider(single);
+    }
+
+    public PhysicsWorld World => world;
+    public RigidBody Jitter { get; }
+    public Rigidbody? Owner { get; }
+    public Collider? Single { get; }
+    public Transform Transform { get; }
+    public BodyType Type { get; private set; }
+    public long Serial { get; }
+    public int Depth { get; }
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public bool IsDynamic => Type == BodyType.Dynamic;
+    public bool IsMover => Single is CharacterMover;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
+    public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
+
+    bool DetectsCollisions => Owner?.DetectCollisions ?? true;
+
+    /// <summary>Adds a collider without rebuilding; call <see cref="RebuildShapes"/> afterwards.</summary>
+    public void AttachCollider(Collider c)
+    {
+        Debug.Assert(c.Body is null, "Detach a collider before attaching it elsewhere.");
+        colliders.Add(c);
+        c.Body = this;
+    }
+
+    /// <summary>Removes a collider's shape and forgets the collider.</summary>
+    public void DetachCollider(Collider c)
+    {
+        RemoveShape(c);
+        colliders.Remove(c);
+        c.Body = null;
+    }
+
+    /// <summary>Recreates every shape from the colliders' current fields and the transforms' current poses.</summary>
+    public void RebuildShapes()
+    {
+        foreach (var c in colliders) RemoveShape(c);
+
+        if (Owner is not null)
+        {
+            offsetPosition = CentreOfMass();
+            offsetRotation = Quaternion.Identity;
+        }
+        else
+        {
+            offsetPosition = Single!.Center * Single.Transform.LossyScale;
+            offsetRotation = Single.ShapeRotation;
+        }
+
+        if (DetectsCollisions)
+        {
+            foreach (var c in colliders)
+            {
+                var shape = Owner is null ? c.CreateShape(c.Scale()) : PlacedShape(c);
+                Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shape = shape;
+                world.RememberShape(shape, c);
+            }
+        }
+        UpdateMass();
+        PlaceAtTransform();
+        UpdateDormancy();
+    }
+
+    void RemoveShape(Collider c)
+    {
+        if (c.Shape is null) return;
+        Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        world.ForgetShape(c.Shape);
+        c.Shape = null;
+    }
+
+    /// <summary>Removes the body from the Jitter world; its colliders are left detached.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        RemoveRotationLock();
+        foreach (var c in colliders)
+        {
+            if (c.Shape is not null) world.ForgetShape(c.Shape);
+            c.Shape = null;
+            c.Body = null;
+        }
+        colliders.Clear();
+        Jitter.BeginCollide -= world.Contacts.OnBeginCollide;
+        world.Jitter.Remove(Jitter);
+        IsDestroyed = true;
+    }
+
+    // ---- shape placement and mass ----
+
+    /// <summary>Pose of a collider's shape relative to the rigidbody's transform, before the centre-of-mass shift.</summary>
+    (Vector3 Position, Quaternion Rotation) RelativePose(Collider c)
+    {
+        var inverse = Quaternion.Inverse(Transform.WorldRotation);
+        var position = Vector3.Transform(c.WorldCenter - Transform.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * c.WorldCenterRotation);
+        return (position, rotation);
+    }
+
+    RigidBodyShape PlacedShape(Collider c)
+    {
+        var plain = c.CreateShape(c.Scale());
+        var (position, rotation) = RelativePose(c);
+        var translation = position - offsetPosition;
+        var turned = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
+        if (translation.LengthSquared() < 1e-12f && !turned) return plain;
+        return new OffsetColliderShape(c, plain, translation, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    /// <summary>The volume-weighted centre of the solid colliders (of all colliders when every one is a trigger).</summary>
+    Vector3 CentreOfMass()
+    {
+        var solidOnly = false;
+        foreach (var c in colliders) solidOnly |= !c.IsTrigger;
+        Vector3 sum = Vector3.Zero;
+        var volume = 0f;
+        foreach (var c in colliders)
+        {
+            if (solidOnly && c.IsTrigger) continue;
+            var v = c.Volume(c.Scale());
+            sum += RelativePose(c).Position * v;
+            volume += v;
+        }
+        return volume > 0f ? sum / volume : Vector3.Zero;
+    }
+
+    /// <summary>Sets the rigidbody's mass with an inertia from its solid shapes about the centre of mass.</summary>
+    public void UpdateMass()
+    {
+        if (Owner is null || Type != BodyType.Dynamic) return;
+        var mass = Owner.Mass;
+        var total = JSymmetricMatrix.Zero;
+        var volume = 0f;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || c.Shape is null) continue;
+            var plain = c.Shape is OffsetColliderShape offset ? offset.OriginalShape : c.Shape;
+            plain.CalculateMassInertia(out var inertia, out _, out var m);
+            var (position, rotation) = RelativePose(c);
+            Add(ref total, RotatedDiagonal(inertia, rotation));
+            var d = position - offsetPosition;
+            Add(ref total, ParallelAxis(d, m));
+            volume += m;
+        }
+        JSymmetricMatrix scaled;
+        if (volume > 0f)
+        {
+            scaled = JSymmetricMatrix.Multiply(in total, mass / volume);
+        }
+        else
+        {
+            // No solid shape: the inertia of a solid ball of radius 0.5.
+            var i = 0.4f * mass * 0.25f;
+            scaled = JSymmetricMatrix.CreateScale(i, i, i);
+        }
+        Jitter.SetMassInertia(in scaled, mass, false);
+    }
+
+    static JSymmetricMatrix RotatedDiagonal(in JSymmetricMatrix local, Quaternion rotation)
+    {
+        // The primitive shapes have a diagonal inertia in their own frame: I' = sum over k of d_k * r_k r_k^T.
+        var d = new Vector3(local.M11, local.M22, local.M33);
+        var r0 = Vector3.Transform(Vector3.UnitX, rotation);
+        var r1 = Vector3.Transform(Vector3.UnitY, rotation);
+        var r2 = Vector3.Transform(Vector3.UnitZ, rotation);
+        float E(int i, int j) => d.X * r0[i] * r0[j] + d.Y * r1[i] * r1[j] + d.Z * r2[i] * r2[j];
+        return new JSymmetricMatrix(E(0, 0), E(0, 1), E(0, 2), E(1, 1), E(1, 2), E(2, 2));
+    }
+
+    static JSymmetricMatrix ParallelAxis(Vector3 d, float m)
+    {
+        var dd = d.LengthSquared();
+        return new JSymmetricMatrix(
+            m * (dd - d.X * d.X), -m * d.X * d.Y, -m * d.X * d.Z,
+            m * (dd - d.Y * d.Y), -m * d.Y * d.Z,
+            m * (dd - d.Z * d.Z));
+    }
+
+    static void Add(ref JSymmetricMatrix a, in JSymmetricMatrix b) => a = JSymmetricMatrix.Add(in a, in b);
+
+    static int HierarchyDepth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    public override string ToString() => $"PhysicsBody({Transform.SceneObject.Name}, {Type})";
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.Physics;
+
+internal enum PhysicsEventKind : byte
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+}
+
+/// <summary>One event between two colliders, as recorded during a step. The normal points from A toward B.</summary>
+internal struct PhysicsEvent
+{
+    public PhysicsEventKind Kind;
+    public Collider A;
+    public Collider B;
+    public SceneObject? BodyObjectA;
+    public SceneObject? BodyObjectB;
+    public Vector3 Normal;
+    public ContactPoints Points;
+    public Vector3 VelocityA;
+    public Vector3 VelocityB;
+
+    public static PhysicsEvent Between(PhysicsEventKind kind, Collider a, Collider b) => new()
+    {
+        Kind = kind,
+        A = a,
+        B = b,
+        BodyObjectA = a.AttachedRigidbody?.SceneObject,
+        BodyObjectB = b.AttachedRigidbody?.SceneObject,
+    };
+}
+
+/// <summary>
+/// Delivers a step's events after the step, in the order they were queued: first the exits of colliders that
+/// left the world since the last step, then the step's collision enters (in the solver's deterministic order),
+/// then its trigger enter, stay and exit events (sorted by collider pair). Each event goes to every running behaviour of both colliders'
+/// objects, and of their rigidbodies' objects where those differ. Buffers are reused; nothing allocates.
+/// </summary>
+internal sealed class PhysicsEventDispatcher
+{
+    readonly List<PhysicsEvent> pendingExits = [];
+    readonly List<PhysicsEvent> stepEvents = [];
+    readonly List<PhysicsEvent> delivering = [];
+
+    /// <summary>Events delivered so far (diagnostics and benchmarks).</summary>
+    public long Delivered { get; private set; }
+
+    /// <summary>An exit caused by a collider leaving the world; delivered after the next step.</summary>
+    public void QueueRemovalExit(in PhysicsEvent e) => pendingExits.Add(e);
+
+    public void Queue(in PhysicsEvent e) => stepEvents.Add(e);
+
+    public void Deliver()
+    {
+        if (pendingExits.Count == 0 && stepEvents.Count == 0) return;
+        // Hooks may queue more (a collider disabled in a callback): those wait for the next step.
+        delivering.AddRange(pendingExits);
+        pendingExits.Clear();
+        delivering.AddRange(stepEvents);
+        stepEvents.Clear();
+        for (var i = 0; i < delivering.Count; i++)
+        {
+            var e = delivering[i];
+            DeliverTo(e.A, e.BodyObjectA, e.B, in e, towardA: true);
+            DeliverTo(e.B, e.BodyObjectB, e.A, in e, towardA: false);
+        }
+        Delivered += delivering.Count;
+        delivering.Clear();
+    }
+
+    static void DeliverTo(Collider self, SceneObject? bodyObject, Collider other, in PhysicsEvent e, bool towardA)
+    {
+        var own = self.SceneObject;
+        Walk(own, other, in e, towardA, self);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own)) Walk(bodyObject, other, in e, towardA, self);
+    }
+
+    static void Walk(SceneObject obj, Collider other, in PhysicsEvent e, bool towardA, Collider self)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsRunning: true } b) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case PhysicsEventKind.TriggerEnter: b.CallTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerStay: b.CallTriggerStay(other); break;
+                    case PhysicsEventKind.TriggerExit: b.CallTriggerExit(other); break;
+                    default:
+                        var contact = ContactFor(in e, towardA, self, other);
+                        b.CallCollisionEnter(in contact);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Lifecycle.Fail(b, HookName(e.Kind), ex);
+            }
+        }
+    }
+
+    /// <summary>The contact as the receiver sees it: the normal points toward the receiver, the velocity is its own relative to the other.</summary>
+    static Contact ContactFor(in PhysicsEvent e, bool towardA, Collider self, Collider other)
+    {
+        var normal = towardA ? -e.Normal : e.Normal;
+        var relative = towardA ? e.VelocityA - e.VelocityB : e.VelocityB - e.VelocityA;
+        var point = e.Points.Count > 0 ? e.Points[0] : Vector3.Zero;
+        return new Contact(other, point, normal, relative) { ThisCollider = self, Points = e.Points };
+    }
+
+    static string HookName(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.TriggerEnter => "OnTriggerEnter",
+        PhysicsEventKind.TriggerStay => "OnTriggerStay",
+        PhysicsEventKind.TriggerExit => "OnTriggerExit",
+        _ => "OnCollisionEnter",
+    };
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime: a Jitter world in deterministic, single-threaded mode, the colliders, bodies
+/// and joints that components register while they are enabled, the layer collision matrix, queries, triggers
+/// and contact events. Made on first use with <see cref="For"/>, it registers itself as the runtime's physics
+/// system, so its <see cref="Step"/> runs after every behaviour's <c>OnPhysicsStep</c>.
+/// <para>Registration (this file) takes effect at once, so a collider made in a frame is seen by queries in the
+/// same frame. The step's phases are in <c>PhysicsWorld.Step.cs</c>.</para>
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem
+{
+    readonly List<Collider?> slots = [];
+    readonly Stack<int> freeSlots = new();
+    readonly List<PhysicsBody> bodies = [];
+    readonly List<Collider> triggers = [];
+    readonly List<BallSocketJoint> joints = [];
+    readonly Dictionary<ulong, Collider> shapeOwners = [];
+    readonly List<Collider> scratchColliders = [];
+    long nextSerial;
+
+    public PhysicsWorld()
+    {
+        Jitter = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            Gravity = new Vector3(0f, -9.81f, 0f),
+        };
+        Layers = new LayerCollisionMatrix();
+        Filter = new CollisionFilter(Layers);
+        Jitter.BroadPhaseFilter = Filter;
+        Contacts = new ContactRecorder(this);
+        Events = new PhysicsEventDispatcher();
+        Triggers = new TriggerTracker(this);
+        Queries = new PhysicsQueries(this);
+        Mover = new MoverSolver(this);
+    }
+
+    /// <summary>The physics world of <paramref name="runtime"/>, made and registered as its physics system on first use.</summary>
+    public static PhysicsWorld For(Runtime runtime) => runtime.GetService(static r =>
+    {
+        var world = new PhysicsWorld();
+        r.AddPhysicsSystem(world);
+        return world;
+    });
+
+    /// <summary>The physics world of the current runtime.</summary>
+    public static PhysicsWorld Current => For(Runtime.Current);
+
+    internal World Jitter { get; }
+    internal CollisionFilter Filter { get; }
+    internal ContactRecorder Contacts { get; }
+    internal PhysicsEventDispatcher Events { get; }
+    internal TriggerTracker Triggers { get; }
+    internal PhysicsQueries Queries { get; }
+    internal MoverSolver Mover { get; }
+
+    public LayerCollisionMatrix Layers { get; }
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity;
+        set => Jitter.Gravity = value;
+    }
+
+    /// <summary>Solver substeps per physics step: more make joints and impacts stiffer and cost more.</summary>
+    public int SubstepCount
+    {
+        get => Jitter.SubstepCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
+            Jitter.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>True inside the Jitter step; the world cannot be changed then.</summary>
+    public bool IsStepping { get; private set; }
+
+    /// <summary>Incremented whenever a collider joins, leaves or changes shape (floor graphs rebuild on it).</summary>
+    public int GeometryVersion { get; private set; }
+
+    /// <summary>Colliders in the world, by slot; empty slots are null.</summary>
+    internal IReadOnlyList<Collider?> Slots => slots;
+    internal IReadOnlyList<Collider> TriggerColliders => triggers;
+    internal IReadOnlyList<PhysicsBody> Bodies => bodies;
+
+    internal long NextSerial() => nextSerial++;
+
+    internal Collider? ColliderOfShape(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+    internal void RememberShape(RigidBodyShape shape, Collider c) => shapeOwners[shape.ShapeId] = c;
+    internal void ForgetShape(RigidBodyShape shape) => shapeOwners.Remove(shape.ShapeId);
+
+    // ---- colliders ----
+
+    internal void Add(Collider c)
+    {
+        if (c.World is not null) return;
+        ThrowIfStepping();
+        c.World = this;
+        c.Serial = NextSerial();
+        c.SeenLayer = c.Layer;
+        if (freeSlots.Count > 0)
+        {
+            c.Slot = freeSlots.Pop();
+            slots[c.Slot] = c;
+        }
+        else
+        {
+            c.Slot = slots.Count;
+            slots.Add(c);
+        }
+        if (c.IsTrigger) triggers.Add(c);
+        Attach(c);
+        GeometryVersion++;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this)) return;
+        ThrowIfStepping();
+        Triggers.OnColliderRemoved(c);
+        if (c.IsTrigger) triggers.Remove(c);
+        Detach(c);
+        slots[c.Slot] = null;
+        freeSlots.Push(c.Slot);
+        c.Slot = -1;
+        c.World = null;
+        GeometryVersion++;
+    }
+
+    /// <summary>Rebuilds a collider's shape after its fields changed (size, centre, trigger flag).</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this)) return;
+        ThrowIfStepping();
+        var listed = triggers.Contains(c);
+        if (c.IsTrigger && !listed) triggers.Add(c);
+        else if (!c.IsTrigger && listed) triggers.Remove(c);
+        c.Body?.RebuildShapes();
+        GeometryVersion++;
+    }
+
+    /// <summary>Puts a collider on the nearest registered rigidbody above it, or on a body of its own.</summary>
+    void Attach(Collider c)
+    {
+        var owner = c is CharacterMover ? null : OwnerOf(c);
+        if (owner?.Body is { } body)
+        {
+            body.AttachCollider(c);
+            body.RebuildShapes();
+            return;
+        }
+        var type = c is CharacterMover ? BodyType.Kinematic : BodyType.Static;
+        var single = new PhysicsBody(this, c.Transform, null, c, type);
+        bodies.Add(single);
+        single.RebuildShapes();
+    }
+
+    void Detach(Collider c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        if (ReferenceEquals(body.Single, c))
+        {
+            RemoveBody(body);
+            return;
+        }
+        body.DetachCollider(c);
+        body.RebuildShapes();
+    }
+
+    static Rigidbody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb?.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    // ---- rigidbodies ----
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        ThrowIfStepping();
+        var body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
+        rb.Body = body;
+        bodies.Add(body);
+        MarkWriteBackOrderDirty();
+
+        // Claim the colliders below that now have this body as their nearest one.
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (!ReferenceEquals(c.World, this) || c is CharacterMover || !ReferenceEquals(OwnerOf(c), rb)) continue;
+            Detach(c);
+            body.AttachCollider(c);
+        }
+        scratchColliders.Clear();
+        body.RebuildShapes();
+        body.ApplySettings();
+        RefreshJoints(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        ThrowIfStepping();
+        scratchColliders.Clear();
+        scratchColliders.AddRange(body.Colliders);
+        rb.Body = null;
+        RemoveBody(body);
+        foreach (var c in scratchColliders) Attach(c);
+        scratchColliders.Clear();
+        RefreshJoints(rb);
+    }
+
+    void RemoveBody(PhysicsBody body)
+    {
+        DropJointConstraints(body);
+        body.Destroy();
+        bodies.Remove(body);
+        MarkWriteBackOrderDirty();
+    }
+
+    // ---- joints ----
+
+    internal void Add(BallSocketJoint joint)
+    {
+        if (joints.Contains(joint)) return;
+        ThrowIfStepping();
+        joints.Add(joint);
+        joint.Build(this);
+    }
+
+    internal void Remove(BallSocketJoint joint)
+    {
+        if (!joints.Remove(joint)) return;
+        ThrowIfStepping();
+        joint.Teardown(this);
+    }
+
+    /// <summary>Rebuilds the joints that use <paramref name="rb"/> after its body appeared or went away.</summary>
+    void RefreshJoints(Rigidbody rb)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.Uses(rb)) joint.Build(this);
+        }
+    }
+
+    void DropJointConstraints(PhysicsBody body)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.Uses(body)) joint.Teardown(this);
+        }
+    }
+
+    /// <summary>Joints switch on while one of their bodies is dynamic.</summary>
+    internal void OnBodyTypeChanged(PhysicsBody body)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.Uses(body)) joint.UpdateEnabled();
+        }
+    }
+
+    void ThrowIfStepping()
+    {
+        if (IsStepping) throw new InvalidOperationException("The physics world cannot change during its step.");
+    }
+}

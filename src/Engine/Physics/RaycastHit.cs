@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>The nearest hit of a ray or sphere sweep: the collider, the point on its surface, the surface normal and the distance travelled.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public Transform Transform => Collider.Transform;
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
