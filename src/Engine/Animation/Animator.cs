@@ -134,12 +134,12 @@ public sealed partial class Animator : Behaviour
         if (EnsureReady()) Advance(deltaTime * speed);
     }
 
-    protected internal override void OnEnabled() => AnimatorSystem.Of(Runtime).Add(this);
+    protected override void OnEnabled() => AnimatorSystem.Of(Runtime).Add(this);
 
-    protected internal override void OnDisabled() => AnimatorSystem.Of(Runtime).Remove(this);
+    protected override void OnDisabled() => AnimatorSystem.Of(Runtime).Remove(this);
 
     /// <summary>Shows the default state's first pose before the first frame.</summary>
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (current < 0 && EnsureReady()) ApplyPose();
     }
