@@ -88,6 +88,7 @@ internal abstract class TweenBase
             from = Delay;
             Capture();
             OnStartAction?.Invoke();
+            if (!Alive) return; // killed by its own start callback
         }
 
         var total = LoopedDuration;
@@ -98,7 +99,7 @@ internal abstract class TweenBase
             var justCompleted = !Completed;
             Completed = true;
             OnUpdateAction?.Invoke();
-            if (justCompleted) OnCompleteAction?.Invoke();
+            if (justCompleted && Alive) OnCompleteAction?.Invoke();
         }
         else
         {
