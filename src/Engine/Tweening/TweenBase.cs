@@ -94,6 +94,7 @@ internal abstract class TweenBase
         var total = LoopedDuration;
         var t = Math.Min(to - Delay, total);
         Seek(Math.Clamp(from - Delay, 0d, total), t, firstPass);
+        if (!Alive) return; // killed by a setter or, in a sequence, by one of its callbacks
         if (t >= total)
         {
             var justCompleted = !Completed;
