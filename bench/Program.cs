@@ -5,6 +5,8 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
 {
     ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
     ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
+    ["tweens"] = ("cost and garbage of frames with thousands of running tweens and sequences", AnimationBench.RunTweens),
+    ["animators"] = ("cost and garbage of frames with 20 and 200 animated characters", AnimationBench.RunAnimators),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
