@@ -38,6 +38,10 @@ public static class GameSceneShell
         BuildWorld(parts);
         GameInterface.Build(parts);
 
+        var dev = new SceneObject("Developer Keys");
+        dev.AddComponent<DisableOnRelease>();
+        dev.AddComponent<DevShortcuts>();
+
         var connection = new SceneObject("Connection");
         connection.AddComponent<ConnectionChecker>(c => c.onNoConnection = NoConnection);
 

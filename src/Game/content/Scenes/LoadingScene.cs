@@ -71,7 +71,7 @@ public static class LoadingScene
         UiKit.Label(caption, "LOADING", 30, Color.FromHex("#E4E0FF"), TextType.t2);
 
         var bar = UiKit.Rect(Names.ProgressBar, parent, UiKit.Bottom, new Vector2(0f, -200f), new Vector2(500f, 40f));
-        UiKit.Fill(bar, Color.FromHex("#0A0E2699"), ImageShape.RoundedRectangle, 20f);
+        UiKit.Fill(bar, Color.FromHex("#0A0E26E6"), ImageShape.RoundedRectangle, 20f);
         var fill = UiKit.Stretch(Names.Fill, bar.Transform, 6f, 6f, 6f, 6f);
         var fillImage = UiKit.Fill(fill, Palette.Gold, ImageShape.RoundedRectangle, 14f, Palette.GoldDeep);
         fillImage.FillMethod = FillMethod.Horizontal;

@@ -51,12 +51,15 @@ public static class ResultPanels
         parts.LoseReveal = reveal;
 
         var banner = UiKit.PopupGroup("Banner", column.Transform, UiKit.Top, Vector2.Zero, new Vector2(660f, 420f));
-        var heart = UiKit.Rect("Broken Heart", banner.Transform, UiKit.Top, new Vector2(0f, 30f), new Vector2(160f, 150f));
-        UiKit.Fill(heart, Palette.Danger, ImageShape.Heart, bottom: Color.FromHex("#B02A37"));
-        UiKit.DropShadow(heart.SceneObject, 8f);
-        var crack = UiKit.Rect("Crack", heart.Transform, UiKit.Centre, new Vector2(0f, -4f), new Vector2(14f, 110f));
-        crack.Transform.LocalRotation = Rotation.Euler(0f, 0f, 12f);
-        UiKit.Fill(crack, Color.FromHex("#1C2346"), ImageShape.RoundedRectangle, 7f);
+        var badge = UiKit.Rect("Failed Badge", banner.Transform, UiKit.Top, new Vector2(0f, 40f), new Vector2(150f, 150f));
+        UiKit.Fill(badge, Palette.Danger, ImageShape.Circle, bottom: Color.FromHex("#C8303F"));
+        UiKit.DropShadow(badge.SceneObject, 8f);
+        foreach (var angle in (ReadOnlySpan<float>)[45f, -45f])
+        {
+            var bar = UiKit.Rect("Cross", badge.Transform, UiKit.Centre, Vector2.Zero, new Vector2(24f, 92f));
+            bar.Transform.LocalRotation = Rotation.Euler(0f, 0f, angle);
+            UiKit.Fill(bar, Palette.White, ImageShape.RoundedRectangle, 12f);
+        }
         Caption(banner.Transform, GetCurrentLevel.TextType.levelFailed, Color.FromHex("#FFD9DD"));
 
         var rewards = UiKit.PopupGroup("Rewards", column.Transform, UiKit.Top, new Vector2(0f, 450f), new Vector2(520f, 120f));
