@@ -186,9 +186,12 @@ public sealed class UiSystem : IInputSystem
             return true;
         }
         if (canvas.ViewCamera is not { } cam) return false;
+        // UI units run down; in the world a canvas shows them downward too: mirror across the canvas's own x axis.
+        var root = canvas.Transform;
         for (var i = 0; i < world.Length; i++)
         {
-            var s = cam.WorldToScreenPoint(world[i]);
+            var local = root.InverseTransformPoint(world[i]);
+            var s = cam.WorldToScreenPoint(root.TransformPoint(local with { Y = -local.Y }));
             if (s.Z <= cam.NearClip) return false;
             screen[i] = new Vector2(s.X, s.Y);
         }
