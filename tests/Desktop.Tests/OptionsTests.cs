@@ -47,6 +47,8 @@ public class OptionsTests
     [InlineData("--window", "540x")]
     [InlineData("--window", "-540x960")]
     [InlineData("--frames", "1.5")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", ".png")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {
         var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);
