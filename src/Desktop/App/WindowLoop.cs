@@ -11,7 +11,7 @@ using Raylib_cs;
 
 namespace Nightstep.Desktop.App;
 
-/// <summary>What one window frame cost: seconds of work (input, game frame, drawing; not the wait for pacing) and bytes allocated.</summary>
+/// <summary>What one window frame cost: seconds of work (input, game frame, drawing and showing it; not the wait for pacing) and bytes allocated.</summary>
 public readonly record struct FrameSample(int Frame, double WorkSeconds, long AllocatedBytes);
 
 /// <summary>
@@ -22,6 +22,7 @@ public readonly record struct FrameSample(int Frame, double WorkSeconds, long Al
 public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
 {
     static readonly Raylib_cs.Color SideBars = new(11, 16, 32, 255);
+    const double FrameBudget = 1.0 / 60.0;
 
     /// <summary>No frame cap (benchmarks measure the work of a frame).</summary>
     public bool Uncapped { get; init; }
@@ -32,7 +33,8 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
     public int Run()
     {
         using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen);
-        Raylib.SetTargetFPS(Uncapped ? 0 : 60);
+        // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
+        Raylib.SetTargetFPS(0);
 
         var input = new RaylibInput();
         var runtime = new Runtime { InputSource = input };
@@ -73,10 +75,12 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
                 shotPending = false;
                 if (!Screenshot.Save(options.ScreenshotPath!)) status = 1;
             }
-            watch.Stop();
-            overlay.Record(watch.Elapsed.TotalSeconds);
-            FrameEnded?.Invoke(new FrameSample(frame, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
             Raylib.EndDrawing();
+            watch.Stop();
+            var work = watch.Elapsed.TotalSeconds;
+            overlay.Record(work);
+            FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+            if (!Uncapped && work < FrameBudget) Raylib.WaitTime(FrameBudget - work);
 
             frame++;
             if (options.Frames is { } n && frame >= n) break;

@@ -38,7 +38,7 @@ public static class OptionsParser
     {
         Description = "Save a PNG of the window to FILE (at --at seconds).",
         HelpName = "FILE",
-        CustomParser = r => NonEmpty(r, "--screenshot"),
+        CustomParser = ParsePng,
     };
 
     static readonly Option<double?> At = new("--at")
@@ -108,6 +108,17 @@ public static class OptionsParser
     {
         var text = Single(r);
         if (string.IsNullOrWhiteSpace(text)) r.AddError($"{name} needs a value.");
+        return text;
+    }
+
+    static string? ParsePng(ArgumentResult r)
+    {
+        var text = Single(r);
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(text).Length == 0)
+        {
+            r.AddError($"--screenshot needs a .png file name, not '{text}'.");
+            return null;
+        }
         return text;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine.UI;
 
 namespace Nightstep.Desktop.Demo;
 
@@ -80,6 +81,8 @@ static class DemoWorld
             p.PlayOnEnable = true;
         });
 
+        FloatingLabel(new Vector3(1.0f, 3.3f, 0.7f), "+100");
+
         for (var i = 0; i < extraPrimitives; i++)
         {
             var row = i / 20;
@@ -89,6 +92,27 @@ static class DemoWorld
             var obj = Primitive("Extra " + i, Mesh.For(shape), position, new Vector3(0.6f), Palette[i % Palette.Length]);
             Spin(obj, 15f + i % 7 * 5f, i % 2 == 0 ? Vector3.UnitY : Vector3.UnitX);
         }
+    }
+
+    /// <summary>A world-space canvas: a small label that floats in the scene (as damage numbers do).</summary>
+    static void FloatingLabel(Vector3 position, string value)
+    {
+        var root = new SceneObject("Floating Label");
+        root.Transform.Position = position;
+        root.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        root.GetComponent<Canvas>()!.RectTransform.SizeDelta = new Vector2(200, 80);
+        var label = RectTransform.Create("Text", root.Transform);
+        label.Stretch();
+        label.SceneObject.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = 64;
+            t.Color = Color.FromHex("#FFD166");
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        label.SceneObject.AddComponent<Outline>(o => { o.EffectColor = Color.FromHex("#1D2433"); o.EffectDistance = new Vector2(3, 3); });
     }
 
     static SceneObject Primitive(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)

@@ -26,10 +26,41 @@ sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Many copies of one mesh in one draw: each copy's model matrix is an instance attribute, with the copy's
+    /// colour carried in the matrix's unused projective row (it is put back to zero before use).
+    /// </summary>
+    const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec3 instanceColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            instanceColor = vec3(model[0].w, model[1].w, model[2].w);
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            worldPosition = vec3(model * vec4(vertexPosition, 1.0));
+            // For a rotation times a scale, the normal matrix is the rotation over the scale: divide each axis by its squared length.
+            vec3 a = model[0].xyz, b = model[1].xyz, c = model[2].xyz;
+            worldNormal = normalize(mat3(a / dot(a, a), b / dot(b, b), c / dot(c, c)) * vertexNormal);
+            gl_Position = mvp * vec4(worldPosition, 1.0);
+        }
+        """;
+
     const string FragmentSource = """
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
+        #ifdef INSTANCED
+        in vec3 instanceColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 tint;
         uniform vec3 emission;
@@ -46,6 +77,9 @@ sealed class LitShader : IDisposable
         {
             vec3 n = normalize(worldNormal);
             vec3 base = colDiffuse.rgb * tint.rgb;
+            #ifdef INSTANCED
+            base *= instanceColor;
+            #endif
             vec3 toLight = -lightDirection;
             float wrap = max((dot(n, toLight) + 0.25) / 1.25, 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -65,13 +99,18 @@ sealed class LitShader : IDisposable
 
     readonly int tintLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientGroundLoc, viewLoc, fogColorLoc, fogRangeLoc;
 
-    public LitShader()
+    public LitShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        Shader = instanced
+            ? Raylib.LoadShaderFromMemory(InstancedVertexSource, FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, "#define INSTANCED\n"))
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         unsafe
         {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
+                : Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
         }
         tintLoc = Raylib.GetShaderLocation(Shader, "tint");
         emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
@@ -88,6 +127,9 @@ sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Draws copies with their own matrices and colours in one call (see <see cref="InstancedVertexSource"/>).</summary>
+    public bool Instanced { get; }
 
     /// <summary>The one material all meshes are drawn with; its colour is set per draw.</summary>
     public Material Material;

@@ -56,7 +56,7 @@ sealed class MeshGeometry
     }
 
     /// <summary>A sphere of radius 0.5; with <paramref name="stretch"/> its two halves move apart by that much (a capsule).</summary>
-    public static MeshGeometry Sphere(int rings = 20, int segments = 32, float stretch = 0f)
+    public static MeshGeometry Sphere(int rings = 16, int segments = 28, float stretch = 0f)
     {
         var g = new MeshGeometry();
         var half = rings / 2;
@@ -87,7 +87,7 @@ sealed class MeshGeometry
     }
 
     /// <summary>A cylinder of radius 0.5 and height 2 along Y, with caps.</summary>
-    public static MeshGeometry Cylinder(int segments = 32)
+    public static MeshGeometry Cylinder(int segments = 28)
     {
         var g = new MeshGeometry();
         for (var j = 0; j < segments; j++)

@@ -10,8 +10,9 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
-/// gradient, colour or depth), opaque meshes, translucent meshes farthest first without writing depth,
-/// then particles. Reuses its buffers, so a frame allocates nothing.
+/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape),
+/// translucent meshes farthest first without writing depth, then particles. Reuses its buffers, so a frame
+/// allocates nothing.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -19,13 +20,19 @@ sealed class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly PrimitiveMeshes meshes = new();
-    readonly LitShader lit = new();
+    readonly LitShader lit = new(instanced: false);
+    readonly LitShader instancedLit = new(instanced: true);
+    readonly InstanceBatch[] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
     readonly ParticleRenderer particles;
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
 
-    public SceneRenderer() => particles = new ParticleRenderer(meshes, lit);
+    public SceneRenderer()
+    {
+        particles = new ParticleRenderer(meshes, lit);
+        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
+    }
 
     /// <summary>The camera whose view was set up last (for drawing debug shapes with it).</summary>
     public Camera? LastCamera { get; private set; }
@@ -148,8 +155,10 @@ sealed class SceneRenderer : IDisposable
                 translucent[nTranslucent++] = r;
                 continue;
             }
-            DrawRenderer(r, material);
+            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
+            else Collect(r, material);
         }
+        DrawBatches();
 
         if (nTranslucent > 0)
         {
@@ -165,6 +174,39 @@ sealed class SceneRenderer : IDisposable
         particles.Draw(world, cam);
     }
 
+    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix.</summary>
+    void Collect(MeshRenderer r, Material material)
+    {
+        var world = r.Transform.LocalToWorld;
+        var mesh = r.Mesh;
+        var c = material.Color;
+        for (var p = 0; p < mesh.PartCount; p++)
+        {
+            var part = mesh.GetPart(p);
+            var m = part.LocalMatrix * world;
+            // The projective column is unused by an affine pose: it carries the colour to the shader.
+            m.M14 = c.R * part.Tint.R;
+            m.M24 = c.G * part.Tint.G;
+            m.M34 = c.B * part.Tint.B;
+            batches[(int)part.Shape].Add(m.ToRaylib());
+        }
+    }
+
+    unsafe void DrawBatches()
+    {
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        for (var shape = 0; shape < batches.Length; shape++)
+        {
+            var batch = batches[shape];
+            if (batch.Count == 0) continue;
+            fixed (Matrix4x4* first = batch.Matrices)
+            {
+                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], instancedLit.Material, first, batch.Count);
+            }
+            batch.Clear();
+        }
+    }
+
     void SetLighting(RenderWorld world, Camera cam)
     {
         var s = world.Settings;
@@ -173,6 +215,7 @@ sealed class SceneRenderer : IDisposable
         var color = sun is null ? new Vector3(0.6f) : sun.Color.Rgb() * sun.Intensity;
         var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
         lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
+        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
     }
 
     void DrawRenderer(MeshRenderer r, Material material)
@@ -193,6 +236,22 @@ sealed class SceneRenderer : IDisposable
     {
         particles.Dispose();
         lit.Dispose();
+        instancedLit.Dispose();
         meshes.Dispose();
     }
+}
+
+/// <summary>Model matrices (in the library's layout) of the copies of one primitive drawn together; grows, never shrinks.</summary>
+sealed class InstanceBatch
+{
+    public Matrix4x4[] Matrices = new Matrix4x4[64];
+    public int Count;
+
+    public void Add(Matrix4x4 m)
+    {
+        if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+        Matrices[Count++] = m;
+    }
+
+    public void Clear() => Count = 0;
 }

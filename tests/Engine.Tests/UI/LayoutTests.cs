@@ -88,3 +88,36 @@ public class LayoutTests : UiFixture
         Assert.Equal(860f, r.Height, 3);
     }
 }
+
+public class WorldCanvasTests : IDisposable
+{
+    readonly Nightstep.Engine.Hosting.GameHost host = new(540, 960);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_world_space_canvas_is_seen_through_the_camera_with_its_top_up_and_takes_presses_there()
+    {
+        var cam = new SceneObject("cam") { Tag = Nightstep.Engine.Rendering.Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Nightstep.Engine.Rendering.Camera>();
+        var root = new SceneObject("label");
+        root.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var canvas = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        canvas.RectTransform.SizeDelta = new Vector2(200, 200); // 2 × 2 world units around the origin
+        var top = RectTransform.Create("top half", root.Transform);
+        top.AnchorMin = Vector2.Zero;
+        top.AnchorMax = new Vector2(1f, 0.5f);
+        top.SizeDelta = Vector2.Zero;
+        top.SceneObject.AddComponent<Image>();
+        host.Step();
+
+        Span<Vector3> world = stackalloc Vector3[4];
+        top.GetWorldCorners(world);
+        Span<Vector2> screen = stackalloc Vector2[4];
+        Assert.True(UiSystem.ToScreen(canvas, world, screen));
+        Assert.True(screen[0].Y < 480 && screen[3].Y <= 480.01f, $"the top half should show above the centre: {screen[0]} .. {screen[3]}");
+        Assert.True(screen[0].X < screen[1].X);
+        Assert.Same(top.SceneObject, UiSystem.Current.HitTest(new Vector2(270, 470)));
+        Assert.Null(UiSystem.Current.HitTest(new Vector2(270, 490)));
+    }
+}
