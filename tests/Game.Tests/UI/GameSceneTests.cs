@@ -38,11 +38,28 @@ public class GameSceneTests : FrameworkFixture
     }
 
     [Fact]
-    public void Enter_starts_the_game_too()
+    public void Enter_starts_the_game_too_but_not_as_part_of_alt_enter()
     {
         StartToMenu();
+        Host.HoldKey(Key.LeftAlt);
+        Host.TapKey(Key.Enter);
+        Assert.False(SA.IsGame);
+        Host.ReleaseKey(Key.LeftAlt);
         Host.TapKey(Key.Enter);
         Assert.True(SA.IsGame);
+    }
+
+    [Fact]
+    public void A_level_asked_for_at_launch_replaces_the_saved_one_in_memory()
+    {
+        SA.SaveData.level = 1;
+        SA.Save();
+        var game = new NightstepGame();
+        Host.Load(game.RegisterScenes(Host.Runtime, new Nightstep.Engine.Hosting.LaunchSettings { Level = 8 }));
+        Assert.True(Host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f));
+        Host.Step();
+        Assert.Equal("LEVEL 9", Named("Level Caption").GetComponent<Text>()!.Value);
+        Assert.Equal(1, SaveFile.Read(File.OpenRead(SavePath)).level);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public static class DevPanelUi
         UiKit.DropShadow(card.SceneObject, 12f);
         var dev = card.SceneObject.AddComponent<DevPanel>();
 
-        UiKit.Label(UiKit.Rect("Title", card.Transform, UiKit.Top, new Vector2(0f, 40f), new Vector2(520f, 80f)), Title, 56, Palette.Ink, TextType.t4).Color = Palette.Ink;
+        UiKit.Label(UiKit.Rect("Title", card.Transform, UiKit.Top, new Vector2(0f, 40f), new Vector2(520f, 80f)), Title, 56, Palette.Ink, TextType.t4);
         UiKit.Label(UiKit.Rect("Field Caption", card.Transform, UiKit.Top, new Vector2(0f, 136f), new Vector2(480f, 44f)), "SAVED LEVEL  (0 = LEVEL 1)", 28, Palette.SoftInk, TextType.t4);
 
         var box = UiKit.Rect("Level Field", card.Transform, UiKit.Top, new Vector2(0f, 190f), new Vector2(440f, 96f));

@@ -26,7 +26,7 @@ public static class PausePanelUi
         UiKit.DropShadow(card.SceneObject, 12f);
 
         var title = UiKit.Rect("Title", card.Transform, UiKit.Top, new Vector2(0f, 44f), new Vector2(480f, 90f));
-        UiKit.Label(title, Title, 64, Palette.Ink, TextType.t4).Color = Palette.Ink;
+        UiKit.Label(title, Title, 64, Palette.Ink, TextType.t4);
 
         var size = new Vector2(440f, 104f);
         var y = 170f;

@@ -23,7 +23,9 @@ public sealed class KeyShortcut : Behaviour
 
     bool Pressed()
     {
-        for (var i = 0; i < keys.Length; i++)
+        // Alt+Enter belongs to the window (fullscreen), not to the button.
+        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        for (var i = 0; i < keys.Length && !alt; i++)
         {
             if (Input.GetKeyDown(keys[i])) return true;
         }
