@@ -18,7 +18,7 @@ public class PopupListTests : FrameworkFixture
         var list = panel.AddComponent<AnimationPopupList>(l => l.onlyAnimationList = onlyAnimationList);
         for (var i = 0; i < count; i++)
         {
-            parts[i] = new SceneObject("Part " + i, panel.Transform);
+            parts[i] = new SceneObject("Element " + i, panel.Transform);
             parts[i].AddComponent<ShowNote>(n => n.Shown = name => shown.Add((name, Host.Clock.RealTime)));
             parts[i].SetActive(false);
             list.Add(breakPoints.Contains(i), parts[i]);
@@ -40,7 +40,7 @@ public class PopupListTests : FrameworkFixture
         panel.SetActive(true);
         Host.StepSeconds(0.6f);
         // Each step waits for its frame: up to one frame late per element.
-        for (var i = 0; i < 4; i++) Assert.InRange(ShownAt("Part " + i) - start, 0.125 * i - 1e-4, 0.125 * i + i * Host.FrameTime + 1e-4);
+        for (var i = 0; i < 4; i++) Assert.InRange(ShownAt("Element " + i) - start, 0.125 * i - 1e-4, 0.125 * i + i * Host.FrameTime + 1e-4);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class PopupListTests : FrameworkFixture
         Assert.True(parts[2].ActiveSelf); // at once
         Assert.Empty(AnimationPopupList.breakPoints);
         Host.StepSeconds(0.2f);
-        Assert.InRange(ShownAt("Part 3") - resumedAt, 0.125 - 1e-4, 0.125 + Host.FrameTime + 1e-4);
+        Assert.InRange(ShownAt("Element 3") - resumedAt, 0.125 - 1e-4, 0.125 + Host.FrameTime + 1e-4);
     }
 
     [Fact]
