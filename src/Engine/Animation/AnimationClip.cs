@@ -1,0 +1,83 @@
+namespace Nightstep.Engine.Animation;
+
+/// <summary>
+/// Authored motion of a rig: tracks of bone keys and events at given times, looping or not. Clips are shared
+/// data (one clip serves every guard); build them completely before the first animator plays them.
+/// </summary>
+/// <example><code>
+/// var swing = new AnimationClip("Attack", length: 0.6f);
+/// swing.Track("Body/ArmR").RotationKey(0f, Vector3.Zero).RotationKey(0.25f, new(0, 0, -110)).RotationKey(0.6f, Vector3.Zero);
+/// swing.AddEvent(0.25f, "PlayHaptic");
+/// </code></example>
+public sealed class AnimationClip
+{
+    readonly List<BoneTrack> tracks = [];
+    readonly List<AnimationEvent> events = [];
+    readonly float? length;
+
+    /// <param name="name">The clip's name, for messages.</param>
+    /// <param name="length">Seconds; by default the time of the last key.</param>
+    /// <param name="loop">Whether the clip starts over at its end (else it holds its last pose).</param>
+    public AnimationClip(string name, float? length = null, bool loop = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (length is { } l && (!(l >= 0f) || !float.IsFinite(l))) throw new ArgumentOutOfRangeException(nameof(length), l, "A clip's length is finite seconds, 0 or more.");
+        Name = name;
+        this.length = length;
+        Loop = loop;
+    }
+
+    public string Name { get; }
+    public bool Loop { get; }
+
+    /// <summary>Seconds: the given length, or the time of the last key of any track.</summary>
+    public float Length
+    {
+        get
+        {
+            if (length is { } l) return l;
+            var end = 0f;
+            foreach (var t in tracks) end = MathF.Max(end, t.EndTime);
+            return end;
+        }
+    }
+
+    public IReadOnlyList<BoneTrack> Tracks => tracks;
+
+    /// <summary>The events in time order (events at one time keep the order they were added in).</summary>
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>The track of the bone at <paramref name="path"/>, made on first use.</summary>
+    public BoneTrack Track(string path, KeyInterpolation interpolation = KeyInterpolation.Smooth)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        foreach (var t in tracks)
+        {
+            if (t.Path == path) return t;
+        }
+        var track = new BoneTrack(path, interpolation);
+        tracks.Add(track);
+        return track;
+    }
+
+    public AnimationClip AddEvent(float time, string function) => AddEvent(new AnimationEvent(time, function));
+
+    public AnimationClip AddEvent(float time, string function, int value) =>
+        AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.Int, IntValue = value });
+
+    public AnimationClip AddEvent(float time, string function, float value) =>
+        AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.Float, FloatValue = value });
+
+    public AnimationClip AddEvent(float time, string function, string value) =>
+        AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.String, StringValue = value ?? "" });
+
+    public AnimationClip AddEvent(AnimationEvent e)
+    {
+        if (!(e.Time >= 0f) || !float.IsFinite(e.Time)) throw new ArgumentOutOfRangeException(nameof(e), e.Time, "Event times are finite seconds, 0 or more.");
+        ArgumentException.ThrowIfNullOrEmpty(e.FunctionName, nameof(e));
+        var index = events.Count;
+        while (index > 0 && events[index - 1].Time > e.Time) index--;
+        events.Insert(index, e);
+        return this;
+    }
+}
