@@ -62,6 +62,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public LayerCollisionMatrix Layers { get; }
 
+    /// <summary>
+    /// Acceleration of every dynamic body that uses gravity, in units per second squared. Jitter adds a step's
+    /// gravity to the velocity at the start of the following step, so a body's velocity read after a step
+    /// lags its gravity by one step (positions do not; sleeping depends on it, so it stays Jitter's).
+    /// </summary>
     public Vector3 Gravity
     {
         get => Jitter.Gravity;
