@@ -11,13 +11,14 @@ sealed class Patrol : Behaviour
     public NavAgent? Agent;
     public Vector3[] Points = [];
     public int Index;
+    public bool Record = true;
     public readonly List<(int Point, float X)> Arrivals = [];
 
     protected internal override void OnFrame()
     {
         Agent!.SetDestination(Points[Index]);
         if (Agent.RemainingDistance > Agent.StoppingDistance) return;
-        Arrivals.Add((Index, Transform.Position.X));
+        if (Record) Arrivals.Add((Index, Transform.Position.X));
         Index = (Index + 1) % Points.Length;
         Agent.SetDestination(Points[Index]);
     }
@@ -231,7 +232,7 @@ public class NavigationTests : PhysicsTest
         {
             var agent = Guard(new Vector3(-15 + i * 6, 0, 0));
             agent.StoppingDistance = 1f;
-            agent.SceneObject.AddComponent(new Patrol { Agent = agent, Points = [new(-18, 0, 0), new(18, 0, 0)] });
+            agent.SceneObject.AddComponent(new Patrol { Agent = agent, Points = [new(-18, 0, 0), new(18, 0, 0)], Record = false });
         }
         var collider = gate.GetComponent<BoxCollider>()!;
         var obstacle = gate.GetComponent<NavObstacle>()!;
