@@ -1,4 +1,5 @@
 using Nightstep.Engine;
+using Nightstep.Engine.Animation;
 
 /// <summary>
 /// The one place where game code talks to a character's animation state machine (the ninja's and every
@@ -24,6 +25,21 @@ public sealed class AnimationController : Behaviour
     public const string ThrowParam = "throw";
     public const string HitParam = "Hit";
 
+    static readonly int WalkHash = Animator.StringToHash(WalkParam);
+    static readonly int SpeedHash = Animator.StringToHash(SpeedParam);
+    static readonly int PistolHash = Animator.StringToHash(PistolParam);
+    static readonly int UnarmedHash = Animator.StringToHash(UnarmedParam);
+    static readonly int TeleportHash = Animator.StringToHash(TeleportParam);
+    static readonly int AscendingHash = Animator.StringToHash(AscendingParam);
+    static readonly int DescendingHash = Animator.StringToHash(DescendingParam);
+    static readonly int AttackHash = Animator.StringToHash(AttackParam);
+    static readonly int ShootHash = Animator.StringToHash(ShootParam);
+    static readonly int PunchHash = Animator.StringToHash(PunchParam);
+    static readonly int DeadHash = Animator.StringToHash(DeadParam);
+    static readonly int RandomHash = Animator.StringToHash(RandomParam);
+    static readonly int ThrowHash = Animator.StringToHash(ThrowParam);
+    static readonly int HitHash = Animator.StringToHash(HitParam);
+
     // States entered by name.
     public const string PunchState = "Punch";
     public const string SlideState = "Slide";
@@ -36,7 +52,7 @@ public sealed class AnimationController : Behaviour
     const int StealthVariants = 3;
     const int AllVariants = 6;
 
-    // TODO(anim): `public Animator? animator;` (the engine state machine) once the anim branch lands it.
+    public Animator? animator;
     readonly string anim_Melee = "Attack";
     readonly string anim_Shoot = "pistolShoot";
     public PlayerScript? playerScript;
@@ -44,47 +60,47 @@ public sealed class AnimationController : Behaviour
 
     protected override void OnStart()
     {
-        if (playerScript is not null) SetFloat(SpeedParam, NinjaSpeed);
+        if (playerScript is not null) SetFloat(SpeedHash, NinjaSpeed);
     }
 
-    public void Move() => SetBool(WalkParam, true);
-    public void MoveStop() => SetBool(WalkParam, false);
-    public void SwitchGun() => SetBool(PistolParam, true);
-    public void SwitchUnarmed() => SetBool(UnarmedParam, true);
-    public void Teleport(bool enable) => SetBool(TeleportParam, enable);
-    public void Ascending(bool enable) => SetBool(AscendingParam, enable);
-    public void Descending(bool enable) => SetBool(DescendingParam, enable);
-    public void MeleeAnimStart() => SetBool(AttackParam, true);
-    public void MeleeAnimStop() => SetBool(AttackParam, false);
+    public void Move() => SetBool(WalkHash, true);
+    public void MoveStop() => SetBool(WalkHash, false);
+    public void SwitchGun() => SetBool(PistolHash, true);
+    public void SwitchUnarmed() => SetBool(UnarmedHash, true);
+    public void Teleport(bool enable) => SetBool(TeleportHash, enable);
+    public void Ascending(bool enable) => SetBool(AscendingHash, enable);
+    public void Descending(bool enable) => SetBool(DescendingHash, enable);
+    public void MeleeAnimStart() => SetBool(AttackHash, true);
+    public void MeleeAnimStop() => SetBool(AttackHash, false);
 
     /// <summary>Picks the ninja's next attack variant (ninja only: it reads <see cref="playerScript"/>).</summary>
     public void RandomAttack()
     {
         var hiding = playerScript!.isHiding;
-        SetInteger(RandomParam, random.Next(0, hiding ? StealthVariants : AllVariants));
+        SetInteger(RandomHash, random.Next(0, hiding ? StealthVariants : AllVariants));
     }
 
-    public void Throw() => SetTrigger(ThrowParam);
+    public void Throw() => SetTrigger(ThrowHash);
 
     /// <summary>The hit reaction; a sliding ninja shows none.</summary>
     public void GetHit()
     {
         if (playerScript is not null && playerScript.sliding) return;
-        SetTrigger(HitParam);
+        SetTrigger(HitHash);
     }
 
     /// <summary>Stops shooting, attacking and walking before the death pose, so a character dying mid-attack stops attacking.</summary>
     public void Died()
     {
-        SetBool(ShootParam, false);
-        SetBool(AttackParam, false);
-        SetBool(WalkParam, false);
-        SetBool(DeadParam, true);
+        SetBool(ShootHash, false);
+        SetBool(AttackHash, false);
+        SetBool(WalkHash, false);
+        SetBool(DeadHash, true);
     }
 
     public void MeleeAnim() => Play(anim_Melee);
     public void PunchAnim() => Play(PunchState);
-    public void PunchAnimStop() => SetBool(PunchParam, false);
+    public void PunchAnimStop() => SetBool(PunchHash, false);
     public void ShootAnim() => Play(anim_Shoot);
     public void Slide() => Play(SlideState);
     public void Jump() => Play(JumpState);
@@ -92,19 +108,20 @@ public sealed class AnimationController : Behaviour
     /// <summary>Back to the default pose and state: rebind to the character and evaluate once with no time passed.</summary>
     public void ResetAnim()
     {
-        // TODO(anim): animator.Rebind(); animator.Evaluate(0f);
+        if (animator is null) return;
+        animator.Rebind();
+        animator.Evaluate(0f);
     }
 
     public void ShootAnimStop() { }
     public void AttackAnimStop() { }
     public void Idle() { }
 
-    // ---- writes to the state machine ----
+    // ---- writes to the state machine: parameters by name hash, so the frequent writes hash nothing ----
 
-    // TODO(anim): forward these to `animator` once the engine Animator is merged.
-    void SetBool(string name, bool value) { _ = name; _ = value; }
-    void SetFloat(string name, float value) { _ = name; _ = value; }
-    void SetInteger(string name, int value) { _ = name; _ = value; }
-    void SetTrigger(string name) => _ = name;
-    void Play(string state) => _ = state;
+    void SetBool(int hash, bool value) => animator?.SetBool(hash, value);
+    void SetFloat(int hash, float value) => animator?.SetFloat(hash, value);
+    void SetInteger(int hash, int value) => animator?.SetInteger(hash, value);
+    void SetTrigger(int hash) => animator?.SetTrigger(hash);
+    void Play(string state) => animator?.Play(state);
 }

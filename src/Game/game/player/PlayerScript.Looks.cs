@@ -89,7 +89,6 @@ public sealed partial class PlayerScript
 
     void SetSwordDamage(float damage)
     {
-        // TODO(combat): `if (sword is not null) sword.Damage = damage;` once Sword is on the combat branch.
-        _ = damage;
+        if (sword is not null) sword.Damage = damage;
     }
 }

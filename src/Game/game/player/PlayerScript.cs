@@ -60,7 +60,7 @@ public sealed partial class PlayerScript : Behaviour
     public List<MeshRenderer> renderers = [];
     public StairsHandler? stairsHandler;
     public bool fireShield;
-    // TODO(combat): `public Sword? sword;` once the combat branch lands Sword (its Damage is raised while hiding).
+    public Sword? sword;
 
     /// <summary>Whether the pointer or the joystick's keys/stick were held last frame (to see the release).</summary>
     bool wasHeld;

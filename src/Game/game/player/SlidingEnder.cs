@@ -1,8 +1,8 @@
 using Nightstep.Engine;
 
 /// <summary>
-/// Receives the slide's animation events on the object that plays the ninja's clips: the speed-up at the
-/// start, and the end of the slide half a second after the clip's end event.
+/// Receives the slide's animation events on the object that plays the ninja's clips: the slide itself and
+/// its speed-up at the start, and the end of the slide half a second after the clip's end event.
 /// </summary>
 public sealed class SlidingEnder : Behaviour
 {
@@ -14,6 +14,12 @@ public sealed class SlidingEnder : Behaviour
     readonly Action disableDelay;
 
     public SlidingEnder() => disableDelay = DisableDelay;
+
+    /// <summary>The slide clip's first event: bullets and fireballs pass the ninja from now on.</summary>
+    public void SlideBegin()
+    {
+        if (playerScript is not null) playerScript.sliding = true;
+    }
 
     public void SlideStart()
     {
