@@ -161,7 +161,7 @@ public abstract class Collider : Behaviour
     /// <summary>Called after the collider joined the world (the character mover places itself here).</summary>
     internal virtual void OnJoinedWorld() { }
 
-    protected internal sealed override void OnDestroyed()
+    protected sealed override void OnDestroyed()
     {
         ParkedBody?.Destroy();
         ParkedBody = null;

@@ -251,7 +251,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         ParkedBody?.Destroy();
         ParkedBody = null;

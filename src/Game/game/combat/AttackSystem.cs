@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using StandardAssets;
@@ -93,6 +94,11 @@ public sealed partial class AttackSystem : Behaviour
                 controller?.SwitchUnarmed();
                 break;
         }
+    }
+
+    void SetAgentStoppingDistance(float distance)
+    {
+        if (GetComponent<NavAgent>() is { } agent) agent.StoppingDistance = distance;
     }
 
     protected override void OnFrame()
