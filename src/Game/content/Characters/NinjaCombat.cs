@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine;
-using Nightstep.Engine.Animation;
 using Nightstep.Game.Content.Combat;
 using Nightstep.Game.Content.Weapons;
 
@@ -22,7 +21,6 @@ public static class NinjaCombat
     public const float BarHeight = 1.4f;
 
     public const string RaycasterName = "Raycaster";
-    public const string RigName = CharacterRig.RootName;
 
     /// <summary>Arms the ninja on <paramref name="ninjaRoot"/>; returns its health.</summary>
     public static DamageHandler Arm(SceneObject ninjaRoot)
@@ -30,15 +28,13 @@ public static class NinjaCombat
         ArgumentNullException.ThrowIfNull(ninjaRoot);
         var player = ninjaRoot.GetComponent<PlayerScript>()
             ?? throw new InvalidOperationException($"'{ninjaRoot.Name}' is not a ninja: it has no PlayerScript.");
-        var model = player.model ?? ninjaRoot.Transform;
-        var rigRoot = RagdollBuilder.FindBone(model, RigName)
-            ?? throw new InvalidOperationException($"The ninja '{ninjaRoot.Name}' has no rig named '{RigName}'.");
-        var animator = rigRoot.SceneObject.GetComponent<Animator>()
-            ?? throw new InvalidOperationException("The ninja's rig has no animator.");
-        var hand = Find(rigRoot, CharacterRig.HandRName);
-        var blade = RagdollBuilder.FindBone(hand, RagdollEnabler.SwordBodyName)?.SceneObject
+        var rig = CharacterRig.Find(ninjaRoot)
+            ?? throw new InvalidOperationException($"The ninja '{ninjaRoot.Name}' has no character rig.");
+        var rigRoot = rig.Root.Transform;
+        var blade = FindNamed(rig.HandR, RagdollEnabler.SwordBodyName)?.SceneObject
             ?? throw new InvalidOperationException("The ninja holds no sword (an object named \"sword\" in its weapon hand).");
-        var raycaster = Find(rigRoot, RaycasterName);
+        var raycaster = FindNamed(rigRoot, RaycasterName)
+            ?? throw new InvalidOperationException($"The ninja's rig has no '{RaycasterName}'.");
         var driver = ninjaRoot.GetComponent<AnimationController>();
         CombatLayers.Configure();
 
@@ -47,7 +43,7 @@ public static class NinjaCombat
 
         var bar = HealthBarBuilder.Build(ninjaRoot.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.NinjaFill);
         player.hpCavnas = bar.Canvas;
-        RagdollBuilder.Add(ninjaRoot, rigRoot, animator);
+        RagdollBuilder.Add(ninjaRoot, rig);
 
         var health = ninjaRoot.AddComponent<DamageHandler>(d =>
         {
@@ -69,7 +65,7 @@ public static class NinjaCombat
             a.raycaster = raycaster;
             a.weapons.Add(blade);
         });
-        var kick = CombatEffects.KickStreak(Find(rigRoot, CharacterRig.LowerLegRName));
+        var kick = CombatEffects.KickStreak(rig.LowerLegR);
         kick.Transform.LocalPosition = new Vector3(0f, -0.42f, 0f);
         rigRoot.SceneObject.AddComponent<HumanoidAnimEvent>(e =>
         {
@@ -81,6 +77,14 @@ public static class NinjaCombat
         return health;
     }
 
-    static Transform Find(Transform root, string name) =>
-        RagdollBuilder.FindBone(root, name) ?? throw new InvalidOperationException($"The ninja's rig has no '{name}'.");
+    /// <summary>The first object named <paramref name="name"/> in the subtree of <paramref name="root"/>, depth first.</summary>
+    static Transform? FindNamed(Transform root, string name)
+    {
+        if (root.SceneObject.Name == name) return root;
+        foreach (var child in root.Children)
+        {
+            if (FindNamed(child, name) is { } found) return found;
+        }
+        return null;
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine;
-using Nightstep.Engine.Animation;
 using Nightstep.Engine.Physics;
 using Nightstep.Game.Content.Characters;
 
@@ -15,48 +14,26 @@ namespace Nightstep.Game.Content.Combat;
 public static class RagdollBuilder
 {
     /// <summary>Adds the ragdoll parts to <paramref name="rig"/> and a <see cref="RagdollEnabler"/> to <paramref name="owner"/>.</summary>
-    public static RagdollEnabler Add(SceneObject owner, CharacterRig rig) => Add(owner, rig.Root.Transform, rig.Animator);
-
-    /// <summary>The same for a rig found by its bones' names below <paramref name="rigRoot"/> (a rig built elsewhere).</summary>
-    public static RagdollEnabler Add(SceneObject owner, Transform rigRoot, Animator animator)
+    public static RagdollEnabler Add(SceneObject owner, CharacterRig rig)
     {
-        Transform B(string name) => FindBone(rigRoot, name) ?? throw new InvalidOperationException($"The rig under '{rigRoot.SceneObject.HierarchyPath}' has no bone '{name}'.");
-        var hipsBone = B(CharacterRig.HipsName);
-        var chestBone = B(CharacterRig.ChestName);
-        var upperArmL = B(CharacterRig.UpperArmLName);
-        var upperArmR = B(CharacterRig.UpperArmRName);
-        var upperLegL = B(CharacterRig.UpperLegLName);
-        var upperLegR = B(CharacterRig.UpperLegRName);
+        var hips = Body(rig.Hips, null, Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.16f, 0.22f)));
+        var chest = Body(rig.Chest, hips, Box(new Vector3(0f, 0.16f, 0f), new Vector3(0.44f, 0.32f, 0.26f)), swing: 30f, twist: 25f);
+        Body(rig.Head, chest, Sphere(new Vector3(0f, 0.2f, 0f), 0.17f), swing: 40f, twist: 45f);
 
-        var hips = Body(hipsBone, null, Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.16f, 0.22f)));
-        var chest = Body(chestBone, hips, Box(new Vector3(0f, 0.16f, 0f), new Vector3(0.44f, 0.32f, 0.26f)), swing: 30f, twist: 25f);
-        Body(B(CharacterRig.HeadName), chest, Sphere(new Vector3(0f, 0.2f, 0f), 0.17f), swing: 40f, twist: 45f);
-
-        Limb(upperArmL, chestBone, 0.3f, 0.065f, swing: 80f);
-        Limb(B(CharacterRig.LowerArmLName), upperArmL, 0.34f, 0.06f, swing: 70f);
-        Limb(upperArmR, chestBone, 0.3f, 0.065f, swing: 80f);
-        Limb(B(CharacterRig.LowerArmRName), upperArmR, 0.34f, 0.06f, swing: 70f);
-        Limb(upperLegL, hipsBone, 0.42f, 0.08f, swing: 60f);
-        Limb(B(CharacterRig.LowerLegLName), upperLegL, 0.46f, 0.07f, swing: 70f);
-        Limb(upperLegR, hipsBone, 0.42f, 0.08f, swing: 60f);
-        Limb(B(CharacterRig.LowerLegRName), upperLegR, 0.46f, 0.07f, swing: 70f);
+        Limb(rig.UpperArmL, rig.Chest, 0.3f, 0.065f, swing: 80f);
+        Limb(rig.LowerArmL, rig.UpperArmL, 0.34f, 0.06f, swing: 70f);
+        Limb(rig.UpperArmR, rig.Chest, 0.3f, 0.065f, swing: 80f);
+        Limb(rig.LowerArmR, rig.UpperArmR, 0.34f, 0.06f, swing: 70f);
+        Limb(rig.UpperLegL, rig.Hips, 0.42f, 0.08f, swing: 60f);
+        Limb(rig.LowerLegL, rig.UpperLegL, 0.46f, 0.07f, swing: 70f);
+        Limb(rig.UpperLegR, rig.Hips, 0.42f, 0.08f, swing: 60f);
+        Limb(rig.LowerLegR, rig.UpperLegR, 0.46f, 0.07f, swing: 70f);
 
         return owner.AddComponent<RagdollEnabler>(r =>
         {
-            r.RagdollRoot = hipsBone;
-            r.animationComponent = animator;
+            r.RagdollRoot = rig.Hips;
+            r.animationComponent = rig.Animator;
         });
-    }
-
-    /// <summary>The first descendant of <paramref name="root"/> (or itself) named <paramref name="name"/>, depth first.</summary>
-    public static Transform? FindBone(Transform root, string name)
-    {
-        if (root.SceneObject.Name == name) return root;
-        foreach (var child in root.Children)
-        {
-            if (FindBone(child, name) is { } found) return found;
-        }
-        return null;
     }
 
     /// <summary>A limb hanging along the bone's -Y: a capsule from just below the joint to <paramref name="length"/>.</summary>
