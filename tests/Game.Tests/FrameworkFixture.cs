@@ -49,6 +49,9 @@ public abstract class FrameworkFixture : IDisposable
         LevelSpawnManager.scr = null;
         LevelSpawnManager.currentLevel = null;
         LevelTemplateName.level = null;
+        DamageHandler.enemyDied = null;
+        DamageHandler.coinBurst = null;
+        TargetIndicator.ResetAll();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>

@@ -42,6 +42,12 @@ public abstract class CombatWorld : FrameworkFixture
         });
     }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        GameManager.OnPlayerDied = null;
+    }
+
     /// <summary>A floor whose top face is at <paramref name="top"/>, centred at <paramref name="x"/>.</summary>
     protected SceneObject Floor(float top, float x = 0f, float width = 60f) => Host.Build(() =>
     {
