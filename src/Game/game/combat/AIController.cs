@@ -115,6 +115,9 @@ public sealed partial class AIController : Behaviour
         if (isDead || playerDied)
         {
             Stop();
+            // Zeroing the velocity alone lets the agent pick up speed again toward its last destination
+            // within the frame; this state is final, so the agent is held for good.
+            if (navAgent is not null) navAgent.IsStopped = true;
             return;
         }
         if (!SA.IsGame) return;
