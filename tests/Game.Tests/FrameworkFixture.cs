@@ -55,6 +55,9 @@ public abstract class FrameworkFixture : IDisposable
         JoystickFinder.Instance = null;
         Follow.instance = null;
         PlayerCamera.instance = null;
+        DamageHandler.enemyDied = null;
+        DamageHandler.coinBurst = null;
+        TargetIndicator.ResetAll();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>

@@ -165,7 +165,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         var type = c is CharacterMover ? BodyType.Kinematic : BodyType.Static;
-        var single = new PhysicsBody(this, c.Transform, null, c, type);
+        PhysicsBody single;
+        if (c.ParkedBody is { } parked)
+        {
+            c.ParkedBody = null;
+            single = parked;
+            single.Unpark(type);
+        }
+        else
+        {
+            single = new PhysicsBody(this, c.Transform, null, c, type);
+        }
         bodies.Add(single);
         single.RebuildShapes();
     }
@@ -176,7 +186,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (body is null) return;
         if (ReferenceEquals(body.Single, c))
         {
-            RemoveBody(body);
+            ParkBody(body);
+            c.ParkedBody = body;
             return;
         }
         body.DetachCollider(c);
@@ -199,7 +210,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (rb.Body is not null) return;
         ThrowIfStepping();
-        var body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
+        PhysicsBody body;
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            body = parked;
+            body.Unpark(rb.BodyType);
+        }
+        else
+        {
+            body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
+        }
         rb.Body = body;
         bodies.Add(body);
         MarkWriteBackOrderDirty();
@@ -227,16 +248,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         scratchColliders.Clear();
         scratchColliders.AddRange(body.Colliders);
         rb.Body = null;
-        RemoveBody(body);
+        ParkBody(body);
+        rb.ParkedBody = body;
         foreach (var c in scratchColliders) Attach(c);
         scratchColliders.Clear();
         RefreshJoints(rb);
     }
 
-    void RemoveBody(PhysicsBody body)
+    void ParkBody(PhysicsBody body)
     {
         DropJointConstraints(body);
-        body.Destroy();
+        body.Park();
         bodies.Remove(body);
         MarkWriteBackOrderDirty();
     }

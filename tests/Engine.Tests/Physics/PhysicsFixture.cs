@@ -43,7 +43,7 @@ public abstract class PhysicsTest : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    protected static SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, string tag = SceneObject.Untagged)
+    protected internal static SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0, string tag = SceneObject.Untagged)
     {
         var obj = new SceneObject(name) { Layer = layer, Tag = tag };
         obj.Transform.Position = position;
@@ -51,7 +51,7 @@ public abstract class PhysicsTest : IDisposable
         return obj;
     }
 
-    protected static SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false, int layer = 0)
+    protected internal static SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false, int layer = 0)
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = position;
@@ -59,7 +59,7 @@ public abstract class PhysicsTest : IDisposable
         return obj;
     }
 
-    protected static SceneObject Capsule(string name, Vector3 position, float radius, float height, CapsuleDirection direction = CapsuleDirection.Y, int layer = 0)
+    protected internal static SceneObject Capsule(string name, Vector3 position, float radius, float height, CapsuleDirection direction = CapsuleDirection.Y, int layer = 0)
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = position;
@@ -67,15 +67,15 @@ public abstract class PhysicsTest : IDisposable
         return obj;
     }
 
-    protected static Rigidbody Dynamic(SceneObject obj, float mass = 1f, bool gravity = true)
+    protected internal static Rigidbody Dynamic(SceneObject obj, float mass = 1f, bool gravity = true)
     {
         return obj.AddComponent<Rigidbody>(rb => { rb.Mass = mass; rb.UseGravity = gravity; rb.AngularDrag = 0f; });
     }
 
-    protected static Rigidbody Kinematic(SceneObject obj) => obj.AddComponent<Rigidbody>(rb => rb.IsKinematic = true);
+    protected internal static Rigidbody Kinematic(SceneObject obj) => obj.AddComponent<Rigidbody>(rb => rb.IsKinematic = true);
 
     /// <summary>A floor whose top face is at height <paramref name="top"/>.</summary>
-    protected static SceneObject Floor(float top = 0f, float width = 40f, float thickness = 1f, string name = "floor") =>
+    protected internal static SceneObject Floor(float top = 0f, float width = 40f, float thickness = 1f, string name = "floor") =>
         Box(name, new Vector3(0f, top - thickness / 2f, 0f), new Vector3(width, thickness, 4f));
 
     /// <summary>Runs physics steps only (one per frame at the fixed step).</summary>

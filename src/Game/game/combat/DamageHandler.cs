@@ -28,6 +28,7 @@ public partial class DamageHandler : Behaviour, IDamageable
     /// <summary>False from the moment of death. (Hides the static liveness check of components, which is not about health.)</summary>
     public new bool IsAlive = true;
     public bool isPlayer;
+    AnimationController? animator;
 
     /// <summary>Raised at every guard death.</summary>
     public static Action? enemyDied;
@@ -45,7 +46,7 @@ public partial class DamageHandler : Behaviour, IDamageable
 
     protected override void OnStart()
     {
-        FindAnimator();
+        FindParts();
         currentHealth = maxHealth;
         RefreshBar();
         if (!isPlayer) GameManager.instance?.EnemySpawn(SceneObject);

@@ -16,8 +16,14 @@ public class Sword : Behaviour
     /// <summary>A hit also sets the victim burning.</summary>
     public bool isFlame;
 
+    DamageHandler? owner;
+
+    protected override void OnStart() => owner = GetComponentInParent<DamageHandler>();
+
     protected override void OnTriggerEnter(Component other)
     {
+        // A dead fighter's limbs still swing about as a ragdoll; they hurt no one.
+        if (owner is not null && !owner.IsAlive) return;
         var victim = other.SceneObject;
         if (!isPlayer && victim.Tag == "Player")
         {
