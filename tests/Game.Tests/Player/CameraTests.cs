@@ -43,6 +43,30 @@ public class CameraTests : PlayerWorld
     }
 
     [Fact]
+    public void A_ninja_made_after_the_camera_started_is_followed_from_its_first_frame()
+    {
+        var parts = Host.Build(() => PlayerCameraRig.Build());
+        Host.Step();
+        Assert.Null(parts.PlayerCamera.player);
+
+        var ninja = Host.Build(() =>
+        {
+            var root = new SceneObject("Ninja");
+            root.Transform.Position = new Vector3(7f, 4.6f, 2f);
+            return Nightstep.Game.Content.Characters.NinjaTemplate.BuildAtFeet(root);
+        });
+        Host.Step();
+        Assert.Same(ninja.Transform, parts.Rig.Follow);
+        Assert.Equal(new Vector3(7f, 4.6f + Nightstep.Game.Content.Characters.NinjaTemplate.StandHeight, 0f), ninja.Transform.Position, new ApproxVector(0.05f));
+    }
+
+    sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void Switching_to_a_shuriken_and_back_moves_targets_and_offsets()
     {
         BuildWithView(Vector3.Zero);

@@ -44,6 +44,17 @@ public static class NinjaTemplate
     public static PlayerScript Spawn(Vector3 feet, Transform? parent = null) =>
         Template.Instantiate(RootPosition(feet), Rotation.Euler(0f, 90f, 0f), parent).GetComponent<PlayerScript>()!;
 
+    /// <summary>
+    /// Builds the ninja on <paramref name="root"/> placed where the ninja's feet stand (a level entry's position):
+    /// lifts it to its root height and onto z = 0 first.
+    /// </summary>
+    public static PlayerScript BuildAtFeet(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.Transform.Position = RootPosition(root.Transform.Position);
+        return Build(root);
+    }
+
     /// <summary>Builds the ninja on <paramref name="root"/> (placed at <see cref="RootPosition"/>); returns its controller.</summary>
     public static PlayerScript Build(SceneObject root)
     {
