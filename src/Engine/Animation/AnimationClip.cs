@@ -60,17 +60,22 @@ public sealed class AnimationClip
         return track;
     }
 
+    /// <summary>Calls <paramref name="function"/> (a method taking nothing, or an int, float or string it gets 0, 0 or "") at <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string function) => AddEvent(new AnimationEvent(time, function));
 
+    /// <summary>Calls <paramref name="function"/>(int) with <paramref name="value"/> at <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string function, int value) =>
         AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.Int, IntValue = value });
 
+    /// <summary>Calls <paramref name="function"/>(float) with <paramref name="value"/> at <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string function, float value) =>
         AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.Float, FloatValue = value });
 
+    /// <summary>Calls <paramref name="function"/>(string) with <paramref name="value"/> at <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string function, string value) =>
         AddEvent(new AnimationEvent(time, function) { Argument = AnimationEventArgument.String, StringValue = value ?? "" });
 
+    /// <summary>Adds an event, kept in time order. An event after the end of a looping clip never fires.</summary>
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (!(e.Time >= 0f) || !float.IsFinite(e.Time)) throw new ArgumentOutOfRangeException(nameof(e), e.Time, "Event times are finite seconds, 0 or more.");

@@ -1,6 +1,9 @@
 namespace Nightstep.Engine.Animation;
 
-/// <summary>The parameter values of an animator: set and read by name or by name hash.</summary>
+/// <summary>
+/// The parameter values of an animator, set and read by name or by name hash. A name the controller does not
+/// declare with that kind is reported once (a warning) and otherwise ignored; reading it gives 0 or false.
+/// </summary>
 public sealed partial class Animator
 {
     // Floats in one array; ints, bools and triggers (0 or 1) in the other, both in the controller's order.

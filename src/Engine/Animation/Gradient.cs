@@ -21,8 +21,10 @@ public sealed class Gradient
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
     public static Gradient FromTo(Color start, Color end) => new(new GradientKey(0f, start), new GradientKey(1f, end));
 
+    /// <summary>The stops in time order.</summary>
     public ReadOnlySpan<GradientKey> Keys => keys;
 
+    /// <summary>The colour at <paramref name="time"/>, held at the first and last stop outside their range.</summary>
     public Color Evaluate(float time)
     {
         if (keys.Length == 0) return Color.White;

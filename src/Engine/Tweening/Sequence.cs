@@ -5,7 +5,9 @@ namespace Nightstep.Engine.Tweening;
 /// <see cref="Join"/>, <see cref="Insert"/>, <see cref="AppendInterval"/> and <see cref="AppendCallback"/>,
 /// then played as one tween. Build it completely before its first frame; the tweens added are taken over by
 /// the sequence (they no longer run by themselves). Converts to a <see cref="TweenHandle"/>, so a sequence can
-/// sit inside another. A sequence plays linearly; ease its tweens instead.
+/// sit inside another. A sequence plays linearly; ease its tweens instead. Its tweens follow the sequence's
+/// time: their own time settings and pauses are ignored. A child whose object is destroyed is skipped while
+/// the sequence plays on; link the sequence itself (<see cref="SetLink(SceneObject)"/>) to end it with an object.
 /// </summary>
 /// <example><code>
 /// Tween.Sequence()

@@ -113,7 +113,7 @@ internal sealed class SequenceTween : TweenBase
     {
         if (to >= from)
         {
-            for (var i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.Count && Alive; i++)
             {
                 var item = items[i];
                 if (item.Callback is not null)
@@ -128,7 +128,7 @@ internal sealed class SequenceTween : TweenBase
         }
         else
         {
-            for (var i = items.Count - 1; i >= 0; i--)
+            for (var i = items.Count - 1; i >= 0 && Alive; i--)
             {
                 var item = items[i];
                 if (item.Callback is not null)

@@ -7,8 +7,8 @@ namespace Nightstep.Engine.Tweening;
 /// the frame (after routines, before <c>OnLateFrame</c>), reads its start value when its delay is over, and
 /// runs on scaled time unless told otherwise. The default ease is <see cref="Ease.OutQuad"/>. Tweens of a
 /// transform are linked to its object and die silently with it; other tweens can be linked with
-/// <see cref="TweenHandle.SetLink(SceneObject)"/>. Making a tween may allocate the caller's delegates; running
-/// tweens allocate nothing.
+/// <see cref="TweenHandle.SetLink(SceneObject)"/>; a tween linked to nothing outlives scene switches. Making a
+/// tween may allocate the caller's delegates; running tweens allocate nothing.
 /// </summary>
 /// <example><code>
 /// Tween.Move(transform, target, 0.5f).SetEase(Ease.OutQuad).OnComplete(Arrived);

@@ -88,17 +88,19 @@ internal abstract class TweenBase
             from = Delay;
             Capture();
             OnStartAction?.Invoke();
+            if (!Alive) return; // killed by its own start callback
         }
 
         var total = LoopedDuration;
         var t = Math.Min(to - Delay, total);
         Seek(Math.Clamp(from - Delay, 0d, total), t, firstPass);
+        if (!Alive) return; // killed by a setter or, in a sequence, by one of its callbacks
         if (t >= total)
         {
             var justCompleted = !Completed;
             Completed = true;
             OnUpdateAction?.Invoke();
-            if (justCompleted) OnCompleteAction?.Invoke();
+            if (justCompleted && Alive) OnCompleteAction?.Invoke();
         }
         else
         {

@@ -102,7 +102,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Called after every step that changed the value.</summary>
+    /// <summary>Called after every step of the tween, the last one included.</summary>
     public TweenHandle OnUpdate(Action callback)
     {
         if (Live is { } t) t.OnUpdateAction = callback;
@@ -123,6 +123,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Lets a paused tween go on from where it was held.</summary>
     public TweenHandle Play()
     {
         if (Live is { } t) t.Paused = false;

@@ -88,6 +88,7 @@ public sealed class TweenRunner : IFrameSystem
         pool.Push(tween);
     }
 
+    /// <summary>Advances every running tween by this frame's scaled or real time; then pools the finished ones.</summary>
     public void Frame(Clock clock)
     {
         var count = running.Count;

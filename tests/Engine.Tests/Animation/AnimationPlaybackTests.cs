@@ -150,6 +150,24 @@ public class AnimationPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_authored_disabled_leaves_the_rig_alone_until_it_is_enabled()
+    {
+        var open = Clips.Swing("open", 1f, 90f, loop: false);
+        var gate = new SceneObject("Gate");
+        var door = new SceneObject("Body", gate.Transform);
+        new SceneObject("ArmR", door.Transform);
+        var animator = gate.AddComponent(new Animator { Controller = OneState(open), Enabled = false });
+        host.Step(30);
+        Assert.Equal(default, animator.CurrentStateInfo);
+        Assert.Equal(Quaternion.Identity, door.Transform.Find("ArmR")!.LocalRotation);
+
+        animator.Enabled = true;
+        host.Step(30); // starts at the default state on its first frame: 0.5 s in after 30 frames
+        Assert.Equal("open", animator.CurrentStateInfo.Name);
+        Assert.Equal(45f, Rotation.ToEuler(door.Transform.Find("ArmR")!.LocalRotation).Z, 1);
+    }
+
+    [Fact]
     public void Rebind_and_evaluate_0_go_back_to_the_default_state_pose_and_parameters()
     {
         var c = new AnimatorController("Reset");

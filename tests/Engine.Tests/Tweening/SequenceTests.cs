@@ -151,6 +151,20 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_killed_by_its_own_callback_runs_nothing_after_it()
+    {
+        Sequence seq = default;
+        seq = Tween.Sequence()
+            .AppendCallback(() => Note("first"))
+            .AppendCallback(() => seq.Kill())
+            .AppendCallback(() => Note("never"))
+            .OnComplete(() => Note("never done"));
+        host.Step(3);
+        Assert.Equal(["first@1"], journal);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void Killing_a_sequence_with_complete_runs_everything_left_in_order()
     {
         var value = 0f;

@@ -219,6 +219,33 @@ public class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_killed_by_its_own_callback_stops_there()
+    {
+        var completions = 0;
+        var steps = 0;
+        TweenHandle handle = default;
+        handle = Tween.FromTo(_ => { }, 0f, 1f, 0.05f).OnUpdate(() => { if (++steps == 3) handle.Kill(); }).OnComplete(() => completions++);
+        TweenHandle last = default;
+        last = Tween.FromTo(_ => { }, 0f, 1f, 1f / 60f).OnUpdate(() => last.Kill()).OnComplete(() => completions++); // killed on its final step
+        host.Step(10);
+        Assert.Equal(3, steps);
+        Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void An_authored_curve_can_ease_a_tween()
+    {
+        var popup = new Nightstep.Engine.Animation.AnimationCurve(new(0f, 0f), new(0.5f, 1.1f), new(1f, 1f));
+        var obj = new SceneObject("button");
+        obj.Transform.LocalScale = Vector3.Zero;
+        Tween.Scale(obj.Transform, 2f, 0.5f).SetEase(popup);
+        host.Step(15);
+        Assert.Equal(2.2f, obj.Transform.LocalScale.X, 3); // overshoots by 10 % half way
+        host.Step(15);
+        Assert.Equal(new Vector3(2f), obj.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_delayed_call_runs_once_on_time_and_can_use_real_time()
     {
         var calls = new List<int>();
