@@ -57,6 +57,15 @@ public abstract class FrameworkFixture : IDisposable
         LevelSpawnManager.scr = null;
         LevelSpawnManager.currentLevel = null;
         LevelTemplateName.level = null;
+        PlayerScript.Instance = null;
+        PlayerScript.OnHide = null;
+        PlayerScript.OnHideEnd = null;
+        JoystickFinder.Instance = null;
+        Follow.instance = null;
+        PlayerCamera.instance = null;
+        DamageHandler.enemyDied = null;
+        DamageHandler.coinBurst = null;
+        TargetIndicator.ResetAll();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>
