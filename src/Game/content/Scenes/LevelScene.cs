@@ -27,7 +27,7 @@ public static class LevelScene
         PlayerCameraRig.Build(world, parts.MainCamera);
         FeedbackEffects.AddParticleManager(world);
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
-        var joystick = MoveJoystick.Build(parts.GameHud.Transform);
+        var joystick = MoveJoystick.Build(ControlsLayer(parts).Transform);
 
         new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
         {
@@ -46,5 +46,20 @@ public static class LevelScene
             g.indicatorPos = praisePoint;
         });
         new SceneObject("Play Controls", world).AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+    }
+
+    /// <summary>
+    /// A full-screen layer for the on-screen controls, drawn just above the in-game display and below every
+    /// other panel (pause, results, fade). It stays active while the menu shows, so the joystick exists (hidden)
+    /// before the ninja looks for it.
+    /// </summary>
+    static Nightstep.Engine.UI.RectTransform ControlsLayer(GameSceneParts parts)
+    {
+        var gamePanel = parts.GameHud.Transform;
+        while (gamePanel.Parent is { } p && !ReferenceEquals(p, parts.Canvas.Transform)) gamePanel = p;
+        var layer = Nightstep.Engine.UI.RectTransform.Create("Controls", parts.Canvas.Transform);
+        layer.Stretch(0, 0, 0, 0);
+        layer.Transform.SetSiblingIndex(gamePanel.SiblingIndex + 1);
+        return layer;
     }
 }
