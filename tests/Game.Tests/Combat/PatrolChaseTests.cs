@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine.Navigation;
-using Nightstep.Game.Content.Characters;
 
 namespace Nightstep.Game.Tests.Combat;
 
@@ -191,6 +190,5 @@ public class PatrolChaseTests : CombatWorld
         Host.StepSeconds(2f);
         Assert.True(guard.dontPatrol);
         Assert.Equal(12f, guard.Transform.Position.X, 3);
-        _ = GuardTemplates.EnemyTag;
     }
 }
