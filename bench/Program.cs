@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
     ["tweens"] = ("cost and garbage of frames with thousands of running tweens and sequences", AnimationBench.RunTweens),
     ["animators"] = ("cost and garbage of frames with 20 and 200 animated characters", AnimationBench.RunAnimators),
+    ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
     ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
 };
 

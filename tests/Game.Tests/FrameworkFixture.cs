@@ -49,6 +49,12 @@ public abstract class FrameworkFixture : IDisposable
         LevelSpawnManager.scr = null;
         LevelSpawnManager.currentLevel = null;
         LevelTemplateName.level = null;
+        PlayerScript.Instance = null;
+        PlayerScript.OnHide = null;
+        PlayerScript.OnHideEnd = null;
+        JoystickFinder.Instance = null;
+        Follow.instance = null;
+        PlayerCamera.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         TargetIndicator.ResetAll();

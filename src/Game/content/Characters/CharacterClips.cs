@@ -58,6 +58,8 @@ public static partial class CharacterClips
         Rot(c, Head, (0f, -4, 0, 0), (0.8f, -6, 0, 0), (1.6f, -4, 0, 0));
         Hold(c, UpperArmR, -28, 0, 12);
         Hold(c, LowerArmR, -55, 0, 0);
+        // The wrist cocked up, so a held blade stands diagonally ready instead of pointing ahead.
+        Hold(c, HandR, -45, 0, 0);
         Hold(c, UpperArmL, -14, 0, -12);
         Hold(c, LowerArmL, -40, 0, 0);
         Hold(c, UpperLegL, -8, 0, -4);
@@ -83,6 +85,7 @@ public static partial class CharacterClips
         Hold(c, LowerArmL, -70, 0, 0);
         Rot(c, UpperArmR, (0f, -20, 0, 14), (0.28f, -40, 0, 14), (0.56f, -20, 0, 14));
         Hold(c, LowerArmR, -60, 0, 0);
+        Hold(c, HandR, -35, 0, 0);
         return c;
     }
 

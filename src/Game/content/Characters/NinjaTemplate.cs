@@ -8,7 +8,7 @@ namespace Nightstep.Game.Content.Characters;
 /// <summary>
 /// The ninja: a dark hooded rig with a katana and a crimson sash, its controller, capsule mover (off until the
 /// game starts), animation driver and stair handler, and the effects the controller switches (dust, stealth
-/// smoke, fire shield, whirlwind). The root is the capsule's centre, <see cref="StandHeight"/> above the feet,
+/// smoke, fire shield, whirlwind). The root is <see cref="StandHeight"/> above the feet (a little under the capsule's top half),
 /// and always faces +X (yaw 90, which the stair climb also sets); <c>Model</c> turns inside it to face the run,
 /// and the rig under it carries a fixed -90 yaw, so its front follows the facing.
 /// The combat set-up (health, the sword's hit volume, the health bar) is added by <c>NinjaCombat.Arm</c>.
@@ -18,11 +18,18 @@ public static class NinjaTemplate
     public const string Name = "Ninja";
     public const string PlayerTag = "Player";
 
-    /// <summary>Height of the root (the capsule's centre) above the ninja's feet.</summary>
-    public const float StandHeight = 1f;
+    /// <summary>
+    /// Height of the root above the ninja's feet (the capsule's bottom). The ground probe (a 0.5 sphere swept
+    /// 0.7 down from the root) reaches 1.2 below the root, so the feet stand this much lower: the probe finds
+    /// the floor just before the capsule touches it, whatever the skin gap.
+    /// </summary>
+    public const float StandHeight = 1.16f;
 
     public const float CapsuleRadius = 0.4f;
     public const float CapsuleHeight = 2f;
+
+    /// <summary>Gap under the feet at spawn, so the capsule does not start touching the floor.</summary>
+    const float SpawnClearance = 0.03f;
 
     /// <summary>Layers whose colliders the ground probe counts as ground: the level's floors.</summary>
     public static readonly LayerMask GroundLayers = LayerMask.Of(0);
@@ -31,11 +38,22 @@ public static class NinjaTemplate
     public static Template Template { get; } = new(Name, root => Build(root));
 
     /// <summary>Where the root goes for a ninja standing with its feet at <paramref name="feet"/>.</summary>
-    public static Vector3 RootPosition(Vector3 feet) => new(feet.X, feet.Y + StandHeight, 0f);
+    public static Vector3 RootPosition(Vector3 feet) => new(feet.X, feet.Y + StandHeight + SpawnClearance, 0f);
 
     /// <summary>Makes a ninja standing at <paramref name="feet"/> (z is forced to 0).</summary>
     public static PlayerScript Spawn(Vector3 feet, Transform? parent = null) =>
         Template.Instantiate(RootPosition(feet), Rotation.Euler(0f, 90f, 0f), parent).GetComponent<PlayerScript>()!;
+
+    /// <summary>
+    /// Builds the ninja on <paramref name="root"/> placed where the ninja's feet stand (a level entry's position):
+    /// lifts it to its root height and onto z = 0 first.
+    /// </summary>
+    public static PlayerScript BuildAtFeet(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.Transform.Position = RootPosition(root.Transform.Position);
+        return Build(root);
+    }
 
     /// <summary>Builds the ninja on <paramref name="root"/> (placed at <see cref="RootPosition"/>); returns its controller.</summary>
     public static PlayerScript Build(SceneObject root)
@@ -50,6 +68,7 @@ public static class NinjaTemplate
         {
             m.Radius = CapsuleRadius;
             m.Height = CapsuleHeight;
+            m.Center = new Vector3(0f, CapsuleHeight / 2f - StandHeight, 0f);
             m.Enabled = false;
         });
 

@@ -60,6 +60,7 @@ public sealed class AnimationController : Behaviour
 
     protected override void OnStart()
     {
+        if (animator is null) Log.Warning("AnimationController: no animator is set; the character will not animate.", SceneObject);
         if (playerScript is not null) SetFloat(SpeedHash, NinjaSpeed);
     }
 

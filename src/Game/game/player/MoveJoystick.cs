@@ -25,6 +25,8 @@ public static class MoveJoystick
     public static Joystick Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        // The area's anchors measure the parent's rectangle: make sure it has one before the children are placed.
+        if (canvas.SceneObject.GetComponent<RectTransform>() is null) canvas.SceneObject.AddComponent<RectTransform>();
         var area = RectTransform.Create("Move Joystick", canvas);
         area.AnchorMin = new Vector2(0f, 1f - AreaHeight);
         area.AnchorMax = new Vector2(AreaWidth, 1f);

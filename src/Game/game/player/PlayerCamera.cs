@@ -21,8 +21,21 @@ public sealed class PlayerCamera : Behaviour
     protected override void OnStart()
     {
         framing = VirtualCamera?.GetFollowComponent();
-        if (PlayerScript.Instance is { IsDestroyed: false } ninja) player = ninja.Transform;
-        else Log.Warning("PlayerCamera: no ninja in the scene to follow.", SceneObject);
+        if (PlayerScript.Instance is { IsDestroyed: false } ninja) AimAt(ninja.Transform);
+    }
+
+    /// <summary>
+    /// A ninja made after this camera started (a level spawned later in the same first frame) is picked up
+    /// as soon as it exists, so the order in which the scene's objects start does not matter.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (player is null && PlayerScript.Instance is { IsDestroyed: false } ninja) AimAt(ninja.Transform);
+    }
+
+    void AimAt(Transform ninja)
+    {
+        player = ninja;
         if (VirtualCamera is null) return;
         VirtualCamera.LookAt = player;
         VirtualCamera.Follow = player;
