@@ -47,6 +47,12 @@ public partial class DamageHandler : Behaviour, IDamageable
     protected override void OnStart()
     {
         FindParts();
+        if (maxHealth <= 0)
+        {
+            // The bar divides by it, and a character without health would die at the first touch.
+            Log.Error($"DamageHandler: maximum health must be greater than 0, not {maxHealth}; using 1.", SceneObject);
+            maxHealth = 1;
+        }
         WarmNumbers();
         currentHealth = maxHealth;
         RefreshBar();
