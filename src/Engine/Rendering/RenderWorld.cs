@@ -11,6 +11,7 @@ public sealed class RenderWorld
     readonly List<MeshRenderer> renderers = [];
     readonly List<Light> lights = [];
     readonly List<ParticleEffect> particles = [];
+    readonly List<IDebugShapeSource> debugSources = [];
 
     public static RenderWorld Current => Runtime.Current.GetService(static r => new RenderWorld(r));
 
@@ -30,6 +31,17 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+
+    /// <summary>Subsystems whose shapes the debug overlay draws.</summary>
+    public IReadOnlyList<IDebugShapeSource> DebugSources => debugSources;
+
+    public void AddDebugSource(IDebugShapeSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!debugSources.Contains(source)) debugSources.Add(source);
+    }
+
+    public void RemoveDebugSource(IDebugShapeSource source) => debugSources.Remove(source);
 
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
