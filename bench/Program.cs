@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["interface"] = ("start-up to the menu, and the cost and garbage of frames on the menu, in a level, paused and on the win panel", InterfaceBench.Run),
     ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
     ["stress"] = ("the whole game on 4 floors with 20 guards: simulated seconds per real second, garbage per frame", StressBench.Run),
+    ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
