@@ -37,9 +37,6 @@ sealed class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
     }
 
-    /// <summary>The camera whose view was set up last (for drawing debug shapes with it).</summary>
-    public Camera? LastCamera { get; private set; }
-
     /// <summary>Draws every camera's view into the game area of the window.</summary>
     public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
     {
@@ -58,7 +55,6 @@ sealed class SceneRenderer : IDisposable
             DrawCamera(world, cam);
             afterCamera?.Invoke(cam);
             End3D();
-            LastCamera = cam;
         }
         Array.Clear(cameras, 0, count);
     }
