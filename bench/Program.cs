@@ -7,6 +7,8 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["tweens"] = ("cost and garbage of frames with thousands of running tweens and sequences", AnimationBench.RunTweens),
     ["animators"] = ("cost and garbage of frames with 20 and 200 animated characters", AnimationBench.RunAnimators),
     ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
+    ["interface"] = ("start-up to the menu, and the cost and garbage of frames on the menu, in a level, paused and on the win panel", InterfaceBench.Run),
+    ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))

@@ -8,7 +8,7 @@ static class Program
     [STAThread]
     static int Main(string[] args)
     {
-        var command = OptionsParser.CreateCommand(options => DesktopApp.Run(options, StartGame.Definition));
+        var command = OptionsParser.CreateCommand(options => DesktopApp.Run(options, StartGame.For(options)));
         var parsed = command.Parse(args);
         if (parsed.Errors.Count > 0)
         {

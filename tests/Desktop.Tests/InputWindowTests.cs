@@ -17,7 +17,7 @@ public class InputWindowTests
         var (centre, drag, expectedHandle) = HeadlessDrag(width, height);
 
         var shot = Path.Combine(Path.GetTempPath(), $"nightstep-drag-{Environment.ProcessId}.png");
-        var program = GameProgram.Start(window: true, "--window", $"{width}x{height}", "--screenshot", shot, "--at", "1.5", "--quit-after", "1.6");
+        var program = GameProgram.Start(window: true, "--demo", "--window", $"{width}x{height}", "--screenshot", shot, "--at", "1.5", "--quit-after", "1.6");
         ProgramRun run;
         try
         {

@@ -13,7 +13,7 @@ public class WindowTests
     public void The_demonstration_shows_sky_a_lit_primitive_text_and_the_joystick_where_they_belong(int width, int height)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"nightstep-demo-{width}x{height}-{Environment.ProcessId}.png");
-        var run = GameProgram.Run(window: true, "--window", $"{width}x{height}", "--screenshot", shot, "--at", "0.6", "--quit-after", "0.7");
+        var run = GameProgram.Run(window: true, "--demo", "--window", $"{width}x{height}", "--screenshot", shot, "--at", "0.6", "--quit-after", "0.7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Load(shot);
         File.Delete(shot);
@@ -25,7 +25,7 @@ public class WindowTests
     public void Fullscreen_fills_the_display_and_keeps_the_game_in_a_portrait_area_between_side_bars()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"nightstep-fullscreen-{Environment.ProcessId}.png");
-        var run = GameProgram.Run(window: true, "--fullscreen", "--screenshot", shot, "--at", "0.6", "--quit-after", "0.7");
+        var run = GameProgram.Run(window: true, "--demo", "--fullscreen", "--screenshot", shot, "--at", "0.6", "--quit-after", "0.7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Load(shot);
         File.Delete(shot);

@@ -55,7 +55,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         var status = 0;
         var frame = 0;
         var watch = new Stopwatch();
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested)
         {
             watch.Restart();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -21,4 +21,7 @@ public sealed record DesktopOptions
 
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>Open the demonstration scene instead of the game.</summary>
+    public bool Demo { get; init; }
 }

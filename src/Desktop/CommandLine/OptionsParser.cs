@@ -64,12 +64,14 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--frames", min: 1),
     };
 
+    static readonly Option<bool> Demo = new("--demo") { Description = "Open the renderer's demonstration scene instead of the game." };
+
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
     public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.")
         {
-            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames,
+            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +100,7 @@ public static class OptionsParser
             QuitAfter = r.GetValue(QuitAfter),
             Headless = r.GetValue(Headless),
             Frames = r.GetValue(Frames),
+            Demo = r.GetValue(Demo),
         };
     }
 

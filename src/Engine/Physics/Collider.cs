@@ -65,7 +65,7 @@ public abstract class Collider : Behaviour
                 shape.CalculateBoundingBox(in orientation, in position, out var box);
                 return new Bounds(box.Min, box.Max);
             }
-            var local = CreateShape(Scale());
+            var local = PlainShape();
             JQuaternion rotation = WorldCenterRotation;
             JVector at = WorldCenter;
             local.CalculateBoundingBox(in rotation, in at, out var fallback);
@@ -97,6 +97,44 @@ public abstract class Collider : Behaviour
     /// <summary>The plain shape in the collider's own frame (centred, axes along <see cref="ShapeRotation"/>).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    RigidBodyShape? plainShape;
+    Vector3 plainShapeScale;
+    int geometryVersion;
+    int plainShapeVersion = -1;
+    OffsetColliderShape? offsetShape;
+    JVector offsetTranslation;
+    Quaternion offsetRotation;
+
+    /// <summary>The plain shape, made again only when a field or the scale changed (re-enabling a collider allocates nothing).</summary>
+    internal RigidBodyShape PlainShape()
+    {
+        var scale = Scale();
+        if (plainShape is null || plainShapeVersion != geometryVersion || plainShapeScale != scale)
+        {
+            plainShape = CreateShape(scale);
+            plainShapeScale = scale;
+            plainShapeVersion = geometryVersion;
+            offsetShape = null;
+        }
+        return plainShape;
+    }
+
+    /// <summary>The plain shape moved and turned within a body; kept for the next time the same placement is asked for.</summary>
+    internal RigidBodyShape OffsetShape(JVector translation, Quaternion rotation)
+    {
+        var plain = PlainShape();
+        if (offsetShape is null || !ReferenceEquals(offsetShape.OriginalShape, plain) || offsetTranslation != translation || offsetRotation != rotation)
+        {
+            offsetShape = new OffsetColliderShape(this, plain, translation, JMatrix.CreateFromQuaternion(rotation));
+            offsetTranslation = translation;
+            offsetRotation = rotation;
+        }
+        return offsetShape;
+    }
+
+    /// <summary>The private body kept while the collider is out of the world, so enabling it again reuses it.</summary>
+    internal PhysicsBody? ParkedBody { get; set; }
+
     /// <summary>Rotation from the object's axes to the shape's axes (a capsule lying along X or Z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
@@ -123,8 +161,18 @@ public abstract class Collider : Behaviour
     /// <summary>Called after the collider joined the world (the character mover places itself here).</summary>
     internal virtual void OnJoinedWorld() { }
 
+    protected sealed override void OnDestroyed()
+    {
+        ParkedBody?.Destroy();
+        ParkedBody = null;
+    }
+
     /// <summary>Rebuilds the shape after a field changed.</summary>
-    protected void ShapeChanged() => World?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        geometryVersion++;
+        World?.Rebuild(this);
+    }
 
     /// <summary>Throws for sizes that are negative or not numbers.</summary>
     protected static float CheckSize(float value, string name)

@@ -52,7 +52,7 @@ internal sealed class ContactRecorder
         e.Normal = normal;
         e.VelocityA = (arbiter.Body1.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
         e.VelocityB = (arbiter.Body2.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
-        world.Events.Queue(in e);
+        world.Events.QueueCollision(e);
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData data, int index)

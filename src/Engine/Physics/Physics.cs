@@ -36,6 +36,10 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         World.Queries.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out hit);
 
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        World.Queries.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out _);
+
     /// <summary>Fills <paramref name="results"/> with every collider touching the sphere, in the order the colliders were enabled; returns the count.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results,
         int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>

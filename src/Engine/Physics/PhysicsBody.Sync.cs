@@ -140,6 +140,7 @@ internal sealed partial class PhysicsBody
         return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
     }
 
+    /// <summary>The force of <see cref="Rigidbody.AddForce"/> and drag, as velocity changes over this step.</summary>
     void ApplyDragAndForce(float dt)
     {
         var rb = Owner;
@@ -150,6 +151,7 @@ internal sealed partial class PhysicsBody
             Jitter.ApplyImpulse(in impulse, true);
             PendingForce = Vector3.Zero;
         }
+        if (!Jitter.IsActive) return;
         if (rb.Drag > 0f) Jitter.Velocity = (Vector3)Jitter.Velocity / (1f + rb.Drag * dt);
         if (rb.AngularDrag > 0f) Jitter.AngularVelocity = (Vector3)Jitter.AngularVelocity / (1f + rb.AngularDrag * dt);
     }

@@ -91,7 +91,7 @@ internal sealed partial class PhysicsBody
         {
             foreach (var c in colliders)
             {
-                var shape = Owner is null ? c.CreateShape(c.Scale()) : PlacedShape(c);
+                var shape = Owner is null ? c.PlainShape() : PlacedShape(c);
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
                 world.RememberShape(shape, c);
@@ -108,6 +108,43 @@ internal sealed partial class PhysicsBody
         Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         world.ForgetShape(c.Shape);
         c.Shape = null;
+    }
+
+    /// <summary>True while the body waits, shapeless and asleep, for its collider or rigidbody to be enabled again.</summary>
+    public bool IsParked { get; private set; }
+
+    /// <summary>
+    /// Takes the body out of the simulation without removing it from Jitter (which cannot take a body back):
+    /// no shapes, static, asleep. Enabling its component again reuses it, so pooled objects allocate nothing.
+    /// </summary>
+    public void Park()
+    {
+        RemoveRotationLock();
+        foreach (var c in colliders)
+        {
+            RemoveShape(c);
+            c.Body = null;
+        }
+        colliders.Clear();
+        if (Jitter.MotionType != MotionType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.MotionType = MotionType.Static;
+        }
+        Jitter.SetActivationState(false);
+        PendingForce = Vector3.Zero;
+        Dormant = false;
+        IsParked = true;
+    }
+
+    /// <summary>Brings a parked body back with the given motion type; attach colliders and rebuild afterwards.</summary>
+    public void Unpark(BodyType type)
+    {
+        IsParked = false;
+        Type = type;
+        ApplyMotionType();
+        if (Single is not null) AttachCollider(Single);
     }
 
     /// <summary>Removes the body from the Jitter world; its colliders are left detached.</summary>
@@ -140,12 +177,11 @@ internal sealed partial class PhysicsBody
 
     RigidBodyShape PlacedShape(Collider c)
     {
-        var plain = c.CreateShape(c.Scale());
         var (position, rotation) = RelativePose(c);
         var translation = position - offsetPosition;
         var turned = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
-        if (translation.LengthSquared() < 1e-12f && !turned) return plain;
-        return new OffsetColliderShape(c, plain, translation, JMatrix.CreateFromQuaternion(rotation));
+        if (translation.LengthSquared() < 1e-12f && !turned) return c.PlainShape();
+        return c.OffsetShape(translation, rotation);
     }
 
     /// <summary>The volume-weighted centre of the solid colliders (of all colliders when every one is a trigger).</summary>

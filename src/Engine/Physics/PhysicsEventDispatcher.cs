@@ -35,13 +35,17 @@ internal struct PhysicsEvent
 
 /// <summary>
 /// Delivers a step's events after the step, in the order they were queued: first the exits of colliders that
-/// left the world since the last step, then the step's collision enters (in the solver's deterministic order),
-/// then its trigger enter, stay and exit events (sorted by collider pair). Each event goes to every running behaviour of both colliders'
+/// left the world since the last step, then the step's collision enters, then its trigger enter, stay and exit
+/// events, both sorted by collider pair so the order is the same in every run. Each event goes to every running behaviour of both colliders'
 /// objects, and of their rigidbodies' objects where those differ. Buffers are reused; nothing allocates.
 /// </summary>
 internal sealed class PhysicsEventDispatcher
 {
+    static readonly Comparison<PhysicsEvent> ByColliderPair = static (x, y) =>
+        x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial);
+
     readonly List<PhysicsEvent> pendingExits = [];
+    readonly List<PhysicsEvent> collisions = [];
     readonly List<PhysicsEvent> stepEvents = [];
     readonly List<PhysicsEvent> delivering = [];
 
@@ -53,12 +57,31 @@ internal sealed class PhysicsEventDispatcher
 
     public void Queue(in PhysicsEvent e) => stepEvents.Add(e);
 
+    /// <summary>
+    /// A contact that began. The solver reports them in an order that follows its broad phase, which is not
+    /// the same from run to run; they are put in collider order (older collider first) before delivery.
+    /// </summary>
+    public void QueueCollision(PhysicsEvent e)
+    {
+        if (e.A.Serial > e.B.Serial)
+        {
+            (e.A, e.B) = (e.B, e.A);
+            (e.BodyObjectA, e.BodyObjectB) = (e.BodyObjectB, e.BodyObjectA);
+            (e.VelocityA, e.VelocityB) = (e.VelocityB, e.VelocityA);
+            e.Normal = -e.Normal;
+        }
+        collisions.Add(e);
+    }
+
     public void Deliver()
     {
-        if (pendingExits.Count == 0 && stepEvents.Count == 0) return;
+        if (pendingExits.Count == 0 && stepEvents.Count == 0 && collisions.Count == 0) return;
         // Hooks may queue more (a collider disabled in a callback): those wait for the next step.
         delivering.AddRange(pendingExits);
         pendingExits.Clear();
+        collisions.Sort(ByColliderPair);
+        delivering.AddRange(collisions);
+        collisions.Clear();
         delivering.AddRange(stepEvents);
         stepEvents.Clear();
         for (var i = 0; i < delivering.Count; i++)

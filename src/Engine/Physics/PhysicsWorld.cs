@@ -62,6 +62,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public LayerCollisionMatrix Layers { get; }
 
+    /// <summary>
+    /// Acceleration of every dynamic body that uses gravity, in units per second squared. Jitter adds a step's
+    /// gravity to the velocity at the start of the following step, so a body's velocity read after a step
+    /// lags its gravity by one step (positions do not; sleeping depends on it, so it stays Jitter's).
+    /// </summary>
     public Vector3 Gravity
     {
         get => Jitter.Gravity;
@@ -160,7 +165,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         var type = c is CharacterMover ? BodyType.Kinematic : BodyType.Static;
-        var single = new PhysicsBody(this, c.Transform, null, c, type);
+        PhysicsBody single;
+        if (c.ParkedBody is { } parked)
+        {
+            c.ParkedBody = null;
+            single = parked;
+            single.Unpark(type);
+        }
+        else
+        {
+            single = new PhysicsBody(this, c.Transform, null, c, type);
+        }
         bodies.Add(single);
         single.RebuildShapes();
     }
@@ -171,7 +186,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (body is null) return;
         if (ReferenceEquals(body.Single, c))
         {
-            RemoveBody(body);
+            ParkBody(body);
+            c.ParkedBody = body;
             return;
         }
         body.DetachCollider(c);
@@ -194,7 +210,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (rb.Body is not null) return;
         ThrowIfStepping();
-        var body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
+        PhysicsBody body;
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            body = parked;
+            body.Unpark(rb.BodyType);
+        }
+        else
+        {
+            body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
+        }
         rb.Body = body;
         bodies.Add(body);
         MarkWriteBackOrderDirty();
@@ -222,16 +248,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         scratchColliders.Clear();
         scratchColliders.AddRange(body.Colliders);
         rb.Body = null;
-        RemoveBody(body);
+        ParkBody(body);
+        rb.ParkedBody = body;
         foreach (var c in scratchColliders) Attach(c);
         scratchColliders.Clear();
         RefreshJoints(rb);
     }
 
-    void RemoveBody(PhysicsBody body)
+    void ParkBody(PhysicsBody body)
     {
         DropJointConstraints(body);
-        body.Destroy();
+        body.Park();
         bodies.Remove(body);
         MarkWriteBackOrderDirty();
     }

@@ -30,6 +30,9 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>The body kept while the component is disabled, so enabling it again reuses it.</summary>
+    internal PhysicsBody? ParkedBody { get; set; }
+
     public BodyType BodyType
     {
         get => bodyType;
@@ -155,7 +158,7 @@ public sealed class Rigidbody : Behaviour
         {
             CheckFinite(value, nameof(value));
             velocity = value;
-            if (Body is { } b)
+            if (Body is { Type: not BodyType.Static } b)
             {
                 b.Jitter.Velocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
@@ -171,7 +174,7 @@ public sealed class Rigidbody : Behaviour
         {
             CheckFinite(value, nameof(value));
             angularVelocity = value;
-            if (Body is { } b)
+            if (Body is { Type: not BodyType.Static } b)
             {
                 b.Jitter.AngularVelocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
@@ -229,7 +232,7 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnabled()
     {
         PhysicsWorld.For(Runtime.Current).Add(this);
-        if (Body is { } b)
+        if (Body is { Type: not BodyType.Static } b)
         {
             b.Jitter.Velocity = velocity;
             b.Jitter.AngularVelocity = angularVelocity;
@@ -246,6 +249,12 @@ public sealed class Rigidbody : Behaviour
             angularVelocity = b.Jitter.AngularVelocity;
             b.World.Remove(this);
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        ParkedBody?.Destroy();
+        ParkedBody = null;
     }
 
     void SettingsChanged() => Body?.ApplySettings();

@@ -8,5 +8,6 @@ public static class LevelPlaceables
     public static void RegisterAll()
     {
         foreach (var t in StructurePlaceables.All) PlaceableCatalog.Register(t);
+        foreach (var t in CharacterPlaceables.All) PlaceableCatalog.Register(t);
     }
 }

@@ -1,0 +1,339 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.Navigation;
+
+/// <summary>
+/// Walks its object along the floors of the current runtime's <see cref="NavigationWorld"/>: toward
+/// <see cref="SetDestination"/>'s point on the floor under it, accelerating up to <see cref="Speed"/>, braking
+/// to rest within <see cref="StoppingDistance"/>, turning to face where it walks at <see cref="AngularSpeed"/>,
+/// and climbing links (stairs) on the way. It never leaves the floors, keeps <see cref="Radius"/> from their
+/// ends and its height at the floor plus <see cref="BaseOffset"/>. It moves the transform itself (it is no
+/// physics body). If game code moves the transform, the agent carries on from the floor point under the new place.
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    readonly List<NavCorner> corners = [];
+    readonly List<NavCorner> scratch = [];
+    float speed = 3.5f;
+    float acceleration = 8f;
+    float angularSpeed = 120f;
+    float stoppingDistance;
+    float radius = 0.5f;
+    float baseOffset;
+    Vector3 velocity;
+    NavigationWorld? world;
+
+    int segment = -1;
+    Vector2 position;
+    Vector2 knownTransform;
+    int nextCorner;
+    int graphVersion = -1;
+    bool climbing;
+    bool repathPending;
+    bool hasDestination;
+    Vector3 requested;
+    Vector3 destination;
+    NavPathStatus status = NavPathStatus.Invalid;
+
+    /// <summary>Top walking speed in units per second.</summary>
+    public float Speed { get => speed; set => speed = NonNegative(value); }
+
+    /// <summary>How fast the velocity may change, in units per second squared.</summary>
+    public float Acceleration { get => acceleration; set => acceleration = NonNegative(value); }
+
+    /// <summary>Turning speed in degrees per second.</summary>
+    public float AngularSpeed { get => angularSpeed; set => angularSpeed = NonNegative(value); }
+
+    /// <summary>The agent comes to rest this far (along its path) from the destination.</summary>
+    public float StoppingDistance { get => stoppingDistance; set => stoppingDistance = NonNegative(value); }
+
+    /// <summary>How close the agent's centre comes to the end of a floor (or an obstacle).</summary>
+    public float Radius { get => radius; set { radius = NonNegative(value); MarkMoved(); } }
+
+    /// <summary>Height of the object's position above the floor.</summary>
+    public float BaseOffset { get => baseOffset; set { baseOffset = value; MarkMoved(); } }
+
+    /// <summary>While set the agent brakes to a halt and stays there; it keeps its path.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Slow down on the approach so it stops at the stopping distance rather than overshooting.</summary>
+    public bool AutoBraking { get; set; } = true;
+
+    /// <summary>Whether the agent writes its position to the transform.</summary>
+    public bool UpdatePosition { get; set; } = true;
+
+    /// <summary>Whether the agent turns the transform to face where it walks.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>The current velocity; setting it replaces the velocity the agent accelerates from.</summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentOutOfRangeException(nameof(value), value, "The velocity must be finite.");
+            velocity = value;
+        }
+    }
+
+    /// <summary>The floor point the agent is heading for (its own position when it has none).</summary>
+    public Vector3 Destination => hasDestination ? destination : Transform.Position;
+
+    public bool HasPath => hasDestination && status != NavPathStatus.Invalid;
+    public NavPathStatus PathStatus => hasDestination ? status : NavPathStatus.Invalid;
+
+    /// <summary>The destination cannot be reached; the agent goes as near as it can.</summary>
+    public bool IsPathPartial => HasPath && status == NavPathStatus.Partial;
+
+    /// <summary>Whether the agent stands on a floor (after its first update or <see cref="Warp"/>).</summary>
+    public bool IsOnFloor => segment >= 0;
+
+    /// <summary>The remaining corners of the path, the last being the destination (or the nearest reachable point).</summary>
+    public IReadOnlyList<NavCorner> Corners => corners;
+    public int NextCorner => nextCorner;
+
+    /// <summary>Distance left along the path; 0 without one.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath || nextCorner >= corners.Count) return 0f;
+            var total = Vector2.Distance(position, corners[nextCorner].Position);
+            for (var i = nextCorner + 1; i < corners.Count; i++) total += Vector2.Distance(corners[i - 1].Position, corners[i].Position);
+            return total;
+        }
+    }
+
+    NavigationWorld World => world ??= NavigationWorld.For(Runtime.Current);
+
+    /// <summary>Finds a way to the floor point under <paramref name="target"/>; false when there is none at all.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) throw new ArgumentOutOfRangeException(nameof(target), target, "The destination must be finite.");
+        hasDestination = true;
+        requested = target;
+        var graph = World.Graph;
+        if (!Seat(graph))
+        {
+            status = NavPathStatus.Invalid;
+            corners.Clear();
+            return false;
+        }
+        if (climbing) repathPending = true;
+        else Repath(graph);
+        return status != NavPathStatus.Invalid;
+    }
+
+    /// <summary>Forgets the destination; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        hasDestination = false;
+        corners.Clear();
+        nextCorner = 0;
+        status = NavPathStatus.Invalid;
+    }
+
+    /// <summary>Whether the floor point under <paramref name="target"/> can be reached from where the agent stands.</summary>
+    public bool CanReach(Vector3 target) => CalculatePath(target, scratch) == NavPathStatus.Complete;
+
+    /// <summary>Fills <paramref name="path"/> with the corners of a way to <paramref name="target"/> without following it.</summary>
+    public NavPathStatus CalculatePath(Vector3 target, List<NavCorner> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        var graph = World.Graph;
+        if (!Seat(graph) || !graph.TryProject(target, World.VerticalReach, radius, out var goal, out var x)) return NavPathStatus.Invalid;
+        return World.Pathfinder.Find(graph, segment, position, goal, new Vector2(x, graph.Segments[goal].Y), radius, path);
+    }
+
+    /// <summary>Places the agent at once on the floor point under <paramref name="target"/> and finds its way again from there.</summary>
+    public bool Warp(Vector3 target)
+    {
+        var graph = World.Graph;
+        velocity = Vector3.Zero;
+        climbing = false;
+        if (!graph.TryProject(target - new Vector3(0f, baseOffset, 0f), World.VerticalReach, radius, out var s, out var x))
+        {
+            segment = -1;
+            return false;
+        }
+        segment = s;
+        position = new Vector2(x, graph.Segments[s].Y);
+        graphVersion = graph.Version;
+        Write(force: true);
+        if (hasDestination) Repath(graph);
+        return true;
+    }
+
+    protected override void OnEnabled()
+    {
+        World.Add(this);
+        segment = -1;
+    }
+
+    protected override void OnDisabled()
+    {
+        World.Remove(this);
+        ResetPath();
+        velocity = Vector3.Zero;
+        climbing = false;
+        segment = -1;
+    }
+
+    void MarkMoved() => segment = -1;
+
+    /// <summary>Makes sure the agent knows its floor: after enabling, after the graph changed, after game code moved the transform.</summary>
+    bool Seat(FloorGraph graph)
+    {
+        var p = Transform.Position;
+        var movedByGame = new Vector2(p.X, p.Y) != knownTransform;
+        if (segment >= 0 && !movedByGame && graph.Version == graphVersion) return true;
+        if (climbing && !movedByGame && segment >= 0)
+        {
+            // Mid-link: floors changed under it; it finds them again when it arrives.
+            repathPending = true;
+            return true;
+        }
+        var from = segment >= 0 && !movedByGame ? new Vector3(position, 0f) : p - new Vector3(0f, baseOffset, 0f);
+        knownTransform = new Vector2(p.X, p.Y);
+        climbing = false;
+        var changedGraph = graph.Version != graphVersion;
+        graphVersion = graph.Version;
+        if (!graph.TryProject(from, World.VerticalReach, radius, out var s, out var x))
+        {
+            segment = -1;
+            return false;
+        }
+        segment = s;
+        position = new Vector2(x, graph.Segments[s].Y);
+        if (hasDestination && (changedGraph || movedByGame)) repathPending = true;
+        return true;
+    }
+
+    void Repath(FloorGraph graph)
+    {
+        repathPending = false;
+        nextCorner = 0;
+        if (!graph.TryProject(requested, World.VerticalReach, radius, out var goal, out var x))
+        {
+            status = NavPathStatus.Invalid;
+            corners.Clear();
+            return;
+        }
+        var y = graph.Segments[goal].Y;
+        destination = new Vector3(x, y + baseOffset, 0f);
+        status = World.Pathfinder.Find(graph, segment, position, goal, new Vector2(x, y), radius, corners);
+    }
+
+    /// <summary>One frame of walking (called by the navigation world).</summary>
+    internal void Tick(float dt)
+    {
+        if (!IsActiveAndEnabled) return;
+        var graph = World.GraphUnchecked;
+        if (!Seat(graph))
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        if (repathPending && !climbing && hasDestination) Repath(graph);
+
+        var hasTarget = HasPath && nextCorner < corners.Count;
+        var direction = Vector2.Zero;
+        if (hasTarget)
+        {
+            var to = corners[nextCorner].Position - position;
+            var length = to.Length();
+            direction = length > 1e-6f ? to / length : Vector2.Zero;
+        }
+        var desiredSpeed = 0f;
+        var remaining = RemainingDistance;
+        if (hasTarget && !IsStopped && remaining > stoppingDistance)
+        {
+            desiredSpeed = speed;
+            if (AutoBraking) desiredSpeed = MathF.Min(speed, MathF.Sqrt(2f * acceleration * (remaining - stoppingDistance)));
+        }
+
+        var v = MoveTowards(new Vector2(velocity.X, velocity.Y), direction * desiredSpeed, acceleration * dt);
+        velocity = new Vector3(v, 0f);
+        var before = position;
+        var along = hasTarget ? Vector2.Dot(v, direction) * dt : 0f;
+        if (along > 0f) Advance(along, graph);
+        else if (!climbing && v.X != 0f && (!HasPath || along < 0f)) position.X = graph.Segments[segment].Clamp(position.X + v.X * dt, radius);
+
+        if (position != before) Write(force: false);
+        if (UpdateRotation) Face(new Vector2(velocity.X, velocity.Y), dt);
+    }
+
+    /// <summary>Moves <paramref name="distance"/> along the path, corner after corner.</summary>
+    void Advance(float distance, FloorGraph graph)
+    {
+        while (distance > 0f && nextCorner < corners.Count)
+        {
+            var corner = corners[nextCorner];
+            var to = corner.Position - position;
+            var length = to.Length();
+            if (corner.ViaLink) climbing = true;
+            if (distance < length)
+            {
+                position += to / length * distance;
+                return;
+            }
+            position = corner.Position;
+            segment = corner.Segment;
+            distance -= length;
+            nextCorner++;
+            climbing = false;
+            if (nextCorner == corners.Count) velocity = Vector3.Zero; // arrived: no coasting past the end
+            if (repathPending && hasDestination)
+            {
+                Repath(graph);
+                if (status == NavPathStatus.Invalid) return;
+            }
+        }
+    }
+
+    void Write(bool force)
+    {
+        if (!UpdatePosition && !force) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(position.X, position.Y + baseOffset, p.Z);
+        var written = Transform.Position;
+        knownTransform = new Vector2(written.X, written.Y);
+    }
+
+    void Face(Vector2 v, float dt)
+    {
+        if (MathF.Abs(v.X) < 0.05f) return;
+        var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
+        var current = Transform.WorldRotation;
+        var angle = Rotation.Angle(current, target);
+        if (angle < 1e-3f) return;
+        var step = angularSpeed * dt;
+        Transform.WorldRotation = step >= angle ? target : Quaternion.Slerp(current, target, step / angle);
+    }
+
+    static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        return length <= maxDelta || length < 1e-9f ? to : from + delta / length * maxDelta;
+    }
+
+    internal void AppendDebugPath(List<NavDebugLine> lines)
+    {
+        if (!HasPath) return;
+        var from = new Vector3(position, 0f);
+        for (var i = nextCorner; i < corners.Count; i++)
+        {
+            var to = new Vector3(corners[i].Position, 0f);
+            lines.Add(new NavDebugLine(NavDebugLineKind.Path, from, to));
+            from = to;
+        }
+    }
+
+    static float NonNegative(float value)
+    {
+        if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number of at least 0.");
+        return value;
+    }
+}

@@ -1,0 +1,47 @@
+using Nightstep.Engine.Physics;
+
+namespace Nightstep.Engine.Navigation;
+
+/// <summary>
+/// Marks its object's solid colliders as cutting the floors they stand on (a gate, a crate). While
+/// <see cref="Carve"/> is set, the component is enabled and at least one solid collider of the object is in the
+/// physics world, agents cannot walk through the cut; disable the collider (an open gate) and the floor joins again.
+/// </summary>
+public sealed class NavObstacle : Behaviour
+{
+    readonly List<Collider> colliders = [];
+    bool carve = true;
+
+    public bool Carve
+    {
+        get => carve;
+        set
+        {
+            if (carve == value) return;
+            carve = value;
+            NavigationWorld.For(Runtime.Current).MarkDirty();
+        }
+    }
+
+    /// <summary>The box the obstacle blocks now, if it blocks at all.</summary>
+    public bool TryGetBlockingBounds(out Bounds bounds)
+    {
+        bounds = default;
+        if (!carve || !IsActiveAndEnabled) return false;
+        SceneObject.GetComponents(colliders);
+        var found = false;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || !c.IsInWorld) continue;
+            var b = c.Bounds;
+            bounds = found ? bounds.Encapsulate(b) : b;
+            found = true;
+        }
+        colliders.Clear();
+        return found;
+    }
+
+    protected override void OnEnabled() => NavigationWorld.For(Runtime.Current).Add(this);
+
+    protected override void OnDisabled() => NavigationWorld.For(Runtime.Current).Remove(this);
+}

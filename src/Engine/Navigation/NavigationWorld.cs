@@ -1,0 +1,139 @@
+using Nightstep.Engine.Physics;
+using Nightstep.Engine.Time;
+
+namespace Nightstep.Engine.Navigation;
+
+/// <summary>
+/// Navigation of one runtime: the floor graph built from its physics world, the obstacles and links that
+/// shape it, and the agents that walk it. Made on first use with <see cref="For"/>, it registers itself as a
+/// frame system: every frame (after routines, before <c>OnLateFrame</c>) it rebuilds the graph if a ground
+/// collider, an obstacle or a link changed, then moves every enabled agent by the scaled frame time.
+/// </summary>
+public sealed class NavigationWorld : IFrameSystem
+{
+    readonly PhysicsWorld physics;
+    readonly List<NavAgent> agents = [];
+    readonly List<NavObstacle> obstacles = [];
+    readonly List<NavLink> links = [];
+    readonly List<Bounds> obstacleState = [];
+    int builtGeometryVersion = -1;
+    bool dirty = true;
+
+    NavigationWorld(PhysicsWorld physics) => this.physics = physics;
+
+    public static NavigationWorld For(Runtime runtime) => runtime.GetService(static r =>
+    {
+        var world = new NavigationWorld(PhysicsWorld.For(r));
+        r.AddFrameSystem(world);
+        return world;
+    });
+
+    public static NavigationWorld Current => For(Runtime.Current);
+
+    /// <summary>Blockers lower than this above a floor cut it (an agent must fit under anything it walks beneath).</summary>
+    public float AgentHeight { get; set; } = 1.8f;
+
+    /// <summary>How far above a point a floor may be and still count as under it (the ends of links, destinations).</summary>
+    public float VerticalReach { get; set; } = 1f;
+
+    internal FloorPathfinder Pathfinder { get; } = new();
+
+    /// <summary>The floors and links, rebuilt first if anything they come from changed.</summary>
+    public FloorGraph Graph
+    {
+        get
+        {
+            EnsureBuilt();
+            return GraphUnchecked;
+        }
+    }
+
+    internal FloorGraph GraphUnchecked { get; } = new();
+
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    internal void Add(NavAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void Remove(NavAgent agent) => agents.Remove(agent);
+
+    internal void Add(NavObstacle obstacle)
+    {
+        if (obstacles.Contains(obstacle)) return;
+        obstacles.Add(obstacle);
+        dirty = true;
+    }
+
+    internal void Remove(NavObstacle obstacle)
+    {
+        if (obstacles.Remove(obstacle)) dirty = true;
+    }
+
+    internal void Add(NavLink link)
+    {
+        if (links.Contains(link)) return;
+        links.Add(link);
+        dirty = true;
+    }
+
+    internal void Remove(NavLink link)
+    {
+        if (links.Remove(link)) dirty = true;
+    }
+
+    /// <summary>Asks for a rebuild before the graph is next used.</summary>
+    public void MarkDirty() => dirty = true;
+
+    public void Frame(Clock clock)
+    {
+        EnsureBuilt();
+        var dt = clock.FrameDeltaTime;
+        if (dt <= 0f) return;
+        for (var i = 0; i < agents.Count; i++) agents[i].Tick(dt);
+    }
+
+    /// <summary>Rebuilds when the physics geometry, an obstacle's blocking box or the set of links changed.</summary>
+    internal void EnsureBuilt()
+    {
+        if (!dirty && builtGeometryVersion == physics.GeometryVersion && !ObstaclesMoved()) return;
+        RecordObstacles();
+        builtGeometryVersion = physics.GeometryVersion;
+        dirty = false;
+        GraphUnchecked.Build(physics, obstacles, links, AgentHeight, VerticalReach);
+    }
+
+    bool ObstaclesMoved()
+    {
+        if (obstacleState.Count != obstacles.Count) return true;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var blocking = obstacles[i].TryGetBlockingBounds(out var b);
+            if (!blocking) b = NotBlocking;
+            if (b != obstacleState[i]) return true;
+        }
+        return false;
+    }
+
+    void RecordObstacles()
+    {
+        obstacleState.Clear();
+        foreach (var o in obstacles) obstacleState.Add(o.TryGetBlockingBounds(out var b) ? b : NotBlocking);
+    }
+
+    static readonly Bounds NotBlocking = new(new(float.MaxValue), new(float.MaxValue));
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the floors, the links and every agent's remaining path.</summary>
+    public void CollectDebugLines(List<NavDebugLine> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var graph = Graph;
+        var segments = graph.Segments;
+        for (var i = 0; i < segments.Count; i++) results.Add(new NavDebugLine(NavDebugLineKind.Floor, segments[i].Start, segments[i].End));
+        var links = graph.Links;
+        for (var i = 0; i < links.Count; i++) results.Add(new NavDebugLine(NavDebugLineKind.Link, new(links[i].From, 0f), new(links[i].To, 0f)));
+        foreach (var agent in agents) agent.AppendDebugPath(results);
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Nightstep.Engine.Navigation;
+using Nightstep.Engine.Physics;
+using Nightstep.Engine.Tests.Physics;
+
+namespace Nightstep.Engine.Tests.Navigation;
+
+/// <summary>Patrols its points like a guard: heads for the current point every frame and moves on once within the stopping distance.</summary>
+sealed class Patrol : Behaviour
+{
+    public NavAgent? Agent;
+    public Vector3[] Points = [];
+    public int Index;
+    public bool Record = true;
+    public readonly List<(int Point, float X)> Arrivals = [];
+
+    protected override void OnFrame()
+    {
+        Agent!.SetDestination(Points[Index]);
+        if (Agent.RemainingDistance > Agent.StoppingDistance) return;
+        if (Record) Arrivals.Add((Index, Transform.Position.X));
+        Index = (Index + 1) % Points.Length;
+        Agent.SetDestination(Points[Index]);
+    }
+}
+
+public class NavigationTests : PhysicsTest
+{
+    NavigationWorld Nav => NavigationWorld.For(Host.Runtime);
+
+    /// <summary>A ground floor box with its top at <paramref name="top"/> from <paramref name="minX"/> to <paramref name="maxX"/>.</summary>
+    static SceneObject Ground(float minX, float maxX, float top = 0f) =>
+        Box("ground", new Vector3((minX + maxX) / 2f, top - 0.5f, 0), new Vector3(maxX - minX, 1, 4), tag: FloorGraph.GroundTag);
+
+    static NavAgent Guard(Vector3 at, float speed = 3.5f, float stoppingDistance = 0f)
+    {
+        var obj = new SceneObject("guard");
+        obj.Transform.Position = at;
+        return obj.AddComponent<NavAgent>(a => { a.Speed = speed; a.StoppingDistance = stoppingDistance; a.Acceleration = 8f; a.AngularSpeed = 720f; });
+    }
+
+    static SceneObject Gate(float x)
+    {
+        var gate = Box("gate", new Vector3(x, 1.5f, 0), new Vector3(0.5f, 3, 4));
+        gate.AddComponent<NavObstacle>();
+        return gate;
+    }
+
+    [Fact]
+    public void Floors_come_from_ground_tops_merged_and_cut_by_raised_blocks()
+    {
+        Ground(-10, 0);
+        Ground(0, 10);
+        Ground(2, 4, top: 1f); // a raised block standing on the floor
+        Box("wall", new Vector3(8, 1, 0), new Vector3(0.4f, 2, 4)); // not ground, not an obstacle: walkable through
+        Box("trigger", new Vector3(-8, 0.5f, 0), new Vector3(1, 1, 1), trigger: true, tag: FloorGraph.GroundTag);
+        var segments = Nav.Graph.Segments;
+        Assert.Equal(3, segments.Count);
+        Assert.Equal(new FloorSegment(0, -10, 2), segments[0]);
+        Assert.Equal(new FloorSegment(0, 4, 10), segments[1]);
+        Assert.Equal(new FloorSegment(1, 2, 4), segments[2]);
+    }
+
+    [Fact]
+    public void An_agent_patrols_two_points_on_a_floor_turning_to_face_its_way()
+    {
+        Ground(-10, 10);
+        var agent = Guard(new Vector3(-5, 0, 0));
+        agent.StoppingDistance = 1f;
+        var patrol = agent.SceneObject.AddComponent(new Patrol { Agent = agent, Points = [new(-6, 0, 0), new(6, 0, 0)] });
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            Host.Step(1);
+            var p = agent.Transform.Position;
+            Assert.Equal(0f, p.Y);
+            Assert.InRange(p.X, -9.5f, 9.5f);
+            if (MathF.Abs(agent.Velocity.X) > 1f) Assert.True(MathF.Sign(agent.Transform.Forward.X) == MathF.Sign(agent.Velocity.X), $"faces {agent.Transform.Forward} walking {agent.Velocity}");
+        }
+        // Legs of 12 less the two stopping distances at 3.5 u/s, with speeding up and braking: about 3.6 s each.
+        Assert.True(patrol.Arrivals.Count >= 6, $"only {patrol.Arrivals.Count} arrivals");
+        for (var i = 0; i < patrol.Arrivals.Count; i++)
+        {
+            var (point, x) = patrol.Arrivals[i];
+            Assert.Equal(i % 2, point);
+            Assert.InRange(MathF.Abs(x - patrol.Points[point].X), 0f, 1.01f);
+        }
+        Assert.True(agent.Velocity.Length() <= agent.Speed + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void An_agent_comes_to_rest_at_its_stopping_distance(float stoppingDistance)
+    {
+        Ground(-10, 10);
+        var agent = Guard(new Vector3(-4, 0, 0), stoppingDistance: stoppingDistance);
+        Assert.True(agent.SetDestination(new Vector3(4, 0.3f, 0)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.Equal(8f, agent.RemainingDistance, 3);
+        Host.StepSeconds(6f);
+        Assert.True(agent.Velocity.Length() < 0.05f);
+        Assert.InRange(agent.RemainingDistance, stoppingDistance - 0.1f, stoppingDistance + 0.01f);
+        Assert.InRange(agent.Transform.Position.X, 4f - stoppingDistance - 0.01f, 4f - stoppingDistance + 0.1f);
+        Assert.Equal(new Vector3(4, 0, 0), agent.Destination);
+    }
+
+    [Fact]
+    public void A_closed_gate_blocks_the_agent_and_once_open_it_passes()
+    {
+        Ground(-10, 10);
+        var gate = Gate(2f);
+        var agent = Guard(new Vector3(-5, 0, 0));
+        Assert.True(agent.SetDestination(new Vector3(6, 0, 0)));
+        Assert.True(agent.IsPathPartial);
+        Assert.False(agent.CanReach(new Vector3(6, 0, 0)));
+        Assert.True(agent.CanReach(new Vector3(-8, 0, 0)));
+
+        Host.StepSeconds(5f);
+        var stopX = agent.Transform.Position.X;
+        Assert.InRange(stopX, 1.75f - agent.Radius - 0.05f, 1.75f - agent.Radius + 1e-3f); // at the gate's face, one radius off
+        Host.StepSeconds(1f);
+        Assert.Equal(stopX, agent.Transform.Position.X, 4);
+
+        gate.GetComponent<BoxCollider>()!.Enabled = false; // the gate opens
+        Host.Step(1);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.CanReach(new Vector3(6, 0, 0)));
+        Host.StepSeconds(4f);
+        Assert.Equal(6f, agent.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_stair_link_joins_two_floors_and_agents_climb_it()
+    {
+        Ground(-10, 10);
+        Ground(9, 20, top: 4.6f);
+        var stair = new SceneObject("stair");
+        stair.Transform.Position = new Vector3(6, 0, 0);
+        var link = stair.AddComponent<NavLink>(l => { l.Start = Vector3.Zero; l.End = new Vector3(4, 4.6f, 0); });
+        var agent = Guard(new Vector3(0, 0, 0));
+
+        Assert.True(agent.SetDestination(new Vector3(15, 5, 0)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        var maxY = 0f;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            Host.Step(1);
+            maxY = MathF.Max(maxY, agent.Transform.Position.Y);
+            Assert.InRange(agent.Transform.Position.Y, 0f, 4.6f + 1e-4f);
+        }
+        Assert.Equal(new Vector3(15, 4.6f, 0), agent.Transform.Position);
+        Assert.Equal(4.6f, maxY, 4);
+
+        // Without the link the upper floor is out of reach: the agent walks to the end of its own floor under it.
+        link.Enabled = false;
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 0)));
+        Assert.True(agent.IsPathPartial);
+        Assert.Equal(new Vector3(9.5f, 4.6f, 0), agent.Corners[^1] is var c ? new Vector3(c.Position, 0) : default);
+    }
+
+    [Fact]
+    public void Stopping_and_zeroed_velocity_hold_the_agent_back()
+    {
+        Ground(-10, 10);
+        var agent = Guard(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Host.StepSeconds(1f);
+        agent.IsStopped = true;
+        Host.StepSeconds(1f);
+        var x = agent.Transform.Position.X;
+        Host.StepSeconds(1f);
+        Assert.Equal(x, agent.Transform.Position.X, 4);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        for (var i = 0; i < 60; i++)
+        {
+            agent.Velocity = Vector3.Zero;
+            Host.Step(1);
+        }
+        // Restarting from rest every frame it creeps at one frame of acceleration.
+        Assert.InRange(agent.Transform.Position.X - x, 60 * 8f / 60f / 60f - 0.01f, 60 * 8f / 60f / 60f + 0.01f);
+    }
+
+    [Fact]
+    public void Moving_or_warping_an_agent_reseats_it_on_the_floor_below()
+    {
+        Ground(-10, 10);
+        Ground(-10, 10, top: 4.6f);
+        var agent = Guard(new Vector3(0, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Host.Step(1);
+        Assert.True(agent.Warp(new Vector3(-3, 5.5f, 0)));
+        Assert.Equal(new Vector3(-3, 4.6f, 0), agent.Transform.Position);
+        Assert.True(agent.IsPathPartial); // the destination is on the floor below
+
+        agent.Transform.Position = new Vector3(2, 0.2f, 0);
+        Host.Step(1);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Host.StepSeconds(3f);
+        Assert.Equal(new Vector3(5, 0, 0), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void The_debug_view_lists_floors_links_and_paths()
+    {
+        Ground(-10, 10);
+        Ground(9, 20, top: 4.6f);
+        var stair = new SceneObject("stair");
+        stair.Transform.Position = new Vector3(6, 0, 0);
+        stair.AddComponent<NavLink>(l => l.End = new Vector3(4, 4.6f, 0));
+        Guard(Vector3.Zero).SetDestination(new Vector3(15, 4.6f, 0));
+        var lines = new List<NavDebugLine>();
+        Nav.CollectDebugLines(lines);
+        Assert.Equal(2, lines.Count(l => l.Kind == NavDebugLineKind.Floor));
+        Assert.Equal(1, lines.Count(l => l.Kind == NavDebugLineKind.Link));
+        Assert.Equal(3, lines.Count(l => l.Kind == NavDebugLineKind.Path)); // to the stair, up it, to the point
+
+        var shapes = new List<DebugShape>();
+        PhysicsDebugView.Collect(World, shapes);
+        Assert.Equal(2, shapes.Count);
+        Assert.All(shapes, s => Assert.Equal(DebugShapeKind.Box, s.Kind));
+    }
+
+    [Fact]
+    public void Patrolling_agents_and_a_toggling_gate_allocate_nothing_in_steady_state()
+    {
+        Ground(-20, 20);
+        var gate = Gate(0f);
+        for (var i = 0; i < 6; i++)
+        {
+            var agent = Guard(new Vector3(-15 + i * 6, 0, 0));
+            agent.StoppingDistance = 1f;
+            agent.SceneObject.AddComponent(new Patrol { Agent = agent, Points = [new(-18, 0, 0), new(18, 0, 0)], Record = false });
+        }
+        var collider = gate.GetComponent<BoxCollider>()!;
+        var obstacle = gate.GetComponent<NavObstacle>()!;
+        void Run()
+        {
+            for (var i = 0; i < 600; i++)
+            {
+                if (i % 120 == 0) collider.Enabled = !collider.Enabled;
+                if (i % 120 == 60) obstacle.Carve = !obstacle.Carve;
+                Host.Step(1);
+            }
+        }
+        Run(); // grows the lists and pools once
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Run();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Nightstep.Engine.Physics;
+
+namespace Nightstep.Engine.Tests.Physics;
+
+public class RagdollTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ragdoll_of_capsule_bones_settles_on_the_floor_without_exploding_or_sinking(bool connectedCollide)
+    {
+        Floor();
+        var bones = TestRagdoll.Build(new Vector3(0, 1.6f, 0), connectedCollide);
+        Steps(30); // animated for a while: nothing moves
+        Assert.All(bones, b => Assert.True(b.Body.IsSleeping || b.Body.Velocity == Vector3.Zero));
+        Assert.Equal(new Vector3(0, 1.6f, 0), bones[0].Object.Transform.Position);
+
+        TestRagdoll.Enable(bones);
+        bones[0].Body.Velocity = new Vector3(1.5f, 0, 0.3f);
+        bones[0].Body.AngularVelocity = new Vector3(0, 0, -4f);
+
+        var worstGap = 0f;
+        var worstSink = 0f;
+        for (var step = 0; step < 600; step++)
+        {
+            Steps(1);
+            foreach (var b in bones)
+            {
+                var p = b.Object.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{b.Object.Name} is not finite");
+                worstSink = MathF.Max(worstSink, -b.Object.GetComponent<Collider>()!.Bounds.Min.Y);
+                if (b.Joint is null) continue;
+                var fromChild = b.Object.Transform.TransformPoint(b.Joint.Anchor);
+                var fromParent = b.Object.Transform.Parent!.TransformPoint(b.AnchorInParent);
+                worstGap = MathF.Max(worstGap, Vector3.Distance(fromChild, fromParent));
+            }
+        }
+
+        var restingSink = 0f;
+        foreach (var b in bones) restingSink = MathF.Max(restingSink, -b.Object.GetComponent<Collider>()!.Bounds.Min.Y);
+        Assert.True(worstSink < 0.04f, $"sank {worstSink} at impact");
+        Assert.True(restingSink < 0.015f, $"rests {restingSink} deep");
+        Assert.True(worstGap < 0.04f, $"joint opened {worstGap}");
+        foreach (var b in bones)
+        {
+            var p = b.Object.Transform.Position;
+            Assert.True(b.Body.Velocity.Length() < 0.1f, $"{b.Object.Name} still moving at {b.Body.Velocity}");
+            Assert.InRange(p.Y, -0.02f, 0.6f); // lying on the floor
+            Assert.True(MathF.Abs(p.X) < 3f && MathF.Abs(p.Z) < 3f, $"{b.Object.Name} flew to {p}");
+        }
+        // The bones stay where their joints hold them: the head near the spine, the shins near the thighs.
+        Assert.True(Vector3.Distance(bones[1].Object.Transform.Position, bones[2].Object.Transform.Position) < 0.45f);
+    }
+
+    [Fact]
+    public void Joint_limits_hold_a_hanging_limb_inside_its_cone()
+    {
+        var anchor = Box("anchor", new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var fixedBody = Kinematic(anchor);
+        var limb = Capsule("limb", new Vector3(0.6f, 3, 0), 0.1f, 1f, CapsuleDirection.X);
+        var rb = Dynamic(limb);
+        limb.AddComponent<BallSocketJoint>(j =>
+        {
+            j.ConnectedBody = fixedBody;
+            j.Anchor = new Vector3(-0.5f, 0, 0);
+            j.Axis = Vector3.UnitX;
+            j.SwingLimit = 30f;
+            j.TwistMinimum = -10f;
+            j.TwistMaximum = 10f;
+        });
+        Steps(300);
+        // Gravity pulls the horizontal limb down; the cone stops it 30 degrees below the horizontal.
+        var axis = limb.Transform.Right;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(axis, Vector3.UnitX), -1f, 1f)) * Rotation.Rad2Deg;
+        Assert.InRange(angle, 25f, 36f);
+        Assert.True(axis.Y < 0f);
+        Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), new Vector3(0.1f, 3, 0)) < 0.03f);
+        _ = rb;
+    }
+}
