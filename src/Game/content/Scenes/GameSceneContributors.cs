@@ -8,5 +8,6 @@ public static class GameSceneContributors
 {
     public static IReadOnlyList<Action<GameSceneParts>> Default { get; } =
     [
+        LevelScene.Contribute,
     ];
 }
