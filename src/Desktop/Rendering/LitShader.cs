@@ -34,7 +34,8 @@ sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // Beyond the locations the library gives its own attributes, so instance data never lands on a mesh's normals.
+        layout(location = 9) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -72,7 +73,29 @@ sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowsOn;
         out vec4 finalColor;
+
+        // 1 in full sun, 0 in shadow, softened over the neighbouring texels of the shadow map.
+        float Sunlit(vec3 n, vec3 toLight)
+        {
+            if (shadowsOn < 0.5) return 1.0;
+            // Looked up a little off the surface, along its normal: no speckles where the sun grazes it.
+            vec4 lp = lightViewProjection * vec4(worldPosition + n * 0.05, 1.0);
+            vec3 p = lp.xyz / lp.w;
+            vec2 uv = p.xy * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float depth = p.z * 0.5 + 0.5;
+            float bias = 0.0004 + 0.0008 * (1.0 - max(dot(n, toLight), 0.0));
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += depth - bias > texture(shadowMap, uv + vec2(x, y) * texel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
         void main()
         {
             vec3 n = normalize(worldNormal);
@@ -86,7 +109,8 @@ sealed class LitShader : IDisposable
             vec3 toEye = normalize(viewPosition - worldPosition);
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 40.0) * 0.18;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 lit = base * (ambient + lightColor * wrap) + lightColor * highlight + ambientSky * rim;
+            float sun = Sunlit(n, toLight);
+            vec3 lit = base * (ambient + lightColor * wrap * sun) + lightColor * highlight * sun + ambientSky * rim;
             vec3 color = mix(lit, base, unlit) + emission;
             if (fogRange.z > 0.5)
             {
@@ -97,6 +121,7 @@ sealed class LitShader : IDisposable
         }
         """;
 
+    readonly int lightVpLoc, shadowsOnLoc;
     readonly int tintLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientGroundLoc, viewLoc, fogColorLoc, fogRangeLoc;
 
     public LitShader(bool instanced)
@@ -122,6 +147,13 @@ sealed class LitShader : IDisposable
         viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        lightVpLoc = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        shadowsOnLoc = Raylib.GetShaderLocation(Shader, "shadowsOn");
+        unsafe
+        {
+            // The shadow map rides in the material's second texture slot.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -143,6 +175,15 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, viewLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Shadows from this map (or none when <paramref name="map"/> is null).</summary>
+    public unsafe void SetShadows(ShadowMap? map)
+    {
+        Raylib.SetShaderValue(Shader, shadowsOnLoc, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (map is null) return;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
+        Raylib.SetShaderValueMatrix(Shader, lightVpLoc, map.LightViewProjection.ToRaylib());
     }
 
     public unsafe void SetSurface(Color color, Vector4 tint, Vector3 emission, bool unlit)

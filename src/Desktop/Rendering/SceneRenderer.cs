@@ -10,7 +10,8 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
-/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape),
+/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape) in
+/// the sun's shadow,
 /// translucent meshes farthest first without writing depth, then particles. Reuses its buffers, so a frame
 /// allocates nothing.
 /// </summary>
@@ -24,6 +25,8 @@ sealed class SceneRenderer : IDisposable
     readonly LitShader instancedLit = new(instanced: true);
     readonly InstanceBatch[] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
     readonly ParticleRenderer particles;
+    readonly ShadowMap shadows = new();
+    bool shadowsDrawn;
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
@@ -34,9 +37,6 @@ sealed class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
     }
 
-    /// <summary>The camera whose view was set up last (for drawing debug shapes with it).</summary>
-    public Camera? LastCamera { get; private set; }
-
     /// <summary>Draws every camera's view into the game area of the window.</summary>
     public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
     {
@@ -46,6 +46,7 @@ sealed class SceneRenderer : IDisposable
             DrawSky(world.Settings, area);
             return;
         }
+        shadowsDrawn = DrawShadows(world);
         for (var i = 0; i < count; i++)
         {
             var cam = cameras[i];
@@ -54,7 +55,6 @@ sealed class SceneRenderer : IDisposable
             DrawCamera(world, cam);
             afterCamera?.Invoke(cam);
             End3D();
-            LastCamera = cam;
         }
         Array.Clear(cameras, 0, count);
     }
@@ -158,7 +158,8 @@ sealed class SceneRenderer : IDisposable
             if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
             else Collect(r, material);
         }
-        DrawBatches();
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        DrawBatches(instancedLit.Material);
 
         if (nTranslucent > 0)
         {
@@ -192,19 +193,36 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    unsafe void DrawBatches()
+    unsafe void DrawBatches(Raylib_cs.Material material)
     {
-        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
         for (var shape = 0; shape < batches.Length; shape++)
         {
             var batch = batches[shape];
             if (batch.Count == 0) continue;
             fixed (Matrix4x4* first = batch.Matrices)
             {
-                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], instancedLit.Material, first, batch.Count);
+                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], material, first, batch.Count);
             }
             batch.Clear();
         }
+    }
+
+    /// <summary>The sun's depth picture from every opaque mesh, around where the main camera looks; false when there is none this frame.</summary>
+    bool DrawShadows(RenderWorld world)
+    {
+        if (!world.Settings.Shadows || !shadows.IsUsable || world.Sun is not { } sun || Camera.Main is not { } main) return false;
+        var view = main.Transform;
+        shadows.Begin(sun.Direction, view.Position, view.Forward);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.DrawnMaterial;
+            if (!material.IsTranslucent) Collect(r, material);
+        }
+        DrawBatches(shadows.Instanced);
+        shadows.End();
+        return true;
     }
 
     void SetLighting(RenderWorld world, Camera cam)
@@ -216,6 +234,9 @@ sealed class SceneRenderer : IDisposable
         var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
         lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
         instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
+        var map = shadowsDrawn ? shadows : null;
+        lit.SetShadows(map);
+        instancedLit.SetShadows(map);
     }
 
     void DrawRenderer(MeshRenderer r, Material material)
@@ -235,6 +256,7 @@ sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         particles.Dispose();
+        shadows.Dispose();
         lit.Dispose();
         instancedLit.Dispose();
         meshes.Dispose();

@@ -100,6 +100,9 @@ public sealed class RenderSettings
     /// <summary>Light that reaches every surface from below (hemisphere ambient, ground side).</summary>
     public Color AmbientGround { get; set; } = new(0.30f, 0.27f, 0.25f);
 
+    /// <summary>The sun casts shadows from opaque meshes (within a region around where the main camera looks).</summary>
+    public bool Shadows { get; set; } = true;
+
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = new(0.80f, 0.88f, 0.97f);
 
