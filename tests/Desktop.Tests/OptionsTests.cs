@@ -49,9 +49,38 @@ public class OptionsTests
     [InlineData("--frames", "1.5")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", ".png")]
+    [InlineData("--script", "/no/such/script.txt")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {
         var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);
         Assert.NotEmpty(parsed.Errors);
+    }
+
+    [Fact]
+    public void A_script_becomes_timed_presses_releases_and_shots_in_time_order()
+    {
+        var script = Nightstep.Desktop.Input.InputScript.Parse(
+            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png"], "s.txt");
+        var steps = script.Steps.Select(s => s switch
+        {
+            Nightstep.Desktop.Input.InputScript.KeyStep k => $"{k.At} {(k.Down ? "down" : "up")} {k.Key}",
+            Nightstep.Desktop.Input.InputScript.PointerStep p => $"{p.At} {(p.Down ? "down" : "up")} {p.Position.X},{p.Position.Y}",
+            Nightstep.Desktop.Input.InputScript.ShotStep shot => $"{shot.At} shot {shot.Path}",
+            _ => "?",
+        });
+        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "9 up D"], steps);
+    }
+
+    [Theory]
+    [InlineData("soon hold D", "line 1")]
+    [InlineData("1 hold Banana", "not a key name")]
+    [InlineData("1 jump D", "unknown action")]
+    [InlineData("1 click 10", "X and Y")]
+    [InlineData("1 shot a.jpg", ".png")]
+    public void A_bad_script_line_is_named(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => Nightstep.Desktop.Input.InputScript.Parse([line], "s.txt"));
+        Assert.Contains(message, ex.Message);
+        Assert.Contains("s.txt", ex.Message);
     }
 }

@@ -38,6 +38,9 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
 
         var input = new RaylibInput();
         var runtime = new Runtime { InputSource = input };
+        if (options.Script is { } script) runtime.InputSource = new ScriptedInput(input, script, () => runtime.Clock.RealTime);
+        var scriptShots = options.Script?.Shots.ToArray() ?? [];
+        var nextShot = 0;
         Runtime.Current = runtime;
         runtime.Screen.Fullscreen = options.Fullscreen; // the setting the window starts with
         window.Update(runtime.Screen);
@@ -74,6 +77,10 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             {
                 shotPending = false;
                 if (!Screenshot.Save(options.ScreenshotPath!)) status = 1;
+            }
+            while (nextShot < scriptShots.Length && runtime.Clock.RealTime >= scriptShots[nextShot].At)
+            {
+                if (!Screenshot.Save(scriptShots[nextShot++].Path)) status = 1;
             }
             Raylib.EndDrawing();
             watch.Stop();

@@ -22,6 +22,9 @@ public sealed record DesktopOptions
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Timed keys, clicks and screenshots to play back (see <c>InputScript</c>).</summary>
+    public Input.InputScript? Script { get; init; }
+
     /// <summary>Open the demonstration scene instead of the game.</summary>
     public bool Demo { get; init; }
 }

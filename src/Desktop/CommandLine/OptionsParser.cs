@@ -48,6 +48,13 @@ public static class OptionsParser
         CustomParser = r => ParseSeconds(r, "--at"),
     };
 
+    static readonly Option<Input.InputScript?> Script = new("--script")
+    {
+        Description = "Play back timed keys, clicks and screenshots from FILE (lines like '3.0 hold D', '5 shot play.png').",
+        HelpName = "FILE",
+        CustomParser = ParseScript,
+    };
+
     static readonly Option<double?> QuitAfter = new("--quit-after")
     {
         Description = "Quit after this many seconds.",
@@ -71,7 +78,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.")
         {
-            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Demo,
+            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -101,7 +108,26 @@ public static class OptionsParser
             Headless = r.GetValue(Headless),
             Frames = r.GetValue(Frames),
             Demo = r.GetValue(Demo),
+            Script = r.GetValue(Script),
         };
+    }
+
+    static Input.InputScript? ParseScript(ArgumentResult r)
+    {
+        var path = Single(r);
+        try
+        {
+            return Input.InputScript.Read(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            r.AddError($"--script cannot read '{path}': {ex.Message}");
+        }
+        catch (FormatException ex)
+        {
+            r.AddError("--script: " + ex.Message);
+        }
+        return null;
     }
 
     static string? NonEmpty(ArgumentResult r, string name)
