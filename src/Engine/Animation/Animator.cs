@@ -187,7 +187,8 @@ public sealed partial class Animator : Behaviour
         {
             controller.Check();
             rig.Bind(Transform, controller, Warn);
-            AnimationEventBinding.Bind(SceneObject, rig.StateClips, Warn);
+            // Characters often share clips, and an event one of them ignores is not a fault: noted at debug level.
+            AnimationEventBinding.Bind(SceneObject, rig.StateClips, Note);
             boundComponentCount = SceneObject.Components.Count;
             bound = true;
         }
@@ -196,4 +197,5 @@ public sealed partial class Animator : Behaviour
     }
 
     void Warn(string message) => Log.Warning($"Animator on '{SceneObject.HierarchyPath}': {message}", SceneObject);
+    void Note(string message) => Log.Debug($"Animator on '{SceneObject.HierarchyPath}': {message}", SceneObject);
 }

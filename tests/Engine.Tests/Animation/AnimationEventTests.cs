@@ -68,15 +68,25 @@ public class AnimationEventTests : IDisposable
     }
 
     [Fact]
-    public void An_event_nobody_receives_is_reported_once_when_binding()
+    public void An_event_nobody_receives_is_noted_once_at_debug_level_when_binding()
     {
-        var clip = Clips.Swing("idle", 0.2f, 5f, loop: true);
-        clip.AddEvent(0.1f, "Nope");
-        new TestRig(Machine(clip));
-        host.Step(60);
-        var warning = Assert.Single(host.LogCapture.Messages(LogLevel.Warning));
-        Assert.Contains("calls 'Nope'", warning);
-        Assert.Contains("'Guard'", warning);
+        // Characters share clips (guards ignore the ninja's slide events), so this is a note, not a warning.
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            var clip = Clips.Swing("idle", 0.2f, 5f, loop: true);
+            clip.AddEvent(0.1f, "Nope");
+            new TestRig(Machine(clip));
+            host.Step(60);
+            Assert.Empty(host.LogCapture.Messages(LogLevel.Warning));
+            var note = Assert.Single(host.LogCapture.Messages(LogLevel.Debug), m => m.Contains("calls 'Nope'"));
+            Assert.Contains("'Guard'", note);
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
     }
 
     [Fact]

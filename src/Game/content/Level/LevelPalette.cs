@@ -10,6 +10,7 @@ public static class LevelPalette
     public static readonly Material FloorEdge = new("Floor edge", Color.FromHex("#3E2A20"));
     public static readonly Material Stone = new("Stone", Color.FromHex("#4A5068"));
     public static readonly Material StoneDark = new("Stone dark", Color.FromHex("#2C3146"));
+    public static readonly Material StoneCourse = new("Stone course", Color.FromHex("#363C55"));
     public static readonly Material Plaster = new("Plaster", Color.FromHex("#C9C2B0"));
     public static readonly Material Beam = new("Beam", Color.FromHex("#3A2419"));
     public static readonly Material Step = new("Step", Color.FromHex("#7A5840"));

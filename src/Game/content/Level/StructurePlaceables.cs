@@ -25,11 +25,29 @@ public static class StructurePlaceables
         [
             LevelFieldSpec.Number("width", 20f, "length along x"),
             LevelFieldSpec.Number("thickness", 0.5f),
+            LevelFieldSpec.Number("base", 0f, "height of the stone wall under the floor (scenery, for the ground floor)"),
         ],
         (root, v) =>
         {
             var width = v.Number("width");
             var thickness = v.Number("thickness");
+            var wall = v.Number("base");
+            if (wall > 0f)
+            {
+                LevelPalette.AddVisual(root, "Base", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, -thickness - wall / 2, 0.3f), new Vector3(width, wall, Depth - 0.6f));
+                // Two courses of dressed stones along the top of the wall.
+                var stones = Math.Max(2, (int)(width / 2.2f));
+                for (var row = 0; row < 2; row++)
+                {
+                    for (var i = 0; i < stones; i++)
+                    {
+                        var x = -width / 2 + (i + 0.5f + row * 0.5f) * width / stones;
+                        if (x > width / 2 - 0.5f) continue;
+                        LevelPalette.AddVisual(root, $"Stone {row}.{i}", Mesh.Box, LevelPalette.StoneCourse,
+                            new Vector3(x, -thickness - 0.55f - row * 0.95f, 0.25f), new Vector3(width / stones - 0.12f, 0.8f, Depth - 0.4f));
+                    }
+                }
+            }
             root.Tag = "Ground";
             root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, thickness, Depth); c.Center = new Vector3(0, -thickness / 2, 0); });
             LevelPalette.AddVisual(root, "Boards", Mesh.Box, LevelPalette.FloorWood, new Vector3(0, -thickness / 2, 0), new Vector3(width, thickness, Depth));
