@@ -18,6 +18,15 @@ internal sealed partial class PhysicsBody
     /// <summary>Force to spread over the next step (from <see cref="Rigidbody.AddForce"/>).</summary>
     public Vector3 PendingForce;
 
+    /// <summary>
+    /// Set when the body was placed, reshaped or relayered since the last trigger pass; with sleeping and
+    /// static bodies unchanged, a trigger's overlap with them is known from the last step.
+    /// </summary>
+    public bool Moved;
+
+    /// <summary>Whether the body may have moved or changed since the last trigger pass.</summary>
+    public bool MayHaveChanged => Moved || (Type != BodyType.Static && Jitter.IsActive);
+
     /// <summary>Velocity and position just before the last step (contact events, trigger sweeps).</summary>
     public Vector3 PreStepVelocity;
     public Vector3 PreStepPosition;
@@ -77,11 +86,14 @@ internal sealed partial class PhysicsBody
     public void PlaceAtTransform()
     {
         var (position, rotation) = TransformPose();
-        var bodyRotation = rotation * offsetRotation;
-        Jitter.Position = position + Vector3.Transform(offsetPosition, rotation);
-        Jitter.Orientation = bodyRotation;
+        JQuaternion bodyRotation = rotation * offsetRotation;
+        JVector bodyPosition = position + Vector3.Transform(offsetPosition, rotation);
+        // Each setter moves the shapes in the tree; skip what did not change.
+        if (Jitter.Position != bodyPosition) Jitter.Position = bodyPosition;
+        if (Jitter.Orientation != bodyRotation) Jitter.Orientation = bodyRotation;
         lastPosition = position;
         lastRotation = rotation;
+        Moved = true;
         if (rotationLock is not null) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
     }
@@ -152,8 +164,10 @@ internal sealed partial class PhysicsBody
             PendingForce = Vector3.Zero;
         }
         if (!Jitter.IsActive) return;
-        if (rb.Drag > 0f) Jitter.Velocity = (Vector3)Jitter.Velocity / (1f + rb.Drag * dt);
-        if (rb.AngularDrag > 0f) Jitter.AngularVelocity = (Vector3)Jitter.AngularVelocity / (1f + rb.AngularDrag * dt);
+        // Through the body's data: the velocity setters would count as a push and keep the body from sleeping.
+        ref var data = ref Jitter.Data;
+        if (rb.Drag > 0f) data.Velocity = (Vector3)data.Velocity / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0f) data.AngularVelocity = (Vector3)data.AngularVelocity / (1f + rb.AngularDrag * dt);
     }
 
     /// <summary>After a step: a moving dynamic body writes its pose to the transform.</summary>

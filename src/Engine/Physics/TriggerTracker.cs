@@ -26,17 +26,18 @@ internal sealed class TriggerTracker
     /// <summary>Pairs overlapping after the last step.</summary>
     public int PairCount => previous.Count;
 
-    public void Update()
+    /// <summary>Finds this step's pairs and queues the events; with <paramref name="retestAll"/> no pair is taken from the last step.</summary>
+    public void Update(bool retestAll)
     {
         current.Clear();
         var triggers = world.TriggerColliders;
-        for (var i = 0; i < triggers.Count; i++) Collect(triggers[i]);
+        for (var i = 0; i < triggers.Count; i++) Collect(triggers[i], retestAll);
         current.Sort();
         Diff();
         (previous, current) = (current, previous);
     }
 
-    void Collect(Collider trigger)
+    void Collect(Collider trigger, bool retestAll)
     {
         var shape = trigger.Shape;
         var body = trigger.Body;
@@ -60,6 +61,7 @@ internal sealed class TriggerTracker
             box = new JBoundingBox(min, max);
         }
 
+        var triggerChanged = retestAll || body.MayHaveChanged;
         candidates.Clear();
         var sink = new PhysicsQueries.ProxySink(candidates);
         world.Jitter.DynamicTree.Query(ref sink, in box);
@@ -70,9 +72,16 @@ internal sealed class TriggerTracker
             if (ReferenceEquals(other, trigger) || ReferenceEquals(other.Body, body)) continue;
             // Two triggers find each other; the one in the lower slot keeps the pair.
             if (other.IsTrigger && other.Slot < trigger.Slot) continue;
+            var key = Key(trigger.Slot, other.Slot);
+            if (!triggerChanged && !other.Body!.MayHaveChanged)
+            {
+                // Neither side moved, changed shape or layer: the answer is last step's.
+                if (previous.BinarySearch(key) >= 0) current.Add(key);
+                continue;
+            }
             if (!world.Layers.Collide(trigger.Layer, other.Layer)) continue;
             if (!Overlaps(shape, jb.Orientation, position, travel, samples, other)) continue;
-            current.Add(Key(trigger.Slot, other.Slot));
+            current.Add(key);
         }
     }
 
