@@ -25,24 +25,37 @@ static class PhysicsBench
     {
         var frames = Option(args, "--frames", 3000);
         var warmup = Option(args, "--warmup", 3000);
-        Console.WriteLine($"physics benchmark: {frames} measured frames after {warmup} warm-up frames, single thread");
+        var rounds = Option(args, "--rounds", 3);
+        Console.WriteLine($"physics benchmark: {frames} measured frames after {warmup} warm-up frames, single thread, median of {rounds} rounds");
+        Console.WriteLine("level: 40 static boxes, 60 dynamic bodies, 20 triggers, 20 walking agents with capsules, a character mover");
         foreach (var awake in new[] { true, false })
         {
-            var ours = MeasureLevel(frames, warmup, awake, extraIdleBodies: 0);
-            var jitter = ours.Jitter;
+            var results = new List<LevelResult>();
+            for (var r = 0; r < rounds; r++) results.Add(MeasureLevel(frames, warmup, awake, extraIdleBodies: 0));
+            results.Sort((x, y) => (x.Step.Mean / x.Jitter.Mean).CompareTo(y.Step.Mean / y.Jitter.Mean));
+            var ours = results[results.Count / 2];
             Console.WriteLine();
             Console.WriteLine(awake ? "-- every body kept awake (worst case) --" : "-- sleeping allowed (bodies come to rest) --");
             Report("level step (ours)", ours.Step);
-            Report("level step (Jitter alone)", jitter);
-            Console.WriteLine($"  ratio ours / Jitter: mean {ours.Step.Mean / jitter.Mean:F2}, median {ours.Step.Median / jitter.Median:F2}  (goal: at most 1.5)");
+            Report("level step (Jitter alone)", ours.Jitter);
+            Console.WriteLine($"  ratio ours / Jitter: mean {ours.Step.Mean / ours.Jitter.Mean:F2}, median {ours.Step.Median / ours.Jitter.Median:F2}  (goal: at most 1.5; rounds: {string.Join(", ", results.Select(x => (x.Step.Mean / x.Jitter.Mean).ToString("F2")))})");
+            var (syncIn, solver, writeBack, triggerTime, eventTime) = ours.Phases;
+            Console.WriteLine($"  our phases (us): bodies follow transforms {syncIn:F1} (of which agents and mover placed {ours.PlacementMicroseconds:F1} in Jitter alone), Jitter {solver:F1}, transforms follow bodies {writeBack:F1}, triggers {triggerTime:F1}, events {eventTime:F1}");
+            Console.WriteLine($"  active bodies at the end: ours {ours.ActiveOurs}, Jitter alone {ours.ActiveJitter}");
             Console.WriteLine($"  whole frame (step, agents, behaviours): mean {ours.Frame.Mean:F1} us");
-            Console.WriteLine($"  allocated: {ours.BytesPerFrame:F1} bytes per frame, {ours.EventsPerStep:F0} events per step");
+            Console.WriteLine($"  allocated: {ours.BytesPerFrame:F2} bytes per frame, {ours.EventsPerStep:F0} physics events per step");
         }
 
-        var idle = MeasureLevel(frames, warmup, awake: false, extraIdleBodies: 100);
-        var plain = MeasureLevel(frames, warmup, awake: false, extraIdleBodies: 0);
+        var differences = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            var plain = MeasureLevel(frames, warmup, awake: false, extraIdleBodies: 0);
+            var idle = MeasureLevel(frames, warmup, awake: false, extraIdleBodies: 100);
+            differences.Add(idle.Step.Mean - plain.Step.Mean);
+        }
+        differences.Sort();
         Console.WriteLine();
-        Console.WriteLine($"100 extra kinematic bodies with collision off: {idle.Step.Mean - plain.Step.Mean:+0.0;-0.0} us per step (mean {idle.Step.Mean:F1} vs {plain.Step.Mean:F1})");
+        Console.WriteLine($"100 extra kinematic bodies with collision off: {differences[differences.Count / 2]:+0.0;-0.0} us per step (rounds: {string.Join(", ", differences.Select(d => d.ToString("+0.0;-0.0")))})");
 
         MeasureQueries();
         return 0;
@@ -50,7 +63,9 @@ static class PhysicsBench
 
     readonly record struct Stats(double Mean, double Median, double P99, double Max);
 
-    readonly record struct LevelResult(Stats Step, Stats Jitter, Stats Frame, double BytesPerFrame, double EventsPerStep);
+    readonly record struct LevelResult(
+        Stats Step, Stats Jitter, Stats Frame, double BytesPerFrame, double EventsPerStep,
+        (double, double, double, double, double) Phases, double PlacementMicroseconds, int ActiveOurs, int ActiveJitter);
 
     static void Report(string name, Stats s) =>
         Console.WriteLine($"  {name,-28} mean {s.Mean,7:F1} us  median {s.Median,7:F1}  p99 {s.P99,7:F1}  max {s.Max,8:F1}");
@@ -229,8 +244,8 @@ static class PhysicsBench
             mirror.Step(clock, null);
         }
         world.ResetTimings();
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1") Console.WriteLine($"  active bodies: ours {world.Jitter.RigidBodies.ActiveCount} of {world.Jitter.RigidBodies.Count}, Jitter alone {mirror.ActiveCount}");
         var jitterSamples = new List<double>(frames);
+        mirror.PlacementTicks = 0;
         start.Samples.Clear();
         end.Recording = true;
         var frameSamples = new List<double>(frames);
@@ -247,10 +262,8 @@ static class PhysicsBench
             mirror.Step(clock, jitterSamples);
         }
         end.Recording = false;
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1") Console.WriteLine($"  mirror placement {mirror.PlacementTicks * 1e6 / Stopwatch.Frequency / (frames + warmup):F1} us per step");
-        var (syncIn, solver, writeBack, triggerTime, eventTime) = world.Timings.MeanMicroseconds;
-        Console.WriteLine($"  phases (us per step): bodies follow transforms {syncIn:F1}, Jitter {solver:F1}, transforms follow bodies {writeBack:F1}, triggers {triggerTime:F1}, events {eventTime:F1}");
-        return new LevelResult(Summarize(end.Samples), Summarize(jitterSamples), Summarize(frameSamples), (double)bytes / frames, (double)(sink.Count - eventsBefore) / frames);
+        return new LevelResult(Summarize(end.Samples), Summarize(jitterSamples), Summarize(frameSamples), (double)bytes / frames, (double)(sink.Count - eventsBefore) / frames,
+            world.Timings.MeanMicroseconds, mirror.PlacementTicks * 1e6 / Stopwatch.Frequency / frames, world.Jitter.RigidBodies.ActiveCount, mirror.ActiveCount);
     }
 
     sealed class EventCounter : Behaviour

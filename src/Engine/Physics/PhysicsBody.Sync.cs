@@ -11,6 +11,7 @@ internal sealed partial class PhysicsBody
     Vector3 lastPosition;
     Quaternion lastRotation = Quaternion.Identity;
     Constraint? rotationLock;
+    int seenVersion = -1;
 
     /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
     public bool Dormant { get; private set; }
@@ -93,6 +94,7 @@ internal sealed partial class PhysicsBody
         if (Jitter.Orientation != bodyRotation) Jitter.Orientation = bodyRotation;
         lastPosition = position;
         lastRotation = rotation;
+        seenVersion = -1;
         Moved = true;
         if (rotationLock is not null) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
@@ -102,13 +104,18 @@ internal sealed partial class PhysicsBody
     public void SyncFromTransform(float dt)
     {
         if (Dormant) return;
+        // Most of a level is static roots that never move: their version says so without reading the pose.
+        if (Type == BodyType.Static && Transform.Parent is null && Transform.Version == seenVersion) return;
         var (position, rotation) = TransformPose();
         var moved = position != lastPosition || rotation != lastRotation;
         switch (Type)
         {
             case BodyType.Static:
                 if (moved) PlaceAtTransform();
-                break;
+                seenVersion = Transform.Version;
+                PreStepVelocity = Vector3.Zero;
+                PreStepPosition = Jitter.Position;
+                return;
             case BodyType.Kinematic when IsMover:
                 if (moved) PlaceAtTransform();
                 break;

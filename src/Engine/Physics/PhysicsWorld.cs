@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Layers = new LayerCollisionMatrix();
         Filter = new CollisionFilter(Layers);
         Jitter.BroadPhaseFilter = Filter;
+        Jitter.DynamicTree.Filter = CollisionFilter.TreeFilter;
         Contacts = new ContactRecorder(this);
         Events = new PhysicsEventDispatcher();
         Triggers = new TriggerTracker(this);
