@@ -229,6 +229,57 @@ public class BodyTests : PhysicsTest
         Assert.True(ball.GetComponent<EventSink>()!.Events > 100);
     }
 
+    [Fact]
+    public void Pooled_objects_switched_off_and_on_again_allocate_nothing()
+    {
+        Floor();
+        var pool = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var shot = Sphere($"fireball{i}", new Vector3(i - 4, 2, 0), 0.2f, trigger: true);
+            Dynamic(shot, gravity: false);
+            pool.Add(shot);
+            var gate = Box($"gate{i}", new Vector3(i - 4, 1, 2), new Vector3(0.2f, 2, 0.2f));
+            pool.Add(gate);
+        }
+        void Cycle()
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                foreach (var obj in pool) obj.SetActive(false);
+                Steps(1);
+                foreach (var obj in pool)
+                {
+                    obj.SetActive(true);
+                    obj.GetComponent<Rigidbody>()?.AddImpulse(new Vector3(0.1f, 0, 0));
+                }
+                Steps(2);
+            }
+        }
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(pool, o => Assert.True(o.GetComponent<Collider>()!.IsInWorld));
+    }
+
+    [Fact]
+    public void A_child_collider_reports_collisions_to_its_rigidbodys_object_too()
+    {
+        Floor();
+        var root = new SceneObject("crate");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rootLog = root.AddComponent<EventLog>();
+        Dynamic(root);
+        var part = new SceneObject("part", root.Transform);
+        part.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        var partLog = part.AddComponent<EventLog>();
+        Steps(90);
+        Assert.Equal(["hit:floor"], rootLog.Entries);
+        Assert.Equal(["hit:floor"], partLog.Entries);
+        Assert.Same(part.GetComponent<BoxCollider>(), rootLog.Contacts[0].ThisCollider);
+    }
+
     sealed class EventSink : Behaviour
     {
         public int Events;
