@@ -133,7 +133,7 @@ static class PhysicsBench
         public float Right;
         bool right;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var target = new Vector3(right ? Right : Left, Transform.Position.Y, 0);
             Agent!.SetDestination(target);
@@ -147,7 +147,7 @@ static class PhysicsBench
         float fall;
         float direction = 1f;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var dt = Clock.DeltaTime;
             fall = Mover!.IsGrounded ? 0f : fall - 12.3f * dt;
@@ -162,7 +162,7 @@ static class PhysicsBench
         public Mirror? Mirror;
         int step;
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             step++;
             if (step % 6 != 0) return;
@@ -271,10 +271,10 @@ static class PhysicsBench
         public EventCounter? Shared;
         public long Count;
         void Add() => (Shared ?? this).Count++;
-        protected internal override void OnTriggerEnter(Component other) => Add();
-        protected internal override void OnTriggerStay(Component other) => Add();
-        protected internal override void OnTriggerExit(Component other) => Add();
-        protected internal override void OnCollisionEnter(in Contact contact) => Add();
+        protected override void OnTriggerEnter(Component other) => Add();
+        protected override void OnTriggerStay(Component other) => Add();
+        protected override void OnTriggerExit(Component other) => Add();
+        protected override void OnCollisionEnter(in Contact contact) => Add();
     }
 
     /// <summary>

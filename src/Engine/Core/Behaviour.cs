@@ -57,16 +57,28 @@ public abstract class Behaviour : Component
     protected static Time.Clock Clock => Runtime.Current.Clock;
     protected static Input.InputState Input => Runtime.Current.Input;
 
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnLateFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnTriggerEnter(Component other) { }
-    protected internal virtual void OnTriggerStay(Component other) { }
-    protected internal virtual void OnTriggerExit(Component other) { }
-    protected internal virtual void OnCollisionEnter(in Contact contact) { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnLateFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnTriggerEnter(Component other) { }
+    protected virtual void OnTriggerStay(Component other) { }
+    protected virtual void OnTriggerExit(Component other) { }
+    protected virtual void OnCollisionEnter(in Contact contact) { }
+
+    // The runtime calls the hooks through these, so subclasses anywhere override them as plain protected members.
+    internal void CallEnabled() => OnEnabled();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallStart() => OnStart();
+    internal void CallFrame() => OnFrame();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallTriggerEnter(Component other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Component other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Component other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(in Contact contact) => OnCollisionEnter(contact);
 
     // ---- named delayed invocations (scaled time) ----
 

@@ -22,12 +22,14 @@ public abstract class Component
     internal bool DestroyPending { get; set; }
 
     /// <summary>Once, when the component exists on an object that is active in the hierarchy.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Once, when the component or its object is destroyed; only for components that were created.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     internal void Attach(SceneObject obj) => owner = obj;
+    internal void CallCreated() => OnCreated();
+    internal void CallDestroyed() => OnDestroyed();
 
     internal void MarkCreated() => IsCreated = true;
 

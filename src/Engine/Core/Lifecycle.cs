@@ -32,14 +32,14 @@ internal static class Lifecycle
     {
         if (c.IsCreated || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         c.MarkCreated();
-        Guard(c, static x => x.OnCreated(), "OnCreated");
+        Guard(c, static x => x.CallCreated(), "OnCreated");
         if (c is Behaviour { Enabled: true, IsRunning: false } b && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy) Enable(b);
     }
 
     public static void Enable(Behaviour b)
     {
         b.IsRunning = true;
-        Guard(b, static x => ((Behaviour)x).OnEnabled(), "OnEnabled");
+        Guard(b, static x => ((Behaviour)x).CallEnabled(), "OnEnabled");
         if (!b.Started && !b.StartQueued && b.IsRunning)
         {
             b.StartQueued = true;
@@ -50,7 +50,7 @@ internal static class Lifecycle
     public static void Disable(Behaviour b)
     {
         b.IsRunning = false;
-        Guard(b, static x => ((Behaviour)x).OnDisabled(), "OnDisabled");
+        Guard(b, static x => ((Behaviour)x).CallDisabled(), "OnDisabled");
     }
 
     public static void Destroy(Component c)
@@ -62,7 +62,7 @@ internal static class Lifecycle
             Runtime.Current.Scheduler.Forget(b);
         }
         c.IsDestroyed = true;
-        if (c.IsCreated) Guard(c, static x => x.OnDestroyed(), "OnDestroyed");
+        if (c.IsCreated) Guard(c, static x => x.CallDestroyed(), "OnDestroyed");
     }
 
     /// <summary>Calls one hook; a throwing hook is logged with the object's path and its behaviour switched off.</summary>

@@ -82,8 +82,8 @@ public sealed class ObjectRegistry
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsRunning) continue; // queued again when it is next enabled
                 b.Started = true;
-                try { b.OnStart(); }
-                catch (Exception ex) { Lifecycle.Fail(b, nameof(Behaviour.OnStart), ex); }
+                try { b.CallStart(); }
+                catch (Exception ex) { Lifecycle.Fail(b, "OnStart", ex); }
             }
             startBatch.Clear();
         }
@@ -96,8 +96,8 @@ public sealed class ObjectRegistry
         {
             var b = behaviours[i];
             if (!b.IsRunning || !b.Started) continue;
-            try { b.OnFrame(); }
-            catch (Exception ex) { Lifecycle.Fail(b, nameof(Behaviour.OnFrame), ex); }
+            try { b.CallFrame(); }
+            catch (Exception ex) { Lifecycle.Fail(b, "OnFrame", ex); }
         }
     }
 
@@ -108,8 +108,8 @@ public sealed class ObjectRegistry
         {
             var b = behaviours[i];
             if (!b.IsRunning || !b.Started) continue;
-            try { b.OnLateFrame(); }
-            catch (Exception ex) { Lifecycle.Fail(b, nameof(Behaviour.OnLateFrame), ex); }
+            try { b.CallLateFrame(); }
+            catch (Exception ex) { Lifecycle.Fail(b, "OnLateFrame", ex); }
         }
     }
 
@@ -120,8 +120,8 @@ public sealed class ObjectRegistry
         {
             var b = behaviours[i];
             if (!b.IsRunning || !b.Started) continue;
-            try { b.OnPhysicsStep(); }
-            catch (Exception ex) { Lifecycle.Fail(b, nameof(Behaviour.OnPhysicsStep), ex); }
+            try { b.CallPhysicsStep(); }
+            catch (Exception ex) { Lifecycle.Fail(b, "OnPhysicsStep", ex); }
         }
     }
 

@@ -11,6 +11,12 @@ public interface IPhysicsSystem
     void Step(float fixedStep);
 }
 
+/// <summary>An engine subsystem that reacts to this frame's input right after it is polled, before any behaviour runs (UI pointer events).</summary>
+public interface IInputSystem
+{
+    void ProcessInput(InputState input);
+}
+
 /// <summary>An engine subsystem stepped once a frame after routines and before <c>OnLateFrame</c> (tweens, particles, animation).</summary>
 public interface IFrameSystem
 {
@@ -21,7 +27,7 @@ public interface IFrameSystem
 /// One running game world: its objects, clock, scheduler, scenes, input and screen. The window's loop and
 /// the headless host both call <see cref="Frame"/>, which runs the phases of a frame in this order:
 /// <list type="number">
-/// <item>Input: the input source writes this frame's pointer, keys and gamepad.</item>
+/// <item>Input: the input source writes this frame's pointer, keys and gamepad; input systems (UI events) react to it.</item>
 /// <item>Time: real frame time (at most 0.1 s) and scaled time.</item>
 /// <item>Starts: <c>OnStart</c> of behaviours enabled since the last pass; a background scene that may activate is queued.</item>
 /// <item>Physics: zero or more fixed steps (at most 5): every <c>OnPhysicsStep</c>, then the physics systems,
@@ -39,6 +45,7 @@ public sealed class Runtime
 
     readonly List<IPhysicsSystem> physicsSystems = [];
     readonly List<IFrameSystem> frameSystems = [];
+    readonly List<IInputSystem> inputSystems = [];
     readonly Dictionary<Type, object> services = [];
 
     public Runtime()
@@ -69,6 +76,7 @@ public sealed class Runtime
 
     public void AddPhysicsSystem(IPhysicsSystem system) => physicsSystems.Add(system);
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+    public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
 
     /// <summary>An engine subsystem shared by the runtime's objects (the physics world, the tween runner), made on first use.</summary>
     public T GetService<T>(Func<Runtime, T> create) where T : class
@@ -89,6 +97,7 @@ public sealed class Runtime
         {
             Input.BeginFrame();
             InputSource?.Poll(Input);
+            for (var i = 0; i < inputSystems.Count; i++) inputSystems[i].ProcessInput(Input);
 
             Clock.BeginFrame(realDeltaTime);
             Scenes.PollBackground();

@@ -112,6 +112,13 @@ public sealed class GameHost : IDisposable
     public void HoldButton(GamepadButton button) => input.Buttons.Add(button);
     public void ReleaseButton(GamepadButton button) => input.Buttons.Remove(button);
 
+    // ---- physics callbacks delivered by hand, for behaviours tested without a physics world ----
+
+    public static void SendTriggerEnter(Behaviour receiver, Component other) => receiver.CallTriggerEnter(other);
+    public static void SendTriggerStay(Behaviour receiver, Component other) => receiver.CallTriggerStay(other);
+    public static void SendTriggerExit(Behaviour receiver, Component other) => receiver.CallTriggerExit(other);
+    public static void SendCollisionEnter(Behaviour receiver, in Contact contact) => receiver.CallCollisionEnter(contact);
+
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);

@@ -21,6 +21,7 @@ public enum GamepadButton
     DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
+/// <summary>Gamepad axes, each -1 to 1. The stick axes have x to the right and y UP (pushing a stick forward gives a positive y).</summary>
 public enum GamepadAxis
 {
     LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,

@@ -165,13 +165,13 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         World.Add(this);
         segment = -1;
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         World.Remove(this);
         ResetPath();

@@ -47,9 +47,9 @@ public sealed class NavLink : Behaviour
     public Vector3 WorldStart => Transform.TransformPoint(start);
     public Vector3 WorldEnd => Transform.TransformPoint(end);
 
-    protected internal override void OnEnabled() => NavigationWorld.For(Runtime.Current).Add(this);
+    protected override void OnEnabled() => NavigationWorld.For(Runtime.Current).Add(this);
 
-    protected internal override void OnDisabled() => NavigationWorld.For(Runtime.Current).Remove(this);
+    protected override void OnDisabled() => NavigationWorld.For(Runtime.Current).Remove(this);
 
     void Changed()
     {

@@ -41,7 +41,7 @@ public sealed class NavObstacle : Behaviour
         return found;
     }
 
-    protected internal override void OnEnabled() => NavigationWorld.For(Runtime.Current).Add(this);
+    protected override void OnEnabled() => NavigationWorld.For(Runtime.Current).Add(this);
 
-    protected internal override void OnDisabled() => NavigationWorld.For(Runtime.Current).Remove(this);
+    protected override void OnDisabled() => NavigationWorld.For(Runtime.Current).Remove(this);
 }

@@ -104,9 +104,9 @@ public sealed class BallSocketJoint : Behaviour
     /// <summary>Whether the joint's constraints exist (both bodies are in the world).</summary>
     public bool IsBuilt => socket is not null;
 
-    protected internal override void OnEnabled() => PhysicsWorld.For(Runtime.Current).Add(this);
+    protected override void OnEnabled() => PhysicsWorld.For(Runtime.Current).Add(this);
 
-    protected internal override void OnDisabled() => world?.Remove(this);
+    protected override void OnDisabled() => world?.Remove(this);
 
     internal bool Uses(Rigidbody rb) => ReferenceEquals(rb, connectedBody) || ReferenceEquals(rb.SceneObject, SceneObject);
     internal bool Uses(PhysicsBody body) => ReferenceEquals(body, ownBody) || ReferenceEquals(body, otherBody);

@@ -144,13 +144,13 @@ public abstract class Collider : Behaviour
     /// <summary>The absolute scale of the transform.</summary>
     internal Vector3 Scale() => Vector3.Abs(Transform.LossyScale);
 
-    protected internal sealed override void OnEnabled()
+    protected sealed override void OnEnabled()
     {
         PhysicsWorld.For(Runtime.Current).Add(this);
         OnJoinedWorld();
     }
 
-    protected internal sealed override void OnDisabled()
+    protected sealed override void OnDisabled()
     {
         World?.Remove(this);
     }

@@ -125,12 +125,12 @@ internal sealed class PhysicsEventDispatcher
             {
                 switch (e.Kind)
                 {
-                    case PhysicsEventKind.TriggerEnter: b.OnTriggerEnter(other); break;
-                    case PhysicsEventKind.TriggerStay: b.OnTriggerStay(other); break;
-                    case PhysicsEventKind.TriggerExit: b.OnTriggerExit(other); break;
+                    case PhysicsEventKind.TriggerEnter: b.CallTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerStay: b.CallTriggerStay(other); break;
+                    case PhysicsEventKind.TriggerExit: b.CallTriggerExit(other); break;
                     default:
                         var contact = ContactFor(in record, towardA, self, other);
-                        b.OnCollisionEnter(in contact);
+                        b.CallCollisionEnter(in contact);
                         break;
                 }
             }
@@ -152,9 +152,9 @@ internal sealed class PhysicsEventDispatcher
 
     static string HookName(PhysicsEventKind kind) => kind switch
     {
-        PhysicsEventKind.TriggerEnter => nameof(Behaviour.OnTriggerEnter),
-        PhysicsEventKind.TriggerStay => nameof(Behaviour.OnTriggerStay),
-        PhysicsEventKind.TriggerExit => nameof(Behaviour.OnTriggerExit),
-        _ => nameof(Behaviour.OnCollisionEnter),
+        PhysicsEventKind.TriggerEnter => "OnTriggerEnter",
+        PhysicsEventKind.TriggerStay => "OnTriggerStay",
+        PhysicsEventKind.TriggerExit => "OnTriggerExit",
+        _ => "OnCollisionEnter",
     };
 }

@@ -226,7 +226,7 @@ public sealed class Rigidbody : Behaviour
 
     public void MoveRotation(Quaternion rotation) => Transform.WorldRotation = rotation;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         PhysicsWorld.For(Runtime.Current).Add(this);
         if (Body is { Type: not BodyType.Static } b)
@@ -238,7 +238,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (Body is { } b)
         {

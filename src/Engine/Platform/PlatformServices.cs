@@ -52,6 +52,7 @@ public static class PlatformServices
     public static IAlertDialog AlertDialog { get; set; } = new RecordingAlertDialog();
     public static IBrowser Browser { get; set; } = new RecordingBrowser();
     public static IReachability Reachability { get; set; } = new FixedReachability(Platform.Reachability.ViaLocalArea);
+    public static ISdkHooks Sdk { get; set; } = new LoggingSdkHooks();
 
     /// <summary>Puts back the headless implementations (a fresh test).</summary>
     public static void ResetToHeadless()
@@ -60,6 +61,7 @@ public static class PlatformServices
         AlertDialog = new RecordingAlertDialog();
         Browser = new RecordingBrowser();
         Reachability = new FixedReachability(Platform.Reachability.ViaLocalArea);
+        Sdk = new LoggingSdkHooks();
         DataDirectory.Override = null;
     }
 

@@ -13,18 +13,18 @@ sealed class Recorder : Behaviour
     public bool ThrowInFrame;
 
     void Note(string hook) => Journal.Add($"{Label}.{hook}");
-    protected internal override void OnCreated() => Note("created");
-    protected internal override void OnEnabled() => Note("enabled");
-    protected internal override void OnStart() => Note("start");
-    protected internal override void OnFrame()
+    protected override void OnCreated() => Note("created");
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnStart() => Note("start");
+    protected override void OnFrame()
     {
         Note("frame");
         if (ThrowInFrame) throw new InvalidOperationException("boom");
     }
-    protected internal override void OnLateFrame() => Note("late");
-    protected internal override void OnPhysicsStep() => Note("physics");
-    protected internal override void OnDisabled() => Note("disabled");
-    protected internal override void OnDestroyed() => Note("destroyed");
+    protected override void OnLateFrame() => Note("late");
+    protected override void OnPhysicsStep() => Note("physics");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void OnDestroyed() => Note("destroyed");
 }
 
 public class LifecycleTests : IDisposable
@@ -131,7 +131,7 @@ public class LifecycleTests : IDisposable
     {
         public List<string> Journal = [];
         bool done;
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (done) return;
             done = true;

@@ -14,7 +14,7 @@ sealed class Patrol : Behaviour
     public bool Record = true;
     public readonly List<(int Point, float X)> Arrivals = [];
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Agent!.SetDestination(Points[Index]);
         if (Agent.RemainingDistance > Agent.StoppingDistance) return;

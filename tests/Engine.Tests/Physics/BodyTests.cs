@@ -10,7 +10,7 @@ sealed class Thruster : Behaviour
 {
     public Rigidbody? Body;
     public Vector3 Force;
-    protected internal override void OnPhysicsStep() => Body!.AddForce(Force);
+    protected override void OnPhysicsStep() => Body!.AddForce(Force);
 }
 
 public class BodyTests : PhysicsTest
@@ -283,10 +283,10 @@ public class BodyTests : PhysicsTest
     sealed class EventSink : Behaviour
     {
         public int Events;
-        protected internal override void OnTriggerEnter(Component other) => Events++;
-        protected internal override void OnTriggerStay(Component other) => Events++;
-        protected internal override void OnTriggerExit(Component other) => Events++;
-        protected internal override void OnCollisionEnter(in Contact contact) => Events++;
+        protected override void OnTriggerEnter(Component other) => Events++;
+        protected override void OnTriggerStay(Component other) => Events++;
+        protected override void OnTriggerExit(Component other) => Events++;
+        protected override void OnCollisionEnter(in Contact contact) => Events++;
     }
 
     /// <summary>Moves at a fixed velocity, reversing every <see cref="Period"/> physics steps.</summary>
@@ -296,7 +296,7 @@ public class BodyTests : PhysicsTest
         public int Period;
         int step;
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             Transform.Position += (step++ / Period % 2 == 0 ? Velocity : -Velocity) * Clock.DeltaTime;
         }

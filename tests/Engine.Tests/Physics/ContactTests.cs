@@ -10,9 +10,9 @@ sealed class Bouncer : Behaviour
     public Vector3 LastVelocity;
     public readonly List<Contact> Contacts = [];
 
-    protected internal override void OnLateFrame() => LastVelocity = Body!.Velocity;
+    protected override void OnLateFrame() => LastVelocity = Body!.Velocity;
 
-    protected internal override void OnCollisionEnter(in Contact contact)
+    protected override void OnCollisionEnter(in Contact contact)
     {
         Contacts.Add(contact);
         var speed = LastVelocity.Length();

@@ -19,11 +19,11 @@ sealed class EventHash : Behaviour
         foreach (var ch in other.Name) Hash = Fnv.Mix(Hash, ch);
     }
 
-    protected internal override void OnTriggerEnter(Component other) => Mix(1, other);
-    protected internal override void OnTriggerStay(Component other) => Mix(2, other);
-    protected internal override void OnTriggerExit(Component other) => Mix(3, other);
+    protected override void OnTriggerEnter(Component other) => Mix(1, other);
+    protected override void OnTriggerStay(Component other) => Mix(2, other);
+    protected override void OnTriggerExit(Component other) => Mix(3, other);
 
-    protected internal override void OnCollisionEnter(in Contact contact)
+    protected override void OnCollisionEnter(in Contact contact)
     {
         Mix(4, contact.Other);
         Hash = Fnv.Mix(Hash, contact.Normal);

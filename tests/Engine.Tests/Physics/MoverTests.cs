@@ -13,7 +13,7 @@ sealed class Walker : Behaviour
     public float Gravity = -12.3f;
     public float FallSpeed;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.DeltaTime;
         if (Mover!.IsGrounded) FallSpeed = 0f;

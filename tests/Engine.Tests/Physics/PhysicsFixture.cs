@@ -10,11 +10,11 @@ sealed class EventLog : Behaviour
     public readonly List<string> Entries = [];
     public readonly List<Contact> Contacts = [];
 
-    protected internal override void OnTriggerEnter(Component other) => Entries.Add($"enter:{other.Name}");
-    protected internal override void OnTriggerStay(Component other) => Entries.Add($"stay:{other.Name}");
-    protected internal override void OnTriggerExit(Component other) => Entries.Add($"exit:{other.Name}");
+    protected override void OnTriggerEnter(Component other) => Entries.Add($"enter:{other.Name}");
+    protected override void OnTriggerStay(Component other) => Entries.Add($"stay:{other.Name}");
+    protected override void OnTriggerExit(Component other) => Entries.Add($"exit:{other.Name}");
 
-    protected internal override void OnCollisionEnter(in Contact contact)
+    protected override void OnCollisionEnter(in Contact contact)
     {
         Entries.Add($"hit:{contact.Other.Name}");
         Contacts.Add(contact);

@@ -7,7 +7,7 @@ namespace Nightstep.Engine.Tests.Physics;
 sealed class Slide : Behaviour
 {
     public Vector3 Velocity;
-    protected internal override void OnPhysicsStep() => Transform.Position += Velocity * Clock.DeltaTime;
+    protected override void OnPhysicsStep() => Transform.Position += Velocity * Clock.DeltaTime;
 }
 
 public class TriggerTests : PhysicsTest

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.Animation;
+
+/// <summary>A bone's local pose.</summary>
+internal struct BonePose
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
+
+    public static BonePose Of(Transform t) => new() { Position = t.LocalPosition, Rotation = t.LocalRotation, Scale = t.LocalScale };
+}
+
+[Flags]
+internal enum PoseMask : byte
+{
+    None = 0,
+    Position = 1,
+    Rotation = 2,
+    Scale = 4,
+}
+
+/// <summary>One clip bound to one rig: the bone each track drives, and the receivers of each event.</summary>
+internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] trackBones, AnimationEvent[] events)
+{
+    public readonly AnimationClip Clip = clip;
+    public readonly float Length = clip.Length;
+    public readonly bool Loop = clip.Loop;
+    public readonly BoneTrack[] Tracks = tracks;
+    public readonly int[] TrackBones = trackBones;
+    public readonly AnimationEvent[] Events = events;
+    public EventReceiver[][] Receivers = [];
+}
+
+/// <summary>
+/// The bones an animator drives: every transform named by a track of any of its controller's clips, found by
+/// path below the animator's object when it binds. Each bone remembers its default pose from the first
+/// binding; properties that some clip animates but the playing clip does not go back to it. A pose is
+/// sampled into a buffer, blended with a snapshot during a cross-fade, and written to the transforms.
+/// </summary>
+internal sealed class AnimatorRig
+{
+    readonly Dictionary<Transform, BonePose> defaultPoses = [];
+    Transform?[] bones = [];
+    PoseMask[] masks = [];
+    BonePose[] defaults = [];
+    BonePose[] output = [];
+    BonePose[] snapshot = [];
+
+    /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
+    public ClipBinding?[] StateClips { get; private set; } = [];
+
+    public int BoneCount => bones.Length;
+
+    /// <summary>Finds the bones of every clip of <paramref name="controller"/> below <paramref name="root"/>.</summary>
+    public void Bind(Transform root, AnimatorController controller, Action<string> warn)
+    {
+        var boneIndex = new Dictionary<string, int>();
+        var found = new List<Transform>();
+        var foundMasks = new List<PoseMask>();
+        var byClip = new Dictionary<AnimationClip, ClipBinding>();
+        var states = controller.States;
+        var stateClips = new ClipBinding?[states.Count];
+        for (var s = 0; s < states.Count; s++)
+        {
+            var clip = states[s].Clip;
+            if (clip is null) continue;
+            if (!byClip.TryGetValue(clip, out var binding))
+            {
+                var tracks = new BoneTrack[clip.Tracks.Count];
+                var trackBones = new int[tracks.Length];
+                for (var k = 0; k < tracks.Length; k++)
+                {
+                    var track = tracks[k] = clip.Tracks[k];
+                    if (!boneIndex.TryGetValue(track.Path, out var b))
+                    {
+                        var bone = track.Path.Length == 0 ? root : root.Find(track.Path);
+                        b = bone is null ? -1 : found.Count;
+                        if (bone is null) warn($"clip '{clip.Name}' animates '{track.Path}', which is not below it; that track is skipped.");
+                        else
+                        {
+                            found.Add(bone);
+                            foundMasks.Add(PoseMask.None);
+                        }
+                        boneIndex[track.Path] = b;
+                    }
+                    trackBones[k] = b;
+                    if (b < 0) continue;
+                    foundMasks[b] |= (track.HasPosition ? PoseMask.Position : 0) | (track.HasRotation ? PoseMask.Rotation : 0) | (track.HasScale ? PoseMask.Scale : 0);
+                }
+                binding = new ClipBinding(clip, tracks, trackBones, [.. clip.Events]);
+                byClip[clip] = binding;
+            }
+            stateClips[s] = binding;
+        }
+
+        bones = [.. found];
+        masks = [.. foundMasks];
+        defaults = new BonePose[bones.Length];
+        output = new BonePose[bones.Length];
+        snapshot = new BonePose[bones.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i]!;
+            if (!defaultPoses.TryGetValue(bone, out var pose))
+            {
+                pose = BonePose.Of(bone);
+                defaultPoses[bone] = pose;
+            }
+            defaults[i] = output[i] = pose;
+        }
+        StateClips = stateClips;
+    }
+
+    /// <summary>Puts every bound bone back in its default pose (before binding again).</summary>
+    public void RestoreDefaults()
+    {
+        Array.Copy(defaults, output, defaults.Length);
+        Write();
+    }
+
+    /// <summary>Keeps the pose the bones have now, to blend from during a cross-fade.</summary>
+    public void TakeSnapshot()
+    {
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            snapshot[i] = bone is null || bone.SceneObject.IsDestroyed ? output[i] : BonePose.Of(bone);
+        }
+    }
+
+    /// <summary>
+    /// Samples <paramref name="clip"/> at <paramref name="time"/> (seconds into the clip) over the default pose,
+    /// blends it with the snapshot by <paramref name="weight"/> (1: the clip only) and writes it to the bones.
+    /// </summary>
+    public void Apply(ClipBinding? clip, float time, float weight)
+    {
+        Array.Copy(defaults, output, defaults.Length);
+        if (clip is not null)
+        {
+            var tracks = clip.Tracks;
+            for (var k = 0; k < tracks.Length; k++)
+            {
+                var b = clip.TrackBones[k];
+                if (b < 0) continue;
+                var track = tracks[k];
+                ref var pose = ref output[b];
+                if (track.HasPosition) pose.Position = track.SamplePosition(time);
+                if (track.HasRotation) pose.Rotation = track.SampleRotation(time);
+                if (track.HasScale) pose.Scale = track.SampleScale(time);
+            }
+        }
+        if (weight < 1f)
+        {
+            for (var i = 0; i < output.Length; i++)
+            {
+                ref var pose = ref output[i];
+                var from = snapshot[i];
+                pose.Position = Vector3.Lerp(from.Position, pose.Position, weight);
+                pose.Rotation = Quaternion.Slerp(from.Rotation, pose.Rotation, weight);
+                pose.Scale = Vector3.Lerp(from.Scale, pose.Scale, weight);
+            }
+        }
+        Write();
+    }
+
+    void Write()
+    {
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone is null || bone.SceneObject.IsDestroyed) continue;
+            var mask = masks[i];
+            var pose = output[i];
+            if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
+            if ((mask & PoseMask.Rotation) != 0 && bone.LocalRotation != pose.Rotation) bone.LocalRotation = pose.Rotation;
+            if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
+        }
+    }
+}

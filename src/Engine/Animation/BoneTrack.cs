@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.Animation;
+
+/// <summary>How a track's keys are joined.</summary>
+public enum KeyInterpolation : byte
+{
+    /// <summary>Smooth curves through the keys, without overshoot (<see cref="TangentMode.Auto"/>).</summary>
+    Smooth,
+
+    /// <summary>Straight lines between keys.</summary>
+    Linear,
+
+    /// <summary>Each key holds until the next.</summary>
+    Step,
+}
+
+/// <summary>
+/// The keys of one bone of a clip: local position, local rotation (Euler degrees) and local scale over time,
+/// each optional. The bone is named by its path of object names below the animator's object ("Body/ArmR";
+/// an empty path is the animator's own object). Rotations are interpolated angle by angle, as written: from
+/// 350 to 10 turns back 340°, so write -10 to turn 20° forward. Keys are added in any order.
+/// </summary>
+public sealed class BoneTrack
+{
+    readonly AnimationCurve?[] curves = new AnimationCurve?[9];
+
+    internal BoneTrack(string path, KeyInterpolation interpolation)
+    {
+        Path = path;
+        Interpolation = interpolation;
+    }
+
+    public string Path { get; }
+    public KeyInterpolation Interpolation { get; }
+
+    public bool HasPosition => curves[0] is not null;
+    public bool HasRotation => curves[3] is not null;
+    public bool HasScale => curves[6] is not null;
+
+    /// <summary>Time of the last key of any property.</summary>
+    public float EndTime
+    {
+        get
+        {
+            var end = 0f;
+            foreach (var c in curves)
+            {
+                if (c is not null) end = MathF.Max(end, c.EndTime);
+            }
+            return end;
+        }
+    }
+
+    /// <summary>The bone's local position at <paramref name="time"/>.</summary>
+    public BoneTrack PositionKey(float time, Vector3 localPosition) => Key(0, time, localPosition);
+
+    /// <summary>The bone's local rotation at <paramref name="time"/>, as Euler angles in degrees.</summary>
+    public BoneTrack RotationKey(float time, Vector3 localEulerDegrees) => Key(3, time, localEulerDegrees);
+
+    /// <summary>The bone's local scale at <paramref name="time"/>.</summary>
+    public BoneTrack ScaleKey(float time, Vector3 localScale) => Key(6, time, localScale);
+
+    internal Vector3 SamplePosition(float time) => Sample(0, time);
+    internal Quaternion SampleRotation(float time) => Rotation.Euler(Sample(3, time));
+    internal Vector3 SampleScale(float time) => Sample(6, time);
+
+    BoneTrack Key(int first, float time, Vector3 value)
+    {
+        if (!(time >= 0f) || !float.IsFinite(time)) throw new ArgumentOutOfRangeException(nameof(time), time, "Key times are finite seconds, 0 or more.");
+        var mode = Interpolation switch
+        {
+            KeyInterpolation.Linear => TangentMode.Linear,
+            KeyInterpolation.Step => TangentMode.Constant,
+            _ => TangentMode.Auto,
+        };
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var curve = curves[first + axis] ??= new AnimationCurve();
+            curve.AddKey(new Keyframe(time, axis == 0 ? value.X : axis == 1 ? value.Y : value.Z, mode));
+        }
+        return this;
+    }
+
+    Vector3 Sample(int first, float time) =>
+        new(curves[first]!.Evaluate(time), curves[first + 1]!.Evaluate(time), curves[first + 2]!.Evaluate(time));
+}

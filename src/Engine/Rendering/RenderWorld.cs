@@ -1,0 +1,97 @@
+namespace Nightstep.Engine.Rendering;
+
+/// <summary>
+/// What a runtime has to draw: the enabled cameras, mesh renderers, lights and particle effects, kept in
+/// flat lists as they are enabled and disabled, so a renderer walks lists instead of the scene graph and
+/// never allocates. One per runtime (<see cref="Current"/>).
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly List<Camera> cameras = [];
+    readonly List<MeshRenderer> renderers = [];
+    readonly List<Light> lights = [];
+    readonly List<ParticleEffect> particles = [];
+
+    public static RenderWorld Current => Runtime.Current.GetService(static r => new RenderWorld(r));
+
+    RenderWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.AddFrameSystem(new ParticleSimulation(this));
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Sky, ambient light and fog of the scene.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Enabled cameras, in the order they were enabled; draw them by <see cref="Camera.Depth"/>.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(MeshRenderer r) => renderers.Add(r);
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ParticleEffect p) => particles.Add(p);
+    internal void Remove(ParticleEffect p) => particles.Remove(p);
+
+    /// <summary>
+    /// The main camera: the first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first
+    /// enabled camera; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The first enabled directional light, the sun of the scene; null when there is none.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (var i = 0; i < lights.Count; i++)
+            {
+                if (lights[i].Type == LightType.Directional) return lights[i];
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>Scene-wide look: the sky gradient behind everything, ambient light and distance fog.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Sky colour at the top of the screen.</summary>
+    public Color SkyTop { get; set; } = new(0.27f, 0.47f, 0.82f);
+
+    /// <summary>Sky colour at the bottom of the screen (the horizon).</summary>
+    public Color SkyBottom { get; set; } = new(0.80f, 0.88f, 0.97f);
+
+    /// <summary>Light that reaches every surface from above (hemisphere ambient, sky side).</summary>
+    public Color AmbientSky { get; set; } = new(0.55f, 0.60f, 0.70f);
+
+    /// <summary>Light that reaches every surface from below (hemisphere ambient, ground side).</summary>
+    public Color AmbientGround { get; set; } = new(0.30f, 0.27f, 0.25f);
+
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.80f, 0.88f, 0.97f);
+
+    /// <summary>Fog starts at this distance from the camera and is complete at <see cref="FogEnd"/>.</summary>
+    public float FogStart { get; set; } = 30f;
+    public float FogEnd { get; set; } = 120f;
+}

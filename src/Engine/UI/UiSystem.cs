@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace Nightstep.Engine.UI;
+
+/// <summary>
+/// The UI of one runtime: its canvases, the layout pass, hit testing and the pointer events. Right after
+/// input is polled each frame it lays the canvases out and delivers pointer events to the receivers
+/// (<see cref="IPointerDownHandler"/> and the others) of the topmost pointer-catching graphic, passing each
+/// event up the hierarchy to the first object that handles it. Then the joysticks read the keys and sticks.
+/// </summary>
+public sealed class UiSystem : IInputSystem
+{
+    readonly List<Canvas> canvases = [];
+    readonly List<Canvas> ordered = [];
+    readonly List<Joystick> joysticks = [];
+    readonly PointerEventData pointer = new();
+    readonly Runtime runtime;
+    bool wasHeld;
+    Vector2 lastPosition;
+    static readonly Comparison<Canvas> ByDrawOrder = CompareDrawOrder;
+
+    public static UiSystem Current => Runtime.Current.GetService(static r => new UiSystem(r));
+
+    UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.AddInputSystem(this);
+    }
+
+    /// <summary>Measures text for layout; the window sets the real font's measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Enabled root canvases in drawing order (world space, then screen-space camera, then overlay; by sort order).</summary>
+    public IReadOnlyList<Canvas> Canvases => ordered;
+
+    /// <summary>The text field being typed into, if any.</summary>
+    public InputField? FocusedField { get; internal set; }
+
+    /// <summary>Whether the primary pointer is over a pointer-catching graphic now.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>Whether the current press (held pointer) went down on a pointer-catching graphic: the world should ignore it.</summary>
+    public bool PressStartedOnUi { get; private set; }
+
+    public PointerEventData Pointer => pointer;
+
+    internal void Add(Canvas c)
+    {
+        canvases.Add(c);
+        Reorder();
+    }
+
+    internal void Remove(Canvas c)
+    {
+        canvases.Remove(c);
+        Reorder();
+    }
+
+    internal void Add(Joystick j) => joysticks.Add(j);
+    internal void Remove(Joystick j) => joysticks.Remove(j);
+
+    void Reorder()
+    {
+        ordered.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsRoot) ordered.Add(canvases[i]);
+        }
+        // A stable insertion sort: canvases of equal order keep the order they were enabled in.
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            var j = i - 1;
+            while (j >= 0 && ByDrawOrder(ordered[j], c) > 0)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+            ordered[j + 1] = c;
+        }
+    }
+
+    static int CompareDrawOrder(Canvas a, Canvas b)
+    {
+        var ka = ModeRank(a.RenderMode);
+        var kb = ModeRank(b.RenderMode);
+        return ka != kb ? ka.CompareTo(kb) : a.SortOrder.CompareTo(b.SortOrder);
+
+        static int ModeRank(CanvasRenderMode m) => m switch
+        {
+            CanvasRenderMode.WorldSpace => 0,
+            CanvasRenderMode.ScreenSpaceCamera => 1,
+            _ => 2,
+        };
+    }
+
+    // ---- layout ----
+
+    /// <summary>Fits every canvas to the screen and brings every rectangle under it into step (parents first).</summary>
+    public void UpdateLayout()
+    {
+        Reorder(); // sort orders may have been edited
+        var screen = runtime.Screen;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var canvas = ordered[i];
+            canvas.FitToScreen(screen);
+            SyncTree(canvas.Transform);
+        }
+    }
+
+    static void SyncTree(Transform t)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            child.SceneObject.GetComponent<RectTransform>()?.Sync();
+            SyncTree(child);
+        }
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>
+    /// The topmost pointer-catching graphic's object at a screen point: canvases from the last drawn, and inside
+    /// one, children before parents and later siblings before earlier ones. Subtrees under a
+    /// <see cref="CanvasGroup"/> that does not block raycasts are skipped.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 screenPoint)
+    {
+        for (var i = ordered.Count - 1; i >= 0; i--)
+        {
+            var canvas = ordered[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var hit = HitTree(canvas, canvas.Transform, screenPoint);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    SceneObject? HitTree(Canvas canvas, Transform t, Vector2 p)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
+        var children = t.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTree(canvas, children[i], p);
+            if (hit is not null) return hit;
+        }
+        if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } g && Contains(canvas, g.RectTransform, p)) return obj;
+        return null;
+    }
+
+    /// <summary>Whether a screen point falls inside the rectangle as drawn (rotated, scaled, projected for world canvases).</summary>
+    public static bool Contains(Canvas canvas, RectTransform rect, Vector2 screenPoint)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Span<Vector2> q = stackalloc Vector2[4];
+        if (!ToScreen(canvas, corners, q)) return false;
+        // Inside a convex quad: the point is on the same side of all four edges.
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = q[i];
+            var b = q[(i + 1) & 3];
+            var cross = (b.X - a.X) * (screenPoint.Y - a.Y) - (b.Y - a.Y) * (screenPoint.X - a.X);
+            if (MathF.Abs(cross) < 1e-6f) continue;
+            var s = cross > 0 ? 1 : -1;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
+    }
+
+    /// <summary>World corners of a rectangle under <paramref name="canvas"/> to screen pixels; false when a world canvas is behind its camera.</summary>
+    public static bool ToScreen(Canvas canvas, ReadOnlySpan<Vector3> world, Span<Vector2> screen)
+    {
+        if (canvas.IsScreenSpace)
+        {
+            for (var i = 0; i < world.Length; i++) screen[i] = new Vector2(world[i].X, world[i].Y);
+            return true;
+        }
+        if (canvas.ViewCamera is not { } cam) return false;
+        for (var i = 0; i < world.Length; i++)
+        {
+            var s = cam.WorldToScreenPoint(world[i]);
+            if (s.Z <= cam.NearClip) return false;
+            screen[i] = new Vector2(s.X, s.Y);
+        }
+        return true;
+    }
+
+    // ---- pointer events ----
+
+    public void ProcessInput(Input.InputState input)
+    {
+        UpdateLayout();
+        var position = input.PointerPosition;
+        var held = input.PointerHeld;
+        var target = HitTest(position);
+        IsPointerOverUi = target is not null;
+        pointer.Position = position;
+        pointer.Target = target;
+
+        if (held && !wasHeld) PressBegan(position, target);
+        else if (held && wasHeld && position != lastPosition) Moved(position);
+        else if (!held && wasHeld) Released(position, target);
+
+        wasHeld = held;
+        lastPosition = position;
+
+        for (var i = 0; i < joysticks.Count; i++) joysticks[i].ReadDevices(input);
+    }
+
+    void PressBegan(Vector2 position, SceneObject? target)
+    {
+        pointer.PressPosition = position;
+        pointer.Delta = Vector2.Zero;
+        pointer.Dragging = false;
+        PressStartedOnUi = target is not null;
+        if (FocusedField is { } field && (target is null || target.GetComponentInParent<InputField>() != field)) field.EndEdit();
+
+        pointer.PressTarget = null;
+        pointer.DragTarget = null;
+        if (target is null) return;
+        pointer.PressTarget = Send<IPointerDownHandler>(target, static (h, e) => h.OnPointerDown(e))
+            ?? FindHandler<IPointerClickHandler>(target)?.SceneObject;
+        pointer.DragTarget = FindHandler<IDragHandler>(target)?.SceneObject;
+    }
+
+    void Moved(Vector2 position)
+    {
+        pointer.Delta = position - lastPosition;
+        if (pointer.DragTarget is not { } drag || !IsUsable(drag)) return;
+        if (!pointer.Dragging)
+        {
+            pointer.Dragging = true;
+            Send<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));
+        }
+        Send<IDragHandler>(drag, static (h, e) => h.OnDrag(e));
+    }
+
+    void Released(Vector2 position, SceneObject? target)
+    {
+        pointer.Delta = position - lastPosition;
+        if (pointer.PressTarget is { } press && IsUsable(press))
+        {
+            Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            if (target is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(target)?.SceneObject, press))
+                Send<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+        }
+        if (pointer.Dragging && pointer.DragTarget is { } drag && IsUsable(drag)) Send<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
+        pointer.Dragging = false;
+        pointer.PressTarget = null;
+        pointer.DragTarget = null;
+        PressStartedOnUi = false;
+    }
+
+    static bool IsUsable(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
+
+    /// <summary>The first running behaviour implementing <typeparamref name="T"/> on the object or its nearest ancestor that has one, unless a non-interactable group is on the way.</summary>
+    static Behaviour? FindHandler<T>(SceneObject start) where T : class
+    {
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.GetComponent<CanvasGroup>() is { Interactable: false }) return null;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour { IsActiveAndEnabled: true } b && b is T) return b;
+            }
+            if (obj.GetComponent<Canvas>() is not null) return null;
+        }
+        return null;
+    }
+
+    /// <summary>Delivers an event to every running receiver of the first object (from <paramref name="start"/> up) that has one; returns that object.</summary>
+    SceneObject? Send<T>(SceneObject start, Action<T, PointerEventData> deliver) where T : class
+    {
+        if (FindHandler<T>(start) is not { } first) return null;
+        var obj = first.SceneObject;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsActiveAndEnabled: true } b && b is T handler)
+            {
+                try { deliver(handler, pointer); }
+                catch (Exception ex) { Log.Error($"{b.GetType().Name} on '{obj.HierarchyPath}' threw {ex.GetType().Name} handling the pointer: {ex.Message}", obj); }
+            }
+        }
+        return obj;
+    }
+}

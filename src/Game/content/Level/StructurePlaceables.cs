@@ -1,0 +1,130 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Physics;
+using Nightstep.Engine.Rendering;
+using Nightstep.Game.Level;
+
+namespace Nightstep.Game.Content.Level;
+
+/// <summary>
+/// The building blocks of a level: floors (walkable, tagged "Ground"), walls, stairs between floors that are
+/// <see cref="FloorHeight"/> apart, and scenery. Positions are where a character stands: a floor entry's
+/// position is the middle of its top face.
+/// </summary>
+public static class StructurePlaceables
+{
+    /// <summary>The height between two floors: one flight of stairs.</summary>
+    public const float FloorHeight = 4.6f;
+
+    /// <summary>The depth of the play strip; characters walk at z = 0 in its middle.</summary>
+    public const float Depth = 4f;
+
+    public const int DefaultLayer = 0;
+
+    public static readonly PlaceableTemplate Floor = new("Floor",
+        [
+            LevelFieldSpec.Number("width", 20f, "length along x"),
+            LevelFieldSpec.Number("thickness", 0.5f),
+        ],
+        (root, v) =>
+        {
+            var width = v.Number("width");
+            var thickness = v.Number("thickness");
+            root.Tag = "Ground";
+            root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, thickness, Depth); c.Center = new Vector3(0, -thickness / 2, 0); });
+            LevelPalette.AddVisual(root, "Boards", Mesh.Box, LevelPalette.FloorWood, new Vector3(0, -thickness / 2, 0), new Vector3(width, thickness, Depth));
+            LevelPalette.AddVisual(root, "Edge", Mesh.Box, LevelPalette.FloorEdge, new Vector3(0, -thickness - 0.1f, -Depth / 2 + 0.15f), new Vector3(width, 0.2f, 0.3f));
+        });
+
+    public static readonly PlaceableTemplate Wall = new("Wall",
+        [
+            LevelFieldSpec.Number("width", 0.6f),
+            LevelFieldSpec.Number("height", FloorHeight),
+        ],
+        (root, v) =>
+        {
+            var width = v.Number("width");
+            var height = v.Number("height");
+            root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, Depth); c.Center = new Vector3(0, height / 2, 0); });
+            LevelPalette.AddVisual(root, "Stone", Mesh.Box, LevelPalette.Stone, new Vector3(0, height / 2, 0), new Vector3(width, height, Depth));
+            LevelPalette.AddVisual(root, "Cap", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, height - 0.1f, 0), new Vector3(width + 0.2f, 0.2f, Depth + 0.1f));
+        });
+
+    /// <summary>
+    /// A flight of stairs from a floor up to the next: an "Ascending" volume at its foot (the entry's position)
+    /// and a "Descending" volume at its head, straight above, one floor higher. The steps are scenery behind
+    /// the play plane; the climb itself is a straight lift.
+    /// </summary>
+    public static readonly PlaceableTemplate Stairs = new("Stairs",
+        [
+            LevelFieldSpec.Number("width", 2.4f, "width of the volumes along x"),
+            LevelFieldSpec.Choice("rises", "Right", ["Right", "Left"], "which way the steps climb, seen from the camera"),
+        ],
+        (root, v) =>
+        {
+            var width = v.Number("width");
+            var sign = v.Text("rises") == "Right" ? 1f : -1f;
+            AddVolume(root, "Ascending", new Vector3(0, 1.2f, 0), new Vector3(width, 2.4f, 2f));
+            AddVolume(root, "Descending", new Vector3(0, FloorHeight + 1.2f, 0), new Vector3(width, 2.4f, 2f));
+
+            const int steps = 12;
+            var run = width + 2.4f;
+            for (var i = 0; i < steps; i++)
+            {
+                var t = (i + 0.5f) / steps;
+                var x = sign * (t - 0.5f) * run;
+                var y = t * FloorHeight;
+                LevelPalette.AddVisual(root, $"Step {i}", Mesh.Box, LevelPalette.Step, new Vector3(x, y - 0.15f, Depth / 2 - 0.6f), new Vector3(run / steps + 0.02f, 0.3f, 1f));
+            }
+            LevelPalette.AddVisual(root, "Stringer", Mesh.Box, LevelPalette.Beam, new Vector3(0, FloorHeight / 2 - 0.4f, Depth / 2 - 0.05f),
+                new Vector3(MathF.Sqrt(run * run + FloorHeight * FloorHeight), 0.25f, 0.1f)).Transform.LocalRotation =
+                Rotation.Euler(0, 0, sign * MathF.Atan2(FloorHeight, run) * Rotation.Rad2Deg);
+            LevelPalette.AddVisual(root, "Foot glow", Mesh.Box, LevelPalette.StairMarker, new Vector3(0, 0.03f, 0), new Vector3(width, 0.05f, 1.6f));
+            LevelPalette.AddVisual(root, "Head glow", Mesh.Box, LevelPalette.StairMarker, new Vector3(0, FloorHeight + 0.03f, 0), new Vector3(width, 0.05f, 1.6f));
+        });
+
+    static void AddVolume(SceneObject root, string tag, Vector3 position, Vector3 size)
+    {
+        var volume = new SceneObject(tag, root.Transform) { Tag = tag };
+        volume.Transform.LocalPosition = position;
+        volume.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; });
+    }
+
+    /// <summary>The far wall of a room: plaster panels between dark beams, with no collision.</summary>
+    public static readonly PlaceableTemplate Backdrop = new("Backdrop",
+        [
+            LevelFieldSpec.Number("width", 20f),
+            LevelFieldSpec.Number("height", FloorHeight),
+        ],
+        (root, v) =>
+        {
+            var width = v.Number("width");
+            var height = v.Number("height");
+            LevelPalette.AddVisual(root, "Panel", Mesh.Box, LevelPalette.Backdrop, new Vector3(0, height / 2, Depth / 2 + 0.1f), new Vector3(width, height, 0.2f));
+            var beams = Math.Max(2, (int)(width / 4f) + 1);
+            for (var i = 0; i < beams; i++)
+            {
+                var x = -width / 2 + width * i / (beams - 1);
+                LevelPalette.AddVisual(root, $"Post {i}", Mesh.Box, LevelPalette.Beam, new Vector3(x, height / 2, Depth / 2 - 0.05f), new Vector3(0.3f, height, 0.2f));
+            }
+            LevelPalette.AddVisual(root, "Lintel", Mesh.Box, LevelPalette.Beam, new Vector3(0, height - 0.2f, Depth / 2 - 0.05f), new Vector3(width, 0.3f, 0.2f));
+        });
+
+    public static readonly PlaceableTemplate Lantern = new("Lantern", [],
+        (root, _) =>
+        {
+            LevelPalette.AddVisual(root, "Paper", Mesh.Sphere, LevelPalette.Lantern, new Vector3(0, 2.9f, Depth / 2 - 0.5f), new Vector3(0.55f, 0.75f, 0.55f));
+            LevelPalette.AddVisual(root, "Cap", Mesh.Cylinder, LevelPalette.LanternCap, new Vector3(0, 3.32f, Depth / 2 - 0.5f), new Vector3(0.35f, 0.05f, 0.35f));
+            LevelPalette.AddVisual(root, "Cord", Mesh.Box, LevelPalette.LanternCap, new Vector3(0, 3.9f, Depth / 2 - 0.5f), new Vector3(0.03f, 1.1f, 0.03f));
+        });
+
+    public static readonly PlaceableTemplate Crate = new("Crate",
+        [LevelFieldSpec.Number("size", 0.9f)],
+        (root, v) =>
+        {
+            var size = v.Number("size");
+            LevelPalette.AddVisual(root, "Box", Mesh.Box, LevelPalette.Crate, new Vector3(0, size / 2, Depth / 2 - 1f), new Vector3(size));
+        });
+
+    public static IEnumerable<PlaceableTemplate> All => [Floor, Wall, Stairs, Backdrop, Lantern, Crate];
+}

@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+using Nightstep.Engine;
+
+namespace StandardAssets;
+
+/// <summary>
+/// Reads and writes the save file on disk so that progress is never lost: a save goes to a temporary file
+/// beside the real one, is flushed to disk, and then replaces it in one atomic rename (the folder is
+/// flushed too), so a crash or a full disk leaves the previous file whole. A damaged file is moved aside
+/// to "<c>save.data.bad</c>" rather than being overwritten by the next save.
+/// </summary>
+internal static class SaveStore
+{
+    public const string DamagedSuffix = ".bad";
+    const string TemporarySuffix = ".tmp";
+
+    /// <summary>The record in the file, or a new one when there is no file or it is damaged (then a warning is logged).</summary>
+    public static SaveData Load(string path)
+    {
+        if (!File.Exists(path)) return new SaveData();
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return SaveFile.Read(stream);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            var kept = KeepAside(path);
+            var where = kept is null ? "it could not be moved aside and is left in place" : $"it was kept as '{kept}'";
+            SA.Hide.EventLogWarning($"The save file '{path}' could not be read ({ex.Message}); starting with new progress, and {where}.");
+            return new SaveData();
+        }
+    }
+
+    /// <summary>Writes the record; returns false (after logging an error) when the disk refused.</summary>
+    public static bool Save(string path, SaveData data)
+    {
+        var temporary = path + TemporarySuffix;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                SaveFile.Write(stream, data);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            FlushFolder(folder);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            SA.Hide.EventLogError($"Saving progress to '{path}' failed ({ex.Message}); the game goes on with its progress in memory.");
+            return false;
+        }
+    }
+
+    static string? KeepAside(string path)
+    {
+        var damaged = path + DamagedSuffix;
+        try
+        {
+            File.Move(path, damaged, overwrite: true);
+            return damaged;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Makes the rename itself durable: on POSIX systems the folder entry must be flushed as well.</summary>
+    static void FlushFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || OperatingSystem.IsWindows()) return;
+        try
+        {
+            var fd = Posix.open(folder, Posix.O_RDONLY | (OperatingSystem.IsLinux() ? Posix.O_DIRECTORY_LINUX : 0));
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without libc the rename is still atomic, only not yet durable; nothing to lose over.
+        }
+    }
+
+    static partial class Posix
+    {
+        public const int O_RDONLY = 0;
+        public const int O_DIRECTORY_LINUX = 0x10000;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Animation;
+using Nightstep.Engine.Navigation;
+using Nightstep.Engine.Physics;
+using StandardAssets;
+
+/// <summary>
+/// The brain of one guard. Every frame it picks one behaviour, in this precedence: stopped for good (the
+/// guard or the ninja is dead), idle (no level is being played), carried by the ninja's whirlwind (caught),
+/// then by perception: chase the ninja when it is noticed and not hiding, otherwise patrol the waypoints
+/// (a stationary guard chases whenever it notices the ninja, hiding or not). Perception is a sphere on the
+/// player mask plus a same-floor test by height alone: no view cone and no line of sight. The guard never
+/// attacks; its weapon component does, whenever the chase has brought it within reach.
+/// </summary>
+public sealed partial class AIController : Behaviour
+{
+    /// <summary>Two heights closer than this are the same floor.</summary>
+    public const float SameFloorHeight = 2f;
+
+    /// <summary>Stopping distance while walking a patrol route.</summary>
+    public const float PatrolStoppingDistance = 1f;
+
+    /// <summary>Turning rate toward the ninja while chasing (per second, as a blend factor).</summary>
+    public const float ChaseTurnRate = 12f;
+
+    public NavAgent? navAgent;
+    public float viewRadius = 15f;
+    public LayerMask playerMask;
+    public LayerMask layerMask;
+    public float startWaitTime = 4f;
+    public bool isDead;
+    public bool dontPatrol;
+    public Transform?[] waypoints = new Transform?[2];
+    public float catchSpeed = 0.5f;
+    public float rotateSpeed = 10f;
+    public AnimationCurve? catchCurve;
+    public float raycastDistance;
+
+    // Run-time state.
+    public readonly List<Collider> playerInRange = [];
+    Vector3 m_PlayerPosition;
+    float m_WaitTime;
+    bool m_playerInRange;
+    bool m_CaughtPlayer;
+    SceneObject? robot;
+    AnimationController? animationController;
+    bool isHiding;
+    bool playerDied;
+    float stopDist;
+    int m_CurrentWaypointIndex;
+    float elapsed;
+    float posY;
+    bool caught;
+    Vector3 playerPos;
+    Transform tr = null!;
+
+    readonly Random random = new();
+    readonly Action onEnterHide;
+    readonly Action onExitHide;
+    readonly Action onPlayerDied;
+    bool subscribed;
+
+    public AIController()
+    {
+        onEnterHide = OnEnterHide;
+        onExitHide = OnExitHide;
+        onPlayerDied = EndGame;
+    }
+
+    // Read-outs for the level's debug view and tests.
+    public bool PlayerNoticed => m_playerInRange;
+    public bool InReach => m_CaughtPlayer;
+    public bool IsCaught => caught;
+    public bool PlayerIsHiding => isHiding;
+    public bool PlayerHasDied => playerDied;
+    public float StoppingDistance => stopDist;
+    public int CurrentWaypointIndex => m_CurrentWaypointIndex;
+    public float WaitTimeLeft => m_WaitTime;
+    public float CatchTime => elapsed;
+    public SceneObject? NoticedPlayer => robot;
+
+    protected override void OnStart()
+    {
+        if (navAgent is not null) stopDist = navAgent.StoppingDistance;
+        PlayerScript.OnHide += onEnterHide;
+        PlayerScript.OnHideEnd += onExitHide;
+        GameManager.OnPlayerDied += onPlayerDied;
+        subscribed = true;
+        tr = Transform;
+        animationController = GetComponent<AnimationController>();
+        m_CaughtPlayer = false;
+        m_PlayerPosition = Vector3.Zero;
+        m_WaitTime = startWaitTime;
+        m_CurrentWaypointIndex = 0;
+        if (navAgent is not null) navAgent.IsStopped = false;
+        if (!dontPatrol && !HasRoute())
+        {
+            Log.Warning("AIController: a guard without a waypoint stands still and only chases.", SceneObject);
+            dontPatrol = true;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!subscribed) return;
+        PlayerScript.OnHide -= onEnterHide;
+        PlayerScript.OnHideEnd -= onExitHide;
+        GameManager.OnPlayerDied -= onPlayerDied;
+        subscribed = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isDead || playerDied)
+        {
+            Stop();
+            // Zeroing the velocity alone lets the agent pick up speed again toward its last destination
+            // within the frame; this state is final, so the agent is held for good.
+            if (navAgent is not null) navAgent.IsStopped = true;
+            return;
+        }
+        if (!SA.IsGame) return;
+        if (caught)
+        {
+            Stop();
+            MoveToPlayer();
+            return;
+        }
+        EnviromentView();
+        if (!isHiding && m_playerInRange)
+        {
+            Chasing();
+        }
+        else if (!dontPatrol)
+        {
+            Patroling();
+            return;
+        }
+        else if (m_playerInRange)
+        {
+            Chasing();
+        }
+        BlockingRay();
+    }
+
+    void BlockingRay()
+    {
+        if (Physics.Raycast(tr.Position + Vector3.UnitY, tr.Forward, raycastDistance, layerMask))
+        {
+            Stop();
+            return;
+        }
+        var p = tr.Position;
+        tr.Position = new Vector3(p.X, p.Y, 0f);
+    }
+
+    void EnviromentView()
+    {
+        Physics.OverlapSphere(tr.Position, viewRadius, playerInRange, playerMask);
+        if (playerInRange.Count == 0)
+        {
+            m_playerInRange = false;
+            return;
+        }
+        var first = playerInRange[0].SceneObject;
+        if (MathF.Abs(tr.Position.Y - first.Transform.Position.Y) < SameFloorHeight)
+        {
+            robot = first;
+            m_playerInRange = true;
+        }
+        else
+        {
+            m_playerInRange = false;
+        }
+    }
+
+    public void SetCaught(bool caught) => this.caught = caught;
+
+    public void SetDistance(float x) => stopDist = x;
+
+    public void OnEnterHide() => isHiding = true;
+
+    public void OnExitHide() => isHiding = false;
+
+    /// <summary>The ninja died: this guard stops for good.</summary>
+    public void EndGame() => playerDied = true;
+
+    void Stop()
+    {
+        animationController?.MoveStop();
+        if (navAgent is not null) navAgent.Velocity = Vector3.Zero;
+    }
+
+    void Move()
+    {
+        animationController?.Move();
+        if (navAgent is not null) navAgent.IsStopped = false;
+    }
+}

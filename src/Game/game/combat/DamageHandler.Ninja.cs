@@ -1,0 +1,36 @@
+using Nightstep.Engine.Physics;
+
+public partial class DamageHandler
+{
+    CapsuleCollider? bodyCollider;
+    Nightstep.Engine.Navigation.NavAgent? agent;
+    AttackSystem? attackSystem;
+    AIController? ai;
+    RagdollEnabler? ragdoll;
+
+    /// <summary>The ninja's whirlwind is spinning: its health takes no damage.</summary>
+    bool IgnoresDamageNow() => isPlayer && PlayerScript.Instance is { OnSkill: true };
+
+    static bool NinjaFireShieldUp() => PlayerScript.Instance is { fireShield: true };
+
+    void PlayHitReaction() => animator?.GetHit();
+
+    void FindParts()
+    {
+        animator = GetComponent<AnimationController>();
+        bodyCollider = GetComponent<CapsuleCollider>();
+        agent = GetComponent<Nightstep.Engine.Navigation.NavAgent>();
+        attackSystem = GetComponent<AttackSystem>();
+        ai = GetComponent<AIController>();
+        ragdoll = GetComponent<RagdollEnabler>();
+    }
+
+    /// <summary>The living body's capsule and navigation agent, on or off.</summary>
+    void SetBodyCollisionAndAgent(bool on)
+    {
+        bodyCollider ??= GetComponent<CapsuleCollider>();
+        agent ??= GetComponent<Nightstep.Engine.Navigation.NavAgent>();
+        if (bodyCollider is not null) bodyCollider.Enabled = on;
+        if (agent is not null) agent.Enabled = on;
+    }
+}

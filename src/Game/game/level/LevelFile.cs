@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Nightstep.Engine;
+
+namespace Nightstep.Game.Level;
+
+/// <summary>One placed template of a level: where it stands and its field values (already validated).</summary>
+public sealed record LevelEntry(int Index, PlaceableTemplate Template, Vector3 Position, Vector3 EulerAngles, LevelFieldValues Values);
+
+/// <summary>
+/// A level file, <c>content/Levels/Level N.json</c>:
+/// <code>
+/// { "objects": [
+///     { "template": "Floor", "position": [0, 0], "fields": { "width": 30 } },
+///     { "template": "Guard", "position": [8, 0.25], "rotation": [0, -90, 0],
+///       "fields": { "weapon": "Sword", "route": [[4, 0.25], [12, 0.25]] } } ] }
+/// </code>
+/// Every entry names a template of the <see cref="PlaceableCatalog"/>; unknown templates or fields and
+/// values of the wrong kind are errors that name the file and the entry.
+/// </summary>
+public sealed class LevelFile
+{
+    LevelFile(string name, IReadOnlyList<LevelEntry> entries)
+    {
+        Name = name;
+        Entries = entries;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<LevelEntry> Entries { get; }
+
+    public static LevelFile Read(string path) =>
+        Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>Parses and validates level text; <paramref name="fileName"/> names the file in errors.</summary>
+    public static LevelFile Parse(string json, string fileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelFileException(fileName, null, $"is not valid JSON: {ex.Message}");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                throw new LevelFileException(fileName, null, "must be an object with an \"objects\" array");
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name is not ("objects" or "about")) throw new LevelFileException(fileName, null, $"has an unknown top-level field \"{p.Name}\"");
+            }
+            var entries = new List<LevelEntry>();
+            var i = 0;
+            foreach (var item in objects.EnumerateArray()) entries.Add(ParseEntry(item, i++, fileName));
+            return new LevelFile(Path.GetFileNameWithoutExtension(fileName), entries);
+        }
+    }
+
+    static LevelEntry ParseEntry(JsonElement item, int index, string file)
+    {
+        string Where(string? template) => template is null ? $"entry {index}" : $"entry {index} ({template})";
+        if (item.ValueKind != JsonValueKind.Object) throw new LevelFileException(file, Where(null), "must be an object");
+        if (!item.TryGetProperty("template", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
+            throw new LevelFileException(file, Where(null), "needs a \"template\" name");
+        var name = nameElement.GetString()!;
+        var template = PlaceableCatalog.Find(name)
+            ?? throw new LevelFileException(file, Where(name), $"names an unknown template (known: {string.Join(", ", PlaceableCatalog.All.Select(t => t.Name).Order())})");
+
+        var position = Vector3.Zero;
+        var euler = Vector3.Zero;
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var p in item.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "template":
+                    break;
+                case "position":
+                    position = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), "has a \"position\" that is not [x, y] or [x, y, z]");
+                    break;
+                case "rotation":
+                    euler = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), "has a \"rotation\" that is not [x, y, z] in degrees");
+                    break;
+                case "fields":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw new LevelFileException(file, Where(name), "has \"fields\" that are not an object");
+                    foreach (var f in p.Value.EnumerateObject())
+                    {
+                        var spec = template.Field(f.Name)
+                            ?? throw new LevelFileException(file, Where(name), $"has an unknown field \"{f.Name}\" (known: {string.Join(", ", template.Fields.Select(x => x.Name))})");
+                        values[f.Name] = ReadValue(spec, f.Value) ?? throw new LevelFileException(file, Where(name), $"field \"{f.Name}\" must be {Describe(spec)}");
+                    }
+                    break;
+                default:
+                    throw new LevelFileException(file, Where(name), $"has an unknown property \"{p.Name}\" (an entry has template, position, rotation and fields)");
+            }
+        }
+        return new LevelEntry(index, template, position, euler, new LevelFieldValues(template, values));
+    }
+
+    static object? ReadValue(LevelFieldSpec spec, JsonElement v) => spec.Kind switch
+    {
+        LevelFieldKind.Number when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => f,
+        LevelFieldKind.Integer when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) => n,
+        LevelFieldKind.Bool when v.ValueKind is JsonValueKind.True or JsonValueKind.False => v.GetBoolean(),
+        LevelFieldKind.Text when v.ValueKind == JsonValueKind.String => v.GetString(),
+        LevelFieldKind.Choice when v.ValueKind == JsonValueKind.String && spec.Choices!.Contains(v.GetString()!) => v.GetString(),
+        LevelFieldKind.Vector => ReadVector(v),
+        LevelFieldKind.VectorList => ReadVectorList(v),
+        _ => null,
+    };
+
+    static string Describe(LevelFieldSpec spec) => spec.Kind switch
+    {
+        LevelFieldKind.Number => "a number",
+        LevelFieldKind.Integer => "a whole number",
+        LevelFieldKind.Bool => "true or false",
+        LevelFieldKind.Text => "a text",
+        LevelFieldKind.Choice => "one of " + string.Join(", ", spec.Choices!.Select(c => '"' + c + '"')),
+        LevelFieldKind.Vector => "[x, y] or [x, y, z]",
+        LevelFieldKind.VectorList => "a list of [x, y] points",
+        _ => spec.Kind.ToString(),
+    };
+
+    static Vector3? ReadVector(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) return null;
+        var n = v.GetArrayLength();
+        if (n is < 2 or > 3) return null;
+        Span<float> c = stackalloc float[3];
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f)) return null;
+            c[i++] = f;
+        }
+        return new Vector3(c[0], c[1], c[2]);
+    }
+
+    static IReadOnlyList<Vector3>? ReadVectorList(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) return null;
+        var list = new List<Vector3>();
+        foreach (var e in v.EnumerateArray())
+        {
+            if (ReadVector(e) is not { } p) return null;
+            list.Add(p);
+        }
+        return list;
+    }
+
+    /// <summary>A template that builds this level's objects under one root (children in file order).</summary>
+    public Template ToTemplate() => new(Name, root =>
+    {
+        foreach (var e in Entries)
+        {
+            var obj = new SceneObject(e.Template.Name, root.Transform);
+            obj.Transform.LocalPosition = e.Position;
+            obj.Transform.LocalRotation = Rotation.Euler(e.EulerAngles);
+            e.Template.Build(obj, e.Values);
+        }
+    });
+
+    public override string ToString() => $"{Name} ({Entries.Count.ToString(CultureInfo.InvariantCulture)} objects)";
+}
+
+/// <summary>A level file that cannot be used, with the file and entry it is about.</summary>
+public sealed class LevelFileException(string file, string? entry, string problem)
+    : Exception(entry is null ? $"Level file '{file}' {problem}." : $"Level file '{file}', {entry}, {problem}.")
+{
+    public string File { get; } = file;
+    public string? Entry { get; } = entry;
+}

@@ -1,0 +1,75 @@
+using Nightstep.Engine;
+using StandardAssets;
+
+/// <summary>
+/// Chooses the level template for the saved progress and builds it. The first pass plays templates 1 to
+/// <see cref="levelCount"/> in order; after it the tutorial templates are dropped and the rest repeat.
+/// Publishes the numbers the analytics report: <see cref="levelNumber"/>, <see cref="levelName"/>, <see cref="loops"/>.
+/// </summary>
+public sealed class LevelSpawnManager : Behaviour
+{
+    public static LevelSpawnManager? scr;
+    public static SceneObject? currentLevel;
+
+    public int levelCount = 1;
+    public int[] tutorialLevels = [];
+    public bool openThis;
+    public Template? openThisLevel;
+    public bool spawn = true;
+    public List<int> lvlList = [];
+    bool looped;
+    public int levelNumber;
+    public int levelName;
+    public int loops;
+    Template? obj;
+
+    /// <summary>The template that was instantiated for this attempt.</summary>
+    public Template? SpawnedTemplate => obj;
+
+    protected override void OnCreated() => scr = this;
+
+    protected override void OnStart()
+    {
+        SetValues();
+        SpawnLevel();
+    }
+
+    protected override void OnDestroyed() => currentLevel = null;
+
+    public void SetValues()
+    {
+        var saved = SA.SaveData.level;
+        levelNumber = saved + 1;
+        for (var i = 1; i <= levelCount; i++) lvlList.Add(i);
+        if (saved < lvlList.Count) return;
+
+        foreach (var tutorial in tutorialLevels) lvlList.Remove(tutorial);
+        looped = true;
+        loops = lvlList.Count == 0 ? 0 : (saved - tutorialLevels.Length) / lvlList.Count;
+    }
+
+    public void SpawnLevel()
+    {
+        if (!spawn) return;
+        Template? template;
+        if (openThis && openThisLevel is not null)
+        {
+            template = openThisLevel;
+        }
+        else
+        {
+            if (lvlList.Count == 0) return;
+            var index = SA.SaveData.level;
+            if (looped) index -= tutorialLevels.Length;
+            // A negative position (a saved level below 0, or more tutorial entries than levels behind the
+            // player) wraps into the list instead of indexing before its start.
+            index %= lvlList.Count;
+            if (index < 0) index += lvlList.Count;
+            levelName = lvlList[index];
+            template = Resources.Load<Template>("Levels/Level " + levelName.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (template is null) return;
+        obj = template;
+        currentLevel = template.Instantiate();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Rendering;
+
+namespace Nightstep.Game.Player;
+
+/// <summary>
+/// Builds the game scene's view: the main camera with its field-of-view fit, the camera rig that
+/// <see cref="PlayerCamera"/> points at the ninja or a shuriken, and the aiming arrow that <see cref="Follow"/>
+/// keeps on the ninja (its graphic starts hidden; the shuriken aim shows it). Build it in the same scene as the
+/// ninja; the rig and the arrow find the ninja when they start.
+/// </summary>
+public static class PlayerCameraRig
+{
+    /// <summary>Where the camera sits relative to the ninja: behind the play plane, a little above.</summary>
+    public static readonly Vector3 PlayerFollow = new(0f, 2.5f, -17f);
+
+    /// <summary>Closer in while following a thrown shuriken.</summary>
+    public static readonly Vector3 ShurikenFollow = new(0f, 1.5f, -13f);
+
+    static readonly Material ArrowMaterial = new("Aim arrow", new Color(1f, 0.95f, 0.8f, 0.85f)) { Unlit = true };
+
+    /// <summary>The pieces built, for wiring and tests.</summary>
+    public readonly record struct Parts(Camera Camera, VirtualCamera Rig, PlayerCamera PlayerCamera, FOVScaler Fit, Follow Arrow);
+
+    public static Parts Build(Transform? parent = null)
+    {
+        var cameraObject = new SceneObject("Main Camera", parent) { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.ClearMode = CameraClearMode.Sky;
+            c.NearClip = 0.5f;
+            c.FarClip = 200f;
+        });
+        var fit = cameraObject.AddComponent<FOVScaler>();
+
+        var rigObject = new SceneObject("Camera Rig", parent);
+        rigObject.AddComponent<VirtualCameraFollow>(f =>
+        {
+            f.FollowOffset = PlayerFollow;
+            f.Damping = new Vector3(0.35f, 0.5f, 0.35f);
+        });
+        var rig = rigObject.AddComponent<VirtualCamera>(v => v.LookAtDamping = 0.25f);
+        var playerCamera = rigObject.AddComponent<PlayerCamera>(p =>
+        {
+            p.VirtualCamera = rig;
+            p.playerFollow = PlayerFollow;
+            p.shurikenFollow = ShurikenFollow;
+        });
+
+        var aim = new SceneObject("Aim", parent);
+        var arrow = new SceneObject("Arrow", aim.Transform);
+        var shaft = new SceneObject("Shaft", arrow.Transform);
+        shaft.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        shaft.Transform.LocalScale = new Vector3(0.12f, 1.2f, 0.04f);
+        shaft.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = ArrowMaterial; });
+        var head = new SceneObject("Head", arrow.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        head.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f);
+        head.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.04f);
+        head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = ArrowMaterial; });
+        arrow.SetActive(false);
+        var follow = aim.AddComponent<Follow>(f => f.arrow = arrow);
+
+        return new Parts(camera, rig, playerCamera, fit, follow);
+    }
+}

@@ -1,0 +1,38 @@
+using Nightstep.Engine;
+
+/// <summary>
+/// Receives the slide's animation events on the object that plays the ninja's clips: the slide itself and
+/// its speed-up at the start, and the end of the slide half a second after the clip's end event.
+/// </summary>
+public sealed class SlidingEnder : Behaviour
+{
+    const float EndDelay = 0.5f;
+    const float SlideSpeed = 10f;
+    const float SpeedAfterSlide = 7f;
+
+    public PlayerScript? playerScript;
+    readonly Action disableDelay;
+
+    public SlidingEnder() => disableDelay = DisableDelay;
+
+    /// <summary>The slide clip's first event: bullets and fireballs pass the ninja from now on.</summary>
+    public void SlideBegin()
+    {
+        if (playerScript is not null) playerScript.sliding = true;
+    }
+
+    public void SlideStart()
+    {
+        if (playerScript is not null) playerScript.moveSpeed = SlideSpeed;
+    }
+
+    /// <summary>Ends the slide after <see cref="EndDelay"/> seconds of game time ("DisableDelay").</summary>
+    public void Disable() => Invoke(disableDelay, EndDelay);
+
+    void DisableDelay()
+    {
+        if (playerScript is null) return;
+        playerScript.sliding = false;
+        playerScript.moveSpeed = SpeedAfterSlide;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+
+namespace Nightstep.Engine.Tests.Core;
+
+public class TransformTests : IDisposable
+{
+    readonly GameHost host = new();
+    public void Dispose() => host.Dispose();
+
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_composes_parent_rotation_scale_and_position()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.WorldRotation = Rotation.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // Yaw 90 turns +Z into +X.
+        Near(new Vector3(3, 2, 3), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        child.Transform.Position = new Vector3(1, 4, 3);
+        Near(new Vector3(0, 1, 0), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_or_the_local_values()
+    {
+        var a = new SceneObject("a");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        var b = new SceneObject("b");
+        b.Transform.Position = new Vector3(0, 3, 0);
+        b.Transform.SetParent(a.Transform, keepWorldPose: true);
+        Near(new Vector3(0, 3, 0), b.Transform.Position);
+        Near(new Vector3(-5, 3, 0), b.Transform.LocalPosition);
+
+        var c = new SceneObject("c");
+        c.Transform.LocalPosition = new Vector3(1, 0, 0);
+        c.Transform.SetParent(a.Transform, keepWorldPose: false);
+        Near(new Vector3(6, 0, 0), c.Transform.Position);
+
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+        Assert.Equal([a], host.Objects.Roots.Where(r => r.Name is "a" or "b").ToList());
+    }
+
+    public static TheoryData<Vector3> LookDirections => new() { Vector3.UnitX, -Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, -Vector3.UnitZ, new Vector3(0.3f, -0.2f, 0.9f) };
+
+    [Theory, MemberData(nameof(LookDirections))]
+    public void Look_rotation_points_forward_along_the_direction(Vector3 direction)
+    {
+        var q = Rotation.LookRotation(direction);
+        Near(Vector3.Normalize(direction), Vector3.Transform(Vector3.UnitZ, q));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(45, 0, 350)]
+    [InlineData(300, 90, 10)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rotation.Euler(x, y, z);
+        var back = Rotation.Euler(Rotation.ToEuler(q));
+        Assert.True(Rotation.Angle(q, back) < 0.05f);
+    }
+
+    [Fact]
+    public void Rotate_around_moves_and_turns()
+    {
+        var t = new SceneObject("t").Transform;
+        t.Position = new Vector3(2, 0, 0);
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -2), t.Position);
+        Near(Vector3.UnitX, t.Forward); // forward +Z turned by +90 about Y
+
+        t.LookAt(new Vector3(0, 0, 5));
+        Near(Vector3.UnitZ, t.Forward);
+    }
+}

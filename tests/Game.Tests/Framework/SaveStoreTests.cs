@@ -1,0 +1,103 @@
+using Nightstep.Engine;
+using Nightstep.Engine.Platform;
+using StandardAssets;
+
+namespace Nightstep.Game.Tests.Framework;
+
+public class SaveStoreTests : FrameworkFixture
+{
+    [Fact]
+    public void A_new_player_starts_from_zero_and_the_first_save_creates_the_334_byte_file()
+    {
+        SA.Hide.Load();
+        Assert.Equivalent(new SaveData(), SA.SaveData);
+        Assert.False(File.Exists(SavePath));
+
+        SA.SaveData.coins = 100;
+        SA.Save();
+
+        Assert.Equal(334, new FileInfo(SavePath).Length);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+        SA.SaveData = new SaveData();
+        SA.Hide.LoadSaveData();
+        Assert.Equal(100, SA.SaveData.coins);
+    }
+
+    [Fact]
+    public void With_persistence_off_an_existing_file_is_neither_read_nor_changed()
+    {
+        File.WriteAllBytes(SavePath, SaveFile.Encode(new SaveData { level = 4 }));
+        var before = File.ReadAllBytes(SavePath);
+        Resources.Register("SettingsData", new SettingsData { loadSettings = { loadSaveData = false } });
+
+        SA.Hide.Load();
+        Assert.Equal(0, SA.SaveData.level);
+        SA.SaveData.level = 9;
+        SA.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_kept_aside_and_not_overwritten_by_the_next_save()
+    {
+        var damaged = new byte[] { 0, 1, 2, 3, 4, 5, 6 };
+        File.WriteAllBytes(SavePath, damaged);
+
+        SA.Hide.Load();
+
+        Assert.Equivalent(new SaveData(), SA.SaveData);
+        var warning = Assert.Single(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.StartsWith("SA(0): ", warning.Message);
+        Assert.Contains(SavePath, warning.Message);
+        Assert.Contains("save.data.bad", warning.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(SavePath + ".bad"));
+
+        SA.SaveData.coins = 5;
+        SA.Save();
+        Assert.Equal(5, SaveFile.Read(File.OpenRead(SavePath)).coins);
+        Assert.Equal(damaged, File.ReadAllBytes(SavePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_leaves_the_old_file_and_the_record_in_memory_intact()
+    {
+        File.WriteAllBytes(SavePath, SaveFile.Encode(new SaveData { coins = 10 }));
+        SA.Hide.Load();
+        // The temporary file's place is taken by a folder, so the write fails before the old file is touched.
+        Directory.CreateDirectory(SavePath + ".tmp");
+        SA.SaveData.coins = 20;
+
+        SA.Save();
+
+        Assert.Contains(Host.LogCapture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("failed"));
+        Assert.Equal(10, SaveFile.Read(File.OpenRead(SavePath)).coins);
+        Assert.Equal(20, SA.SaveData.coins);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_does_not_stop_the_game()
+    {
+        var blocker = Path.Combine(DataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        DataDirectory.Override = Path.Combine(blocker, "nightstep");
+        SA.Hide.ResetSavePath();
+        SA.Hide.Load();
+        SA.SaveData.level = 2;
+
+        SA.Save();
+
+        Assert.Contains(Host.LogCapture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(2, SA.SaveData.level);
+    }
+
+    [Fact]
+    public void Level_starts_change_in_memory_and_reach_the_file_with_the_next_save()
+    {
+        SA.Hide.Load();
+        SA.SaveData.levelStarts += 2;
+        Assert.False(File.Exists(SavePath));
+        SA.Save();
+        Assert.Equal(2, SaveFile.Read(File.OpenRead(SavePath)).levelStarts);
+    }
+}
