@@ -9,6 +9,11 @@ public struct PhysicsStepTimings
 
     public int Steps { get; private set; }
 
+    /// <summary>Bytes Jitter allocated inside its steps (its pools growing when a new most of contacts appears).</summary>
+    public long SolverBytesAllocated { get; private set; }
+
+    internal void AddSolverBytes(long bytes) => SolverBytesAllocated += bytes;
+
     internal void Add(long a, long b, long c, long d, long e)
     {
         syncIn += a;
@@ -72,7 +77,9 @@ public sealed partial class PhysicsWorld
         try
         {
             Contacts.BeginStep();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             Jitter.Step(fixedStep, multiThread: false);
+            timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
             t2 = Stopwatch.GetTimestamp();
             SyncTransformsFromBodies();
             t3 = Stopwatch.GetTimestamp();
