@@ -87,6 +87,16 @@ internal sealed partial class PhysicsBody
     public void PlaceAtTransform()
     {
         var (position, rotation) = TransformPose();
+        if (!IsFinite(position) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            // Game code wrote garbage: the object goes back to where its body is.
+            Log.Warning($"'{Transform.SceneObject.HierarchyPath}' was given a position or rotation that is not a number; it stays where it was.", Transform.SceneObject);
+            var (goodPosition, goodRotation) = TransformPoseFromBody();
+            Transform.SetPositionAndRotation(goodPosition, IsMover ? Transform.WorldRotation : goodRotation);
+            if (!float.IsFinite(Transform.WorldRotation.W)) Transform.WorldRotation = Quaternion.Identity;
+            (lastPosition, lastRotation) = TransformPose();
+            return;
+        }
         JQuaternion bodyRotation = rotation * offsetRotation;
         JVector bodyPosition = position + Vector3.Transform(offsetPosition, rotation);
         // Each setter moves the shapes in the tree; skip what did not change.
@@ -181,12 +191,41 @@ internal sealed partial class PhysicsBody
     public void SyncToTransform()
     {
         if (Type != BodyType.Dynamic || !Jitter.IsActive) return;
+        if (!IsFinite())
+        {
+            Log.Warning($"The body of '{Transform.SceneObject.HierarchyPath}' left the numbers; it is put back at rest.", Transform.SceneObject);
+            ResetToTransform();
+            return;
+        }
         Quaternion bodyRotation = Jitter.Orientation;
         var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
         var position = (Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation);
         Transform.SetPositionAndRotation(position, rotation);
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Whether position, orientation and velocities are all numbers.</summary>
+    public bool IsFinite()
+    {
+        Quaternion q = Jitter.Orientation;
+        return IsFinite(Jitter.Position) && IsFinite(Jitter.Velocity) && IsFinite(Jitter.AngularVelocity) &&
+            float.IsFinite(q.X + q.Y + q.Z + q.W);
+    }
+
+    /// <summary>After a failed step: back at the transform's last good pose, at rest.</summary>
+    public void ResetToTransform()
+    {
+        if (Type != BodyType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+        }
+        PendingForce = Vector3.Zero;
+        Jitter.ClearContactCache();
+        PlaceAtTransform();
     }
 
     /// <summary>The transform's pose implied by the body (for a rigidbody's position and rotation).</summary>

@@ -78,7 +78,15 @@ public sealed partial class PhysicsWorld
         {
             Contacts.BeginStep();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            Jitter.Step(fixedStep, multiThread: false);
+            try
+            {
+                Jitter.Step(fixedStep, multiThread: false);
+            }
+            catch (ArithmeticException ex)
+            {
+                // A body went to infinity or NaN (a wild force, a degenerate shape). The game goes on without it.
+                RecoverFromSolverFailure(ex);
+            }
             timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
             t2 = Stopwatch.GetTimestamp();
             SyncTransformsFromBodies();
@@ -106,6 +114,20 @@ public sealed partial class PhysicsWorld
         {
             if (body.Type != BodyType.Dynamic) body.PlaceAtTransform();
         }
+    }
+
+    /// <summary>Puts every body whose state is not finite back at its transform, at rest, and logs which.</summary>
+    void RecoverFromSolverFailure(Exception ex)
+    {
+        var reset = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsFinite()) continue;
+            body.ResetToTransform();
+            reset++;
+        }
+        Log.Error($"The physics step failed ({ex.GetType().Name}: {ex.Message}); {reset} bodies were put back at rest.");
     }
 
     void DropContactsOfChangedLayers()

@@ -161,6 +161,23 @@ public class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_transform_moved_to_not_a_number_is_refused_with_a_warning_and_the_world_goes_on()
+    {
+        Floor();
+        var ball = Sphere("ball", new Vector3(0, 2, 0), 0.5f);
+        Dynamic(ball);
+        var other = Sphere("other", new Vector3(3, 2, 0), 0.5f);
+        Dynamic(other);
+        Steps(5);
+        ball.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Steps(60);
+        Assert.Single(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a number"));
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 2f); // back where its body is
+        Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Physics.CheckSphere(other.Transform.Position, 0.1f));
+    }
+
+    [Fact]
     public void Moving_a_dynamic_bodys_transform_teleports_the_body()
     {
         var ball = Sphere("ball", new Vector3(0, 10, 0), 0.5f);
