@@ -44,7 +44,15 @@ public abstract class FrameworkFixture : IDisposable
         EventScript.debug = true;
         EventScript.writeEventFile = true;
         PanelManager.manager = null;
-        FadeScript.instance = null;
+        FadeScript.fadeScript = null;
+        LoadScript.loadScript = null;
+        LoadScript.loadProgress = 0f;
+        LoadScript._loadOperation = 0;
+        LoadFillBar.loadFillBar = null;
+        AnimationPopupList.breakPoints.Clear();
+        ConnectionChecker.instance = null;
+        GamePause.instance = null;
+        Nightstep.Game.Content.Scenes.GameSceneShell.Current = null;
         GameManager.canPlayHaptic = false;
         LevelSpawnManager.scr = null;
         LevelSpawnManager.currentLevel = null;
@@ -69,6 +77,70 @@ public abstract class FrameworkFixture : IDisposable
         obj.AddComponent<EventScript>();
         return obj;
     }
+
+    /// <summary>Registers the game's scenes and starts the program in scene 0, as the window does.</summary>
+    protected void StartProgram(IReadOnlyList<Action<Nightstep.Game.Content.Scenes.GameSceneParts>>? contributors = null)
+    {
+        if (contributors is null) Nightstep.Game.GameScenes.Register(Host.Runtime);
+        else Nightstep.Game.GameScenes.Register(Host.Runtime, contributors);
+        Host.Load(Nightstep.Game.GameScenes.Loading);
+    }
+
+    /// <summary>Starts the program and steps until the game scene's menu is up (its panel manager has run its first frame).</summary>
+    protected Nightstep.Game.Content.Scenes.GameSceneParts StartToMenu(IReadOnlyList<Action<Nightstep.Game.Content.Scenes.GameSceneParts>>? contributors = null)
+    {
+        StartProgram(contributors);
+        Assert.True(Host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f), "the game scene's menu never came up");
+        Host.StepSeconds(SA.Settings.otherSettings.fadeTime + 0.05f);
+        return Nightstep.Game.Content.Scenes.GameSceneShell.Current!;
+    }
+
+    /// <summary>Every component of <typeparamref name="T"/> in the world, inactive ones too, in hierarchy order.</summary>
+    protected List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        Host.Objects.FindAll(found, includeInactive: true);
+        return found;
+    }
+
+    /// <summary>The first object of that name anywhere in the world (inactive ones too), depth first.</summary>
+    protected SceneObject Named(string name)
+    {
+        foreach (var root in Host.Objects.Roots)
+        {
+            if (Find(root.Transform) is { } found) return found;
+        }
+        throw new Xunit.Sdk.XunitException($"No object is named '{name}'.");
+
+        SceneObject? Find(Transform t)
+        {
+            if (t.SceneObject.Name == name && !t.SceneObject.IsDestroyed) return t.SceneObject;
+            foreach (var child in t.Children)
+            {
+                if (Find(child) is { } found) return found;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting worker threads (background scene reads)
+    /// run between frames; gives up after <paramref name="wallSeconds"/> of wall-clock time.
+    /// </summary>
+    protected bool StepUntilWithWorkers(Func<bool> condition, double wallSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > wallSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Uses the content folder shipped with the game (its settings and text styles).</summary>
+    protected static void UseShippedContent() => Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
     public virtual void Dispose()
     {

@@ -51,9 +51,13 @@ public static class Resources
         lock (gate) registered[path] = resource;
     }
 
+    /// <summary>Adds a provider; adding the same method again changes nothing.</summary>
     public static void AddProvider(Func<string, object?> provider)
     {
-        lock (gate) providers.Add(provider);
+        lock (gate)
+        {
+            if (!providers.Contains(provider)) providers.Add(provider);
+        }
     }
 
     /// <summary>Forgets every registered resource and provider (tests, and a fresh runtime).</summary>

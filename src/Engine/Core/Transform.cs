@@ -159,6 +159,14 @@ public sealed class Transform
 
     public int SiblingIndex => Parent is null ? SceneObject.Registry?.RootIndex(SceneObject) ?? 0 : Parent.children.IndexOf(this);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (drawing and search order).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
     /// <summary>Finds a descendant by a "/"-separated path of names, relative to this transform.</summary>
     public Transform? Find(string path)
     {

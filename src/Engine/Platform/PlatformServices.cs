@@ -53,6 +53,7 @@ public static class PlatformServices
     public static IBrowser Browser { get; set; } = new RecordingBrowser();
     public static IReachability Reachability { get; set; } = new FixedReachability(Platform.Reachability.ViaLocalArea);
     public static ISdkHooks Sdk { get; set; } = new LoggingSdkHooks();
+    public static IApplicationLifetime Application { get; set; } = new ApplicationLifetime();
 
     /// <summary>Puts back the headless implementations (a fresh test).</summary>
     public static void ResetToHeadless()
@@ -62,6 +63,7 @@ public static class PlatformServices
         Browser = new RecordingBrowser();
         Reachability = new FixedReachability(Platform.Reachability.ViaLocalArea);
         Sdk = new LoggingSdkHooks();
+        Application = new ApplicationLifetime();
         DataDirectory.Override = null;
     }
 

@@ -11,6 +11,7 @@ public sealed class RenderWorld
     readonly List<MeshRenderer> renderers = [];
     readonly List<Light> lights = [];
     readonly List<ParticleEffect> particles = [];
+    readonly List<IDebugShapeSource> debugSources = [];
 
     public static RenderWorld Current => Runtime.Current.GetService(static r => new RenderWorld(r));
 
@@ -30,6 +31,17 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleEffect> ParticleEffects => particles;
+
+    /// <summary>Subsystems whose shapes the debug overlay draws.</summary>
+    public IReadOnlyList<IDebugShapeSource> DebugSources => debugSources;
+
+    public void AddDebugSource(IDebugShapeSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!debugSources.Contains(source)) debugSources.Add(source);
+    }
+
+    public void RemoveDebugSource(IDebugShapeSource source) => debugSources.Remove(source);
 
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
@@ -87,6 +99,9 @@ public sealed class RenderSettings
 
     /// <summary>Light that reaches every surface from below (hemisphere ambient, ground side).</summary>
     public Color AmbientGround { get; set; } = new(0.30f, 0.27f, 0.25f);
+
+    /// <summary>The sun casts shadows from opaque meshes (within a region around where the main camera looks).</summary>
+    public bool Shadows { get; set; } = true;
 
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = new(0.80f, 0.88f, 0.97f);

@@ -9,7 +9,10 @@ public enum CanvasRenderMode
     ScreenSpaceOverlay,
     /// <summary>Laid out in screen pixels like an overlay, drawn after its <see cref="Canvas.WorldCamera"/>'s scene (under overlays).</summary>
     ScreenSpaceCamera,
-    /// <summary>A rectangle placed in the 3D world by its transform, seen through the main camera.</summary>
+    /// <summary>
+    /// A rectangle placed in the 3D world by its transform, seen through the main camera. Its UI units (y down)
+    /// show downward in the world: the canvas's local y axis is read mirrored, so its transform needs no flip.
+    /// </summary>
     WorldSpace,
 }
 

@@ -111,7 +111,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public void OnDrag(PointerEventData e)
     {
         if (!IsDragged || Background is not { } bg) return;
-        UiSystem.Current.UpdateLayout();
         var centre = ScreenCentre(bg, out var radius);
         if (radius <= 0f) return;
         // Screen y runs down; the stick's y runs up.

@@ -73,7 +73,8 @@ public sealed class RectTransform : Component
         get
         {
             var parent = Transform.Parent;
-            if (!ReferenceEquals(parent, cachedParent))
+            // A parent's rectangle may be added after this one (a canvas adds its own when it is created), so a miss is asked again.
+            if (!ReferenceEquals(parent, cachedParent) || (cachedParentRect is null && parent is not null) || cachedParentRect is { IsDestroyed: true })
             {
                 cachedParent = parent;
                 cachedParentRect = parent?.SceneObject.GetComponent<RectTransform>();

@@ -16,7 +16,7 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// A text in its rectangle: font, size, colour and alignment; lines break at spaces when they would
 /// overflow the width (or at a character inside a word longer than the width) and at '\n'. With
 /// <see cref="BestFit"/> the size is the largest whole size from <see cref="MinSize"/> to <see cref="MaxSize"/>
-/// at which the text fits the rectangle. Layout is kept until something it depends on changes.
+/// at which the text fits the rectangle without splitting a word (the minimum when none fits). Layout is kept until something it depends on changes.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -31,6 +31,7 @@ public sealed class Text : Graphic
     ITextMeasurer? laidMeasurer;
     int layoutSize;
     float lineHeight;
+    bool brokeWord;
 
     public string Value
     {
@@ -40,7 +41,7 @@ public sealed class Text : Graphic
 
     public Font Font { get; set; } = Font.Default;
 
-    /// <summary>The size in UI units (roughly the height of a capital plus descenders).</summary>
+    /// <summary>The size in UI units: the height of a line box (from the top of the tallest letter to the bottom of the lowest).</summary>
     public int FontSize { get; set; } = 14;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
@@ -168,6 +169,7 @@ public sealed class Text : Graphic
     bool Fits(ITextMeasurer measurer, int size, Vector2 rect)
     {
         BreakLines(measurer, size, rect.X, lines);
+        if (brokeWord) return false; // best fit never splits a word
         var height = lines.Count * measurer.LineHeight(Font, size) * LineSpacing;
         if (height > rect.Y + 0.01f) return false;
         foreach (var l in lines)
@@ -180,6 +182,7 @@ public sealed class Text : Graphic
     void BreakLines(ITextMeasurer measurer, int size, float width, List<TextLine> into)
     {
         into.Clear();
+        brokeWord = false;
         var text = value.AsSpan();
         var start = 0;
         while (start <= text.Length)
@@ -217,6 +220,7 @@ public sealed class Text : Graphic
                 if (w > width)
                 {
                     // A single word wider than the line: break it between characters.
+                    brokeWord = true;
                     var cut = lineStart + 1;
                     while (cut < wordEnd && measurer.MeasureWidth(Font, text[lineStart..(cut + 1)], size) <= width) cut++;
                     lineEnd = cut;

@@ -25,6 +25,7 @@ public class DeathTests : CombatWorld
             $"splash={Particles.particleClasses[0].particles.Exists(p => p.IsPlaying)} ragdoll={guard.GetComponent<RagdollEnabler>()!.IsRagdoll} " +
             $"count={Manager.enemyCount}");
         SA.onEnd += win => events.Add($"end win={win}");
+        DamageHandler.coinBurst += (count, from) => events.Add($"coins {count} from {from.Name} splash={Particles.particleClasses[0].particles.Exists(p => p.IsPlaying)}");
         GameManager.OnPlayerDied += () => events.Add($"playerDied game={SA.IsGame}");
     }
 
@@ -41,7 +42,7 @@ public class DeathTests : CombatWorld
 
         health.TakeDamage(100);
 
-        Assert.Equal(["enemyDied coins=100 saved=100 splash=True ragdoll=True count=1", "end win=True"], events);
+        Assert.Equal(["coins 5 from Guard sword splash=False", "enemyDied coins=100 saved=100 splash=True ragdoll=True count=1", "end win=True"], events);
         Assert.Equal(0, Manager.enemyCount);
         Assert.False(health.IsAlive);
         Assert.True(guard.isDead);
@@ -59,6 +60,7 @@ public class DeathTests : CombatWorld
         health.TakeDamage(60);
         health.TakeDamage(60);
         Assert.Single(events, e => e.StartsWith("enemyDied", StringComparison.Ordinal));
+        Assert.Single(events, e => e.StartsWith("coins", StringComparison.Ordinal));
         Assert.Equal(100, SA.SaveData.coins);
         Assert.Equal(0, Manager.enemyCount);
     }

@@ -141,6 +141,15 @@ public class HealthTests : CombatWorld
     }
 
     [Fact]
+    public void A_maximum_health_of_zero_is_refused_with_a_message_and_taken_as_one()
+    {
+        var handler = Host.Build(() => new Nightstep.Engine.SceneObject("Broken").AddComponent<DamageHandler>(d => { d.maxHealth = 0; d.isPlayer = true; }));
+        Host.Step();
+        Assert.Equal(1, handler.maxHealth);
+        Assert.Contains(Host.LogCapture.Entries, e => e.Level == Nightstep.Engine.LogLevel.Error && e.Message.Contains("maximum health", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_bar_is_hidden_until_the_first_hit_and_again_at_death()
     {
         Assert.False(health.canvas!.ActiveSelf);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine.Navigation;
-using Nightstep.Game.Content.Characters;
 
 namespace Nightstep.Game.Tests.Combat;
 
@@ -159,9 +158,10 @@ public class PatrolChaseTests : CombatWorld
     }
 
     [Fact]
-    public void The_whirlwind_lifts_a_caught_guard_over_the_ninja_spins_it_round_and_releases_it_where_it_left_it()
+    public void The_whirlwind_lifts_a_caught_guard_over_the_ninja_spins_it_round_and_drops_it_to_the_floor_where_it_let_go()
     {
-        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(2.5f, 0f, 0f), tuning: new() { DontPatrol = true });
+        // Tough enough that the ninja's own cuts, as the guard spins past its blade, do not end the test.
+        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(2.5f, 0f, 0f), tuning: new() { DontPatrol = true, MaxHealth = 5000 });
         Begin(Vector3.Zero);
         Ninja.SceneObject.Layer = PlayerScript.ConcealedLayer;
 
@@ -176,8 +176,11 @@ public class PatrolChaseTests : CombatWorld
 
         guard.SetCaught(false);
         var reached = guard.CatchTime;
+        var released = guard.Transform.Position;
         Host.Step();
         Assert.Equal(reached, guard.CatchTime);
+        Assert.Equal(0f, guard.Transform.Position.Y, 3);
+        Assert.Equal(released.X, guard.Transform.Position.X, 1);
         guard.SetCaught(true);
         Host.Step();
         Assert.True(guard.CatchTime > reached, "a second catch carries on along the curve");
@@ -191,6 +194,5 @@ public class PatrolChaseTests : CombatWorld
         Host.StepSeconds(2f);
         Assert.True(guard.dontPatrol);
         Assert.Equal(12f, guard.Transform.Position.X, 3);
-        _ = GuardTemplates.EnemyTag;
     }
 }

@@ -64,10 +64,10 @@ public static class GuardTemplates
         var rig = CharacterRig.Build(root.Transform, LookOf(weapon));
         var driver = root.AddComponent<AnimationController>(a => a.animator = rig.Animator);
         var arms = GuardArms.Hang(rig, weapon, tuning);
-        var ragdoll = RagdollBuilder.Add(root, rig);
+        RagdollBuilder.Add(root, rig);
         var bar = HealthBarBuilder.Build(root.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.GuardFill);
 
-        var health = root.AddComponent<DamageHandler>(d =>
+        root.AddComponent<DamageHandler>(d =>
         {
             d.maxHealth = tuning.MaxHealth;
             d.canvas = bar.Canvas;
@@ -111,8 +111,6 @@ public static class GuardTemplates
             e.AnimationController = driver;
         });
         root.AddComponent<TargetIndicator>();
-        _ = health;
-        _ = ragdoll;
         return ai;
     }
 

@@ -30,8 +30,7 @@ public static class HealthBarBuilder
     {
         var root = new SceneObject("Health bar", owner);
         root.Transform.LocalPosition = localPosition;
-        // UI rectangles run y downward; a negative y scale keeps the bar upright in the world.
-        root.Transform.LocalScale = new Vector3(UnitsPerPixel, -UnitsPerPixel, UnitsPerPixel);
+        root.Transform.LocalScale = new Vector3(UnitsPerPixel, UnitsPerPixel, UnitsPerPixel);
         var canvas = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
         canvas.RectTransform.SetSize(Size);
         root.AddComponent<LookAtCamera>();

@@ -6,7 +6,7 @@ namespace StandardAssets;
 public sealed partial class SA
 {
     /// <summary>Framework internals: the numbered diagnostic log, the save path, loading of settings and progress.</summary>
-    public static class Hide
+    public static partial class Hide
     {
         public static int debugIndex;
         static string? _savePath;

@@ -55,6 +55,9 @@ public sealed partial class AIController : Behaviour
     Vector3 playerPos;
     Transform tr = null!;
 
+    /// <summary>The height of the floor the guard stood on when the whirlwind caught it.</summary>
+    float caughtFromHeight;
+
     readonly Random random = new();
     readonly Action onEnterHide;
     readonly Action onExitHide;
@@ -175,7 +178,22 @@ public sealed partial class AIController : Behaviour
         }
     }
 
-    public void SetCaught(bool caught) => this.caught = caught;
+    /// <summary>
+    /// Held by (or released from) the ninja's whirlwind. While held, the catch motion owns the guard's place,
+    /// so the agent stops writing it (it would keep the guard on the floor); on release the guard lands on the
+    /// floor below where it was carried and walks on from there.
+    /// </summary>
+    public void SetCaught(bool caught)
+    {
+        if (this.caught == caught) return;
+        this.caught = caught;
+        if (caught) caughtFromHeight = Transform.Position.Y;
+        if (navAgent is null) return;
+        navAgent.UpdatePosition = !caught;
+        // Carried up to 3.8 units high, a guard is nearer the floor above than its own: land it on its own.
+        var p = Transform.Position;
+        if (!caught && navAgent.IsActiveAndEnabled) navAgent.Warp(new Vector3(p.X, caughtFromHeight, 0f));
+    }
 
     public void SetDistance(float x) => stopDist = x;
 

@@ -24,6 +24,11 @@ public sealed class Bullet : Behaviour
     /// <summary>Spent this frame; switched off after all per-frame steps, so later contacts of this step still count.</summary>
     bool spent;
 
+    /// <summary>Made once: a method group would make a new delegate at every shot.</summary>
+    readonly Action destroySelf;
+
+    public Bullet() => destroySelf = DestroySelf;
+
     public bool IsPlayerBullet => playerBullet;
     public bool HasHit => hit;
     public Transform? Target => target;
@@ -44,7 +49,7 @@ public sealed class Bullet : Behaviour
     {
         spent = false;
         if (rb is not null) rb.Velocity = Vector3.Zero;
-        Invoke(DestroySelf, Lifetime);
+        Invoke(destroySelf, Lifetime);
     }
 
     protected override void OnDisabled()

@@ -47,6 +47,13 @@ public partial class DamageHandler : Behaviour, IDamageable
     protected override void OnStart()
     {
         FindParts();
+        if (maxHealth <= 0)
+        {
+            // The bar divides by it, and a character without health would die at the first touch.
+            Log.Error($"DamageHandler: maximum health must be greater than 0, not {maxHealth}; using 1.", SceneObject);
+            maxHealth = 1;
+        }
+        WarmNumbers();
         currentHealth = maxHealth;
         RefreshBar();
         if (!isPlayer) GameManager.instance?.EnemySpawn(SceneObject);
@@ -102,6 +109,13 @@ public partial class DamageHandler : Behaviour, IDamageable
     /// <summary>A dust puff at the character, for animation events.</summary>
     public void DustParticle() =>
         ParticleManager.scr?.PlayParticle(ParticleManager.ParticleType.dust, Transform.Position, bloodScale * 2f);
+
+    /// <summary>Makes the bar's texts for every health value now, so that a hit during play makes no new string.</summary>
+    void WarmNumbers()
+    {
+        if (levelText is null) return;
+        for (var value = 0; value <= maxHealth; value++) _ = NumberText.Of(value);
+    }
 
     void RefreshBar()
     {

@@ -12,9 +12,10 @@ public static class LevelResources
     public const string PathPrefix = "Levels/Level ";
     static readonly Dictionary<string, Template?> cache = new(StringComparer.Ordinal);
 
+    /// <summary>Serves level files from now on (again after a resource reset); forgets files read before.</summary>
     public static void Install()
     {
-        cache.Clear();
+        lock (cache) cache.Clear();
         Resources.AddProvider(Provide);
     }
 

@@ -23,15 +23,14 @@ public static class PlayerCameraRig
     /// <summary>The pieces built, for wiring and tests.</summary>
     public readonly record struct Parts(Camera Camera, VirtualCamera Rig, PlayerCamera PlayerCamera, FOVScaler Fit, Follow Arrow);
 
-    public static Parts Build(Transform? parent = null)
+    /// <summary>Builds the view under <paramref name="parent"/>; drives <paramref name="camera"/> when given, else makes the main camera.</summary>
+    public static Parts Build(Transform? parent = null, Camera? camera = null)
     {
-        var cameraObject = new SceneObject("Main Camera", parent) { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.ClearMode = CameraClearMode.Sky;
-            c.NearClip = 0.5f;
-            c.FarClip = 200f;
-        });
+        camera ??= new SceneObject("Main Camera", parent) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.ClearMode = CameraClearMode.Sky;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 200f;
+        var cameraObject = camera.SceneObject;
         var fit = cameraObject.AddComponent<FOVScaler>();
 
         var rigObject = new SceneObject("Camera Rig", parent);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Physics;
+using Nightstep.Engine.Platform;
+using Nightstep.Engine.Rendering;
+using Nightstep.Game.Content.Characters;
+using StandardAssets;
+
+namespace Nightstep.Bench;
+
+/// <summary>
+/// Frames of combat in steady state: guards patrolling out of the ninja's sight, and a running fight (three
+/// kinds of guard swinging, punching and shooting at the ninja while it cuts back) in which nobody dies.
+/// </summary>
+static class CombatBench
+{
+    public static int Run(string[] args)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "nightstep-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        DataDirectory.Override = data;
+        try
+        {
+            Console.WriteLine("combat: one frame (1/60 s) after warm-up, ninja and guards on one floor");
+            Scene(guards: 6, fight: false, "6 guards patrolling, ninja out of sight");
+            Scene(guards: 6, fight: true, "6 guards fighting the ninja");
+            Scene(guards: 20, fight: false, "20 guards patrolling");
+            if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
+            return 0;
+        }
+        finally
+        {
+            DataDirectory.Override = null;
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static WeaponTypes? Only;
+
+    static void Scene(int guards, bool fight, string name)
+    {
+        using var host = new GameHost();
+        SA.SaveData = new SaveData();
+        SA.IsGame = false;
+        SA.onStart = null;
+        SA.onEnd = null;
+        GameManager.OnPlayerDied = null;
+        DamageHandler.enemyDied = null;
+        TargetIndicator.ResetAll();
+        var (ninja, health, all) = host.Build(() =>
+        {
+            var service = new SceneObject("SA");
+            service.AddComponent<SA>();
+            var splash = new Template("Splash", root => root.AddComponent<ParticleEffect>());
+            new SceneObject("Particles").AddComponent<ParticleManager>(p => p.particleClasses =
+                [new ParticleManager.ParticleClass { particleType = ParticleManager.ParticleType.splash, particleTemplate = splash, poolCount = 2 }]);
+            new SceneObject("GameManager").AddComponent<GameManager>(g => g.feedbackTexts = ["NICE!"]);
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.Transform.Position = new Vector3(0f, 3f, -18f);
+            camera.AddComponent<Camera>();
+            var floor = new SceneObject("Floor") { Tag = "Ground" };
+            floor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(400f, 0.5f, 4f); c.Center = new Vector3(0f, -0.25f, 0f); });
+
+            var player = NinjaTemplate.Spawn(new Vector3(fight ? 0f : -150f, 0f, 0f));
+            var ninjaHealth = NinjaCombat.Arm(player.SceneObject);
+            var list = new List<AIController>();
+            for (var i = 0; i < guards; i++)
+            {
+                var weapon = Only ?? (WeaponTypes)(i % 3);
+                var x = fight ? (i % 2 == 0 ? 3f + i : -3f - i) : 10f * i;
+                var root = new SceneObject("Guard " + i);
+                root.Transform.SetPositionAndRotation(new Vector3(x, 0f, 0f), Rotation.Euler(0f, x > 0f ? -90f : 90f, 0f));
+                Vector3[] route = fight ? [] : [new Vector3(x - 3f, 0f, 0f), new Vector3(x + 3f, 0f, 0f)];
+                list.Add(GuardTemplates.Build(root, weapon, route, new GuardTuning { MaxHealth = 99_000, StartWaitTime = 1f, ViewRadius = 12f }));
+            }
+            return (player, ninjaHealth, list);
+        });
+        host.Step();
+        health.SetMaxHealth(99_000);
+        ninja.canPlayerMove = false;
+        SA.StartGame(false);
+        host.Step();
+
+        var result = Measure.Run(() => host.Step(), 3_000, 6_000);
+        Measure.Print(name, result);
+        var hits = 99_000 - health.currentHealth;
+        var cut = 0;
+        foreach (var g in all) cut += 99_000 - g.GetComponent<DamageHandler>()!.currentHealth;
+        if (fight) Console.WriteLine($"    (in {(3_000 + 6_000) / 60} s the ninja took {hits} damage and dealt {cut}; every guard alive: {all.TrueForAll(g => g.GetComponent<DamageHandler>()!.IsAlive)})");
+    }
+}
+

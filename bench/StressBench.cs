@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Input;
+using Nightstep.Engine.Platform;
+using Nightstep.Game;
+using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content.Scenes;
+using Nightstep.Game.Level;
+using StandardAssets;
+
+namespace Nightstep.Bench;
+
+/// <summary>
+/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs, the ninja
+/// running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
+/// per frame once the level is running.
+/// </summary>
+static class StressBench
+{
+    const int Floors = 4, GuardsPerFloor = 5;
+
+    public static int Run(string[] args)
+    {
+        var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 60f;
+        var dataDir = Path.Combine(Path.GetTempPath(), "nightstep-bench-" + Environment.ProcessId);
+        DataDirectory.Override = dataDir;
+        EventScript.writeEventFile = false;
+        try
+        {
+            using var host = new GameHost();
+            LevelPlaceables.RegisterAll();
+            var level = LevelFile.Parse(StressLevel(), "Stress.json");
+            var problems = LevelValidator.Check(level, StructurePlaceables.FloorHeight);
+            if (problems.Count > 0) throw new InvalidOperationException(string.Join("\n", problems));
+            var template = level.ToTemplate();
+
+            Action<GameSceneParts> forceStress = parts =>
+            {
+                var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
+                spawner.openThis = true;
+                spawner.openThisLevel = template;
+            };
+            GameScenes.Register(host.Runtime, [.. GameSceneContributors.Default, forceStress]);
+            host.Load(GameScenes.Loading);
+            if (!host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 } && LevelSpawnManager.currentLevel is not null, 10f))
+                throw new InvalidOperationException("The game scene did not come up.");
+            host.StepSeconds(1f);
+            host.TapKey(Key.Enter);
+            if (!SA.IsGame) throw new InvalidOperationException("The level did not start.");
+
+            // Run to and fro on the ground floor; warm up, then measure.
+            var frames = (int)(seconds * 60f);
+            void Frame(int i)
+            {
+                var right = i / 240 % 2 == 0;
+                if (i % 240 == 0)
+                {
+                    host.ReleaseKey(right ? Key.A : Key.D);
+                    host.HoldKey(right ? Key.D : Key.A);
+                }
+                host.Step();
+            }
+            for (var i = 0; i < 1200; i++) Frame(i);
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) Frame(i);
+            clock.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var guards = GameManager.instance!.enemyCount;
+            Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards ({guards} standing at the end), {frames} frames of 1/60 s");
+            Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
+            Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
+            Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
+            Console.WriteLine($"  game still running:                {SA.IsGame}");
+            return 0;
+        }
+        finally
+        {
+            DataDirectory.Override = null;
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Four 40-unit floors joined by stairs at alternating ends, five guards on each, the ninja at the ground floor's left.</summary>
+    static string StressLevel()
+    {
+        var h = StructurePlaceables.FloorHeight;
+        var weapons = new[] { "sword", "unarmed", "pistol", "sword", "unarmed" };
+        var objects = new List<string>();
+        for (var f = 0; f < Floors; f++)
+        {
+            var y = (f * h).ToString(CultureInfo.InvariantCulture);
+            objects.Add($$"""{ "template": "Floor", "position": [0, {{y}}], "fields": { "width": 40 } }""");
+            if (f < Floors - 1) objects.Add($$"""{ "template": "Stairs", "position": [{{(f % 2 == 0 ? 17 : -17)}}, {{y}}] }""");
+            for (var g = 0; g < GuardsPerFloor; g++)
+            {
+                var x = -12 + g * 6;
+                objects.Add($$"""{ "template": "Guard", "position": [{{x}}, {{y}}], "fields": { "weapon": "{{weapons[g]}}", "viewRadius": 3, "startWaitTime": 1, "route": [[{{x - 2}}, {{y}}], [{{x + 2}}, {{y}}]] } }""");
+            }
+        }
+        objects.Add("""{ "template": "Ninja", "position": [-19, 0] }""");
+        var json = new StringBuilder("{ \"objects\": [\n");
+        json.AppendJoin(",\n", objects);
+        json.Append("\n] }");
+        return json.ToString();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using Nightstep.Desktop.CommandLine;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+
+namespace Nightstep.Desktop.App;
+
+/// <summary>
+/// Runs the game without a window: frames of 1/60 s, stepped as fast as the machine allows, until the
+/// frame count or the time given (of the game's clock) is reached; by default 10 seconds.
+/// </summary>
+static class HeadlessLoop
+{
+    const float FrameTime = 1f / 60f;
+
+    public static int Run(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
+    {
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        runtime.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        var first = game.RegisterScenes(runtime, launch);
+        runtime.Scenes.BuildNow(first);
+
+        var frames = options.Frames ?? (options.QuitAfter is { } s ? (int)Math.Ceiling(s / FrameTime - 1e-6) : 600);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) runtime.Frame(FrameTime);
+        watch.Stop();
+        Log.Info($"Headless: {frames} frames ({frames * FrameTime:0.##} s of game time) in {watch.Elapsed.TotalSeconds:0.###} s.");
+        return 0;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Nightstep.Desktop.CommandLine;
+using Nightstep.Desktop.Input;
+using Nightstep.Desktop.Rendering;
+using Nightstep.Desktop.UI;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Rendering;
+using Nightstep.Engine.UI;
+using Raylib_cs;
+
+namespace Nightstep.Desktop.App;
+
+/// <summary>What one window frame cost: seconds of work (input, game frame, drawing and showing it; not the wait for pacing) and bytes allocated.</summary>
+public readonly record struct FrameSample(int Frame, double WorkSeconds, long AllocatedBytes);
+
+/// <summary>
+/// The window's frame loop: window state into the screen, one engine frame, then drawing (the scene per
+/// camera, the UI, the debug overlay), the screenshot when it is due, and pacing at 60 frames per second
+/// with vertical sync off.
+/// </summary>
+public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
+{
+    static readonly Raylib_cs.Color SideBars = new(11, 16, 32, 255);
+    const double FrameBudget = 1.0 / 60.0;
+
+    /// <summary>No frame cap (benchmarks measure the work of a frame).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Called after every frame with its cost.</summary>
+    public Action<FrameSample>? FrameEnded { get; init; }
+
+    public int Run()
+    {
+        using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen);
+        // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
+        Raylib.SetTargetFPS(0);
+
+        var input = new RaylibInput();
+        var runtime = new Runtime { InputSource = input };
+        if (options.Script is { } script) runtime.InputSource = new ScriptedInput(input, script, () => runtime.Clock.RealTime);
+        var scriptShots = options.Script?.Shots.ToArray() ?? [];
+        var nextShot = 0;
+        Runtime.Current = runtime;
+        runtime.Screen.Fullscreen = options.Fullscreen; // the setting the window starts with
+        window.Update(runtime.Screen);
+        using var fonts = new FontLibrary();
+        var ui = UiSystem.Current;
+        ui.TextMeasurer = fonts;
+        using var scene = new SceneRenderer();
+        using var uiRenderer = new UiRenderer(fonts);
+        var overlay = new DebugOverlay(fonts);
+        Action<Nightstep.Engine.Rendering.Camera> drawShapes = overlay.DrawShapes;
+
+        runtime.Scenes.BuildNow(game.RegisterScenes(runtime, launch));
+
+        var shotPending = options.ScreenshotPath is not null;
+        var status = 0;
+        var frame = 0;
+        var watch = new Stopwatch();
+        while (!window.ShouldClose && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested)
+        {
+            watch.Restart();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            window.Update(runtime.Screen);
+            var area = window.Area;
+            input.Offset = new System.Numerics.Vector2(area.X, area.Y);
+            runtime.Frame(frame == 0 ? 0f : Raylib.GetFrameTime());
+            overlay.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SideBars);
+            scene.Draw(RenderWorld.Current, area, overlay.Visible ? drawShapes : null);
+            uiRenderer.Draw(ui, area);
+            overlay.Draw(runtime);
+            if (shotPending && runtime.Clock.RealTime >= options.ScreenshotAt)
+            {
+                shotPending = false;
+                if (!Screenshot.Save(options.ScreenshotPath!)) status = 1;
+            }
+            while (nextShot < scriptShots.Length && runtime.Clock.RealTime >= scriptShots[nextShot].At)
+            {
+                if (!Screenshot.Save(scriptShots[nextShot++].Path)) status = 1;
+            }
+            Raylib.EndDrawing();
+            watch.Stop();
+            var work = watch.Elapsed.TotalSeconds;
+            overlay.Record(work);
+            FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+            if (!Uncapped && work < FrameBudget) Raylib.WaitTime(FrameBudget - work);
+
+            frame++;
+            if (options.Frames is { } n && frame >= n) break;
+            if (options.QuitAfter is { } q && runtime.Clock.RealTime >= q) break;
+        }
+        if (shotPending)
+        {
+            Log.Error($"The window closed before the screenshot at {options.ScreenshotAt} s was taken.");
+            status = 1;
+        }
+        return status;
+    }
+}

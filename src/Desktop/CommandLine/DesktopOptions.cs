@@ -1,0 +1,30 @@
+namespace Nightstep.Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+    public int? Level { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Save a PNG of the window to this file at <see cref="ScreenshotAt"/> seconds.</summary>
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAt { get; init; } = 1.0;
+
+    /// <summary>Quit after this many seconds of the program's clock.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>No window: 1/60 s frames stepped as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Timed keys, clicks and screenshots to play back (see <c>InputScript</c>).</summary>
+    public Input.InputScript? Script { get; init; }
+
+    /// <summary>Open the demonstration scene instead of the game.</summary>
+    public bool Demo { get; init; }
+}

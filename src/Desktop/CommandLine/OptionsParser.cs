@@ -1,0 +1,189 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Nightstep.Desktop.CommandLine;
+
+/// <summary>
+/// The program's options. A bad value is reported in one line and gives exit code 2 (see <see cref="Program"/>).
+/// </summary>
+public static class OptionsParser
+{
+    public const int UsageError = 2;
+
+    static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder for the save file and logs (default: the user's data folder).",
+        HelpName = "DIR",
+        CustomParser = r => NonEmpty(r, "--data-dir"),
+    };
+
+    static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Play this saved level for this run (the save file is not changed by it).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--level", min: 0),
+    };
+
+    static readonly Option<(int W, int H)?> Window = new("--window")
+    {
+        Description = "Window size in pixels (default 540x960).",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
+
+    static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the window to FILE (at --at seconds).",
+        HelpName = "FILE",
+        CustomParser = ParsePng,
+    };
+
+    static readonly Option<double?> At = new("--at")
+    {
+        Description = "When to take the screenshot, in seconds after start (default 1).",
+        HelpName = "SECONDS",
+        CustomParser = r => ParseSeconds(r, "--at"),
+    };
+
+    static readonly Option<Input.InputScript?> Script = new("--script")
+    {
+        Description = "Play back timed keys, clicks and screenshots from FILE (lines like '3.0 hold D', '5 shot play.png').",
+        HelpName = "FILE",
+        CustomParser = ParseScript,
+    };
+
+    static readonly Option<double?> QuitAfter = new("--quit-after")
+    {
+        Description = "Quit after this many seconds.",
+        HelpName = "SECONDS",
+        CustomParser = r => ParseSeconds(r, "--quit-after"),
+    };
+
+    static readonly Option<bool> Headless = new("--headless") { Description = "No window: step 1/60 s frames as fast as possible (automation, benchmarks)." };
+
+    static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Quit after N frames.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--frames", min: 1),
+    };
+
+    static readonly Option<bool> Demo = new("--demo") { Description = "Open the renderer's demonstration scene instead of the game." };
+
+    /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
+    public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
+    {
+        var root = new RootCommand("Nightstep: a side-view action-stealth game.")
+        {
+            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+        };
+        root.Validators.Add(r =>
+        {
+            // Only whether the options were given: their values may be the ones in error.
+            var headless = r.GetResult(Headless) is { Implicit: false };
+            var screenshot = r.GetResult(Screenshot) is { Implicit: false };
+            if (headless && screenshot) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetResult(At) is { Implicit: false } && !screenshot) r.AddError("--at only applies with --screenshot.");
+        });
+        root.SetAction(r => run(ToOptions(r)));
+        return root;
+    }
+
+    static DesktopOptions ToOptions(ParseResult r)
+    {
+        var size = r.GetValue(Window);
+        return new DesktopOptions
+        {
+            DataDirectory = r.GetValue(DataDir),
+            Level = r.GetValue(Level),
+            WindowWidth = size?.W ?? 540,
+            WindowHeight = size?.H ?? 960,
+            Fullscreen = r.GetValue(Fullscreen),
+            ScreenshotPath = r.GetValue(Screenshot),
+            ScreenshotAt = r.GetValue(At) ?? 1.0,
+            QuitAfter = r.GetValue(QuitAfter),
+            Headless = r.GetValue(Headless),
+            Frames = r.GetValue(Frames),
+            Demo = r.GetValue(Demo),
+            Script = r.GetValue(Script),
+        };
+    }
+
+    static Input.InputScript? ParseScript(ArgumentResult r)
+    {
+        var path = Single(r);
+        try
+        {
+            return Input.InputScript.Read(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            r.AddError($"--script cannot read '{path}': {ex.Message}");
+        }
+        catch (FormatException ex)
+        {
+            r.AddError("--script: " + ex.Message);
+        }
+        return null;
+    }
+
+    static string? NonEmpty(ArgumentResult r, string name)
+    {
+        var text = Single(r);
+        if (string.IsNullOrWhiteSpace(text)) r.AddError($"{name} needs a value.");
+        return text;
+    }
+
+    static string? ParsePng(ArgumentResult r)
+    {
+        var text = Single(r);
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(text).Length == 0)
+        {
+            r.AddError($"--screenshot needs a .png file name, not '{text}'.");
+            return null;
+        }
+        return text;
+    }
+
+    static int? ParseInt(ArgumentResult r, string name, int min)
+    {
+        var text = Single(r);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        {
+            r.AddError($"{name} must be a whole number of at least {min}, not '{text}'.");
+            return null;
+        }
+        return v;
+    }
+
+    static double? ParseSeconds(ArgumentResult r, string name)
+    {
+        var text = Single(r);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= 0) || double.IsInfinity(v))
+        {
+            r.AddError($"{name} must be a number of seconds (0 or more), not '{text}'.");
+            return null;
+        }
+        return v;
+    }
+
+    static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = Single(r);
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+        r.AddError($"--window must be WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), not '{text}'.");
+        return null;
+    }
+
+    static string Single(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Nightstep.Desktop.App;
+using Nightstep.Engine;
+using Nightstep.Engine.Rendering;
+using Raylib_cs;
+using Camera = Nightstep.Engine.Rendering.Camera;
+using Material = Nightstep.Engine.Rendering.Material;
+
+namespace Nightstep.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
+/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape) in
+/// the sun's shadow,
+/// translucent meshes farthest first without writing depth, then particles. Reuses its buffers, so a frame
+/// allocates nothing.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    const int Projection = 0x1701, ModelView = 0x1700;
+    const int CullFront = 0, CullBack = 1;
+
+    readonly PrimitiveMeshes meshes = new();
+    readonly LitShader lit = new(instanced: false);
+    readonly LitShader instancedLit = new(instanced: true);
+    readonly InstanceBatch[] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
+    readonly ParticleRenderer particles;
+    readonly ShadowMap shadows = new();
+    bool shadowsDrawn;
+    Camera[] cameras = new Camera[4];
+    float[] translucentKeys = new float[64];
+    MeshRenderer[] translucent = new MeshRenderer[64];
+
+    public SceneRenderer()
+    {
+        particles = new ParticleRenderer(meshes, lit);
+        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
+    }
+
+    /// <summary>Draws every camera's view into the game area of the window.</summary>
+    public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
+    {
+        var count = SortCameras(world);
+        if (count == 0)
+        {
+            DrawSky(world.Settings, area);
+            return;
+        }
+        shadowsDrawn = DrawShadows(world);
+        for (var i = 0; i < count; i++)
+        {
+            var cam = cameras[i];
+            Clear(cam, world.Settings, area);
+            Begin3D(cam, area);
+            DrawCamera(world, cam);
+            afterCamera?.Invoke(cam);
+            End3D();
+        }
+        Array.Clear(cameras, 0, count);
+    }
+
+    int SortCameras(RenderWorld world)
+    {
+        var list = world.Cameras;
+        if (cameras.Length < list.Count) cameras = new Camera[list.Count * 2];
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = n++;
+            while (j > 0 && cameras[j - 1].Depth > c.Depth)
+            {
+                cameras[j] = cameras[j - 1];
+                j--;
+            }
+            cameras[j] = c;
+        }
+        return n;
+    }
+
+    static void Clear(Camera cam, RenderSettings settings, GameArea area)
+    {
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.Sky:
+                DrawSky(settings, area);
+                break;
+            case CameraClearMode.SolidColor:
+                Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, cam.BackgroundColor.ToRaylib());
+                break;
+            case CameraClearMode.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlNative.ClearDepth();
+                break;
+        }
+    }
+
+    static void DrawSky(RenderSettings settings, GameArea area) =>
+        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, settings.SkyTop.ToRaylib(), settings.SkyBottom.ToRaylib());
+
+    static unsafe void Begin3D(Camera cam, GameArea area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The viewport counts framebuffer pixels from the bottom left.
+        var s = area.PixelScale;
+        var windowHeight = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)(area.X * s), windowHeight - (int)((area.Y + area.Height) * s), (int)(area.Width * s), (int)(area.Height * s));
+        // Row-vector matrices laid out in memory are the column-major arrays OpenGL-style calls expect.
+        var projection = cam.ProjectionMatrix;
+        var view = cam.ViewMatrix;
+        Rlgl.MatrixMode((MatrixMode)Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode((MatrixMode)ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        // The view mirrors the engine's left-handed world, which turns the winding of every triangle.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode((MatrixMode)Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode((MatrixMode)ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawCamera(RenderWorld world, Camera cam)
+    {
+        SetLighting(world, cam);
+        var renderers = world.Renderers;
+        var eye = cam.Transform.Position;
+        var nTranslucent = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!cam.Draws(r.SceneObject.Layer)) continue;
+            var material = r.DrawnMaterial;
+            if (material.IsTranslucent)
+            {
+                if (nTranslucent == translucent.Length)
+                {
+                    Array.Resize(ref translucent, nTranslucent * 2);
+                    Array.Resize(ref translucentKeys, nTranslucent * 2);
+                }
+                // Farthest first: sort by negative squared distance.
+                translucentKeys[nTranslucent] = -Vector3.DistanceSquared(eye, r.Transform.Position);
+                translucent[nTranslucent++] = r;
+                continue;
+            }
+            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
+            else Collect(r, material);
+        }
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        DrawBatches(instancedLit.Material);
+
+        if (nTranslucent > 0)
+        {
+            Array.Sort(translucentKeys, translucent, 0, nTranslucent);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < nTranslucent; i++) DrawRenderer(translucent[i], translucent[i].DrawnMaterial);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Array.Clear(translucent, 0, nTranslucent);
+        }
+
+        particles.Draw(world, cam);
+    }
+
+    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix.</summary>
+    void Collect(MeshRenderer r, Material material)
+    {
+        var world = r.Transform.LocalToWorld;
+        var mesh = r.Mesh;
+        var c = material.Color;
+        for (var p = 0; p < mesh.PartCount; p++)
+        {
+            var part = mesh.GetPart(p);
+            var m = part.LocalMatrix * world;
+            // The projective column is unused by an affine pose: it carries the colour to the shader.
+            m.M14 = c.R * part.Tint.R;
+            m.M24 = c.G * part.Tint.G;
+            m.M34 = c.B * part.Tint.B;
+            batches[(int)part.Shape].Add(m.ToRaylib());
+        }
+    }
+
+    unsafe void DrawBatches(Raylib_cs.Material material)
+    {
+        for (var shape = 0; shape < batches.Length; shape++)
+        {
+            var batch = batches[shape];
+            if (batch.Count == 0) continue;
+            fixed (Matrix4x4* first = batch.Matrices)
+            {
+                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], material, first, batch.Count);
+            }
+            batch.Clear();
+        }
+    }
+
+    /// <summary>The sun's depth picture from every opaque mesh, around where the main camera looks; false when there is none this frame.</summary>
+    bool DrawShadows(RenderWorld world)
+    {
+        if (!world.Settings.Shadows || !shadows.IsUsable || world.Sun is not { } sun || Camera.Main is not { } main) return false;
+        var view = main.Transform;
+        shadows.Begin(sun.Direction, view.Position, view.Forward);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.DrawnMaterial;
+            if (!material.IsTranslucent) Collect(r, material);
+        }
+        DrawBatches(shadows.Instanced);
+        shadows.End();
+        return true;
+    }
+
+    void SetLighting(RenderWorld world, Camera cam)
+    {
+        var s = world.Settings;
+        var sun = world.Sun;
+        var dir = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
+        var color = sun is null ? new Vector3(0.6f) : sun.Color.Rgb() * sun.Intensity;
+        var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
+        lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
+        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
+        var map = shadowsDrawn ? shadows : null;
+        lit.SetShadows(map);
+        instancedLit.SetShadows(map);
+    }
+
+    void DrawRenderer(MeshRenderer r, Material material)
+    {
+        var world = r.Transform.LocalToWorld;
+        var mesh = r.Mesh;
+        var color = material.Color.ToRaylib();
+        var emission = material.Emission.Rgb();
+        for (var p = 0; p < mesh.PartCount; p++)
+        {
+            var part = mesh.GetPart(p);
+            lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
+            Raylib.DrawMesh(meshes[part.Shape], lit.Material, (part.LocalMatrix * world).ToRaylib());
+        }
+    }
+
+    public void Dispose()
+    {
+        particles.Dispose();
+        shadows.Dispose();
+        lit.Dispose();
+        instancedLit.Dispose();
+        meshes.Dispose();
+    }
+}
+
+/// <summary>Model matrices (in the library's layout) of the copies of one primitive drawn together; grows, never shrinks.</summary>
+sealed class InstanceBatch
+{
+    public Matrix4x4[] Matrices = new Matrix4x4[64];
+    public int Count;
+
+    public void Add(Matrix4x4 m)
+    {
+        if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+        Matrices[Count++] = m;
+    }
+
+    public void Clear() => Count = 0;
+}

@@ -1,0 +1,24 @@
+namespace Nightstep.Engine.Hosting;
+
+/// <summary>What the program was asked for at launch, passed to the game when it registers its scenes.</summary>
+public sealed record LaunchSettings
+{
+    /// <summary>The saved level to use in memory for this run (the save file keeps its own), if given.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>No window: frames are stepped as fast as possible.</summary>
+    public bool Headless { get; init; }
+}
+
+/// <summary>
+/// A game the program can run: it registers its scenes on the runtime (by build index) and says which one
+/// to open first. The window program and benchmarks start a game through this, so neither needs to know
+/// the game's types beyond its definition.
+/// </summary>
+public interface IGameDefinition
+{
+    string Title { get; }
+
+    /// <summary>Registers the scenes and returns the build index of the first one to build.</summary>
+    int RegisterScenes(Runtime runtime, LaunchSettings launch);
+}

@@ -1,0 +1,65 @@
+using Nightstep.Engine;
+using Nightstep.Game.Content.Level;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Content.Scenes;
+
+/// <summary>
+/// Fills the game scene with the playable level: the camera rig, the feedback pools, the level spawner
+/// (which builds the level file for the saved level: its floors, the ninja and the guards), the game
+/// manager wired to the interface, and the movement joystick.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Number of level files, "Levels/Level 1" to "Levels/Level N".</summary>
+    public const int LevelCount = 3;
+
+    /// <summary>Levels played only in the first pass; the others repeat after it.</summary>
+    public static readonly int[] TutorialLevels = [1];
+
+    public static void Contribute(GameSceneParts parts)
+    {
+        LevelPlaceables.RegisterAll();
+        LevelResources.Install();
+        var world = parts.World.Transform;
+
+        PlayerCameraRig.Build(world, parts.MainCamera);
+        FeedbackEffects.AddParticleManager(world);
+        var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
+        var joystick = MoveJoystick.Build(ControlsLayer(parts).Transform);
+
+        new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
+        {
+            l.levelCount = LevelCount;
+            l.tutorialLevels = TutorialLevels;
+        });
+        new SceneObject("Game Manager", world).AddComponent<GameManager>(g =>
+        {
+            g.joystick = joystick.SceneObject;
+            g.enemyCountTxt = parts.EnemyCountText;
+            g.moneyText = parts.MoneyText;
+            g.gemsText = parts.GemsText;
+            g.earnedMoneyText = parts.WinEarnedMoneyText;
+            g.earnedGemsText = parts.WinEarnedGemsText;
+            g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
+            g.indicatorPos = praisePoint;
+        });
+        new SceneObject("Play Controls", world).AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+    }
+
+    /// <summary>
+    /// A full-screen layer for the on-screen controls, drawn just above the in-game display and below every
+    /// other panel (pause, results, fade). It stays active while the menu shows, so the joystick exists (hidden)
+    /// before the ninja looks for it.
+    /// </summary>
+    static Nightstep.Engine.UI.RectTransform ControlsLayer(GameSceneParts parts)
+    {
+        var gamePanel = parts.GameHud.Transform;
+        while (gamePanel.Parent is { } p && !ReferenceEquals(p, parts.Canvas.Transform)) gamePanel = p;
+        var layer = Nightstep.Engine.UI.RectTransform.Create("Controls", parts.Canvas.Transform);
+        layer.Stretch(0, 0, 0, 0);
+        layer.Transform.SetSiblingIndex(gamePanel.SiblingIndex + 1);
+        return layer;
+    }
+}

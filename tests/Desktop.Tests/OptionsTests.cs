@@ -1,0 +1,86 @@
+using Nightstep.Desktop.CommandLine;
+
+namespace Nightstep.Desktop.Tests;
+
+public class OptionsTests
+{
+    static DesktopOptions? Parse(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var parsed = OptionsParser.CreateCommand(o => { seen = o; return 0; }).Parse(args);
+        Assert.Empty(parsed.Errors);
+        Assert.Equal(0, parsed.Invoke());
+        return seen;
+    }
+
+    [Fact]
+    public void Without_options_the_window_is_portrait_540_by_960_and_nothing_else_is_asked()
+    {
+        var o = Parse()!;
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Fullscreen || o.Headless);
+        Assert.Null(o.Level);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.QuitAfter);
+        Assert.Null(o.Frames);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_program()
+    {
+        var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",
+            "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90")!;
+        Assert.Equal("/tmp/ns", o.DataDirectory);
+        Assert.Equal(7, o.Level);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Fullscreen);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal(2.5, o.ScreenshotAt);
+        Assert.Equal(3.0, o.QuitAfter);
+        Assert.Equal(90, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--at", "1")]
+    [InlineData("--level")]
+    [InlineData("--window", "540x")]
+    [InlineData("--window", "-540x960")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", ".png")]
+    [InlineData("--script", "/no/such/script.txt")]
+    public void Contradictions_and_bad_values_are_errors(params string[] args)
+    {
+        var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);
+        Assert.NotEmpty(parsed.Errors);
+    }
+
+    [Fact]
+    public void A_script_becomes_timed_presses_releases_and_shots_in_time_order()
+    {
+        var script = Nightstep.Desktop.Input.InputScript.Parse(
+            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png"], "s.txt");
+        var steps = script.Steps.Select(s => s switch
+        {
+            Nightstep.Desktop.Input.InputScript.KeyStep k => $"{k.At} {(k.Down ? "down" : "up")} {k.Key}",
+            Nightstep.Desktop.Input.InputScript.PointerStep p => $"{p.At} {(p.Down ? "down" : "up")} {p.Position.X},{p.Position.Y}",
+            Nightstep.Desktop.Input.InputScript.ShotStep shot => $"{shot.At} shot {shot.Path}",
+            _ => "?",
+        });
+        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "9 up D"], steps);
+    }
+
+    [Theory]
+    [InlineData("soon hold D", "line 1")]
+    [InlineData("1 hold Banana", "not a key name")]
+    [InlineData("1 jump D", "unknown action")]
+    [InlineData("1 click 10", "X and Y")]
+    [InlineData("1 shot a.jpg", ".png")]
+    public void A_bad_script_line_is_named(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => Nightstep.Desktop.Input.InputScript.Parse([line], "s.txt"));
+        Assert.Contains(message, ex.Message);
+        Assert.Contains("s.txt", ex.Message);
+    }
+}

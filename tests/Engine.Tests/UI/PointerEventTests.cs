@@ -1,0 +1,102 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.UI;
+
+namespace Nightstep.Engine.Tests.UI;
+
+public class PointerEventTests : UiFixture
+{
+    static readonly Vector2 Centre = new(270, 480);
+
+    [Fact]
+    public void The_topmost_graphic_takes_the_press_and_what_is_behind_gets_nothing()
+    {
+        var back = Box("back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var front = Box("front", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var backProbe = back.SceneObject.AddComponent<PointerProbe>();
+        var frontProbe = front.SceneObject.AddComponent<PointerProbe>();
+
+        Host.Tap(Centre);
+        Assert.Equal((1, 1, 1), (frontProbe.Downs, frontProbe.Ups, frontProbe.Clicks));
+        Assert.Equal((0, 0, 0), (backProbe.Downs, backProbe.Ups, backProbe.Clicks));
+
+        Host.Tap(Centre + new Vector2(120, 0)); // only the back one is there
+        Assert.Equal(1, backProbe.Clicks);
+    }
+
+    public static TheoryData<string> PassThroughCases => ["no raycast target", "group not blocking", "inactive", "disabled graphic"];
+
+    [Theory]
+    [MemberData(nameof(PassThroughCases))]
+    public void A_press_passes_through_what_does_not_catch_the_pointer(string how)
+    {
+        var back = Box("back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var backProbe = back.SceneObject.AddComponent<PointerProbe>();
+        var front = Box("front", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), catches: how != "no raycast target");
+        front.SceneObject.AddComponent<PointerProbe>();
+        if (how == "group not blocking") front.SceneObject.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        if (how == "inactive") front.SceneObject.SetActive(false);
+        if (how == "disabled graphic") front.SceneObject.GetComponent<Image>()!.Enabled = false;
+
+        Host.Tap(Centre);
+        Assert.Equal(1, backProbe.Clicks);
+    }
+
+    [Fact]
+    public void Events_go_up_to_the_nearest_receiver_and_a_click_needs_the_release_over_it()
+    {
+        var button = Box("button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+        var label = Box("label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 50), button.Transform);
+        var probe = button.SceneObject.AddComponent<PointerProbe>();
+        Assert.NotNull(label);
+
+        Host.Tap(Centre); // on the label, which has no receiver of its own
+        Assert.Equal((1, 1, 1), (probe.Downs, probe.Ups, probe.Clicks));
+
+        Host.PointerDown(Centre);
+        Host.Step();
+        Host.PointerMove(new Vector2(20, 20)); // dragged off before release
+        Host.Step();
+        Host.PointerUp();
+        Host.Step();
+        Assert.Equal((2, 2, 1), (probe.Downs, probe.Ups, probe.Clicks));
+    }
+
+    [Fact]
+    public void A_canvas_of_higher_sort_order_is_hit_first_and_the_world_knows_the_press_was_on_the_UI()
+    {
+        var low = Box("low", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var lowProbe = low.SceneObject.AddComponent<PointerProbe>();
+        var top = new SceneObject("Top Canvas");
+        top.AddComponent<Canvas>(c => c.SortOrder = 5);
+        var high = RectTransform.Create("high", top.Transform);
+        high.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        high.SceneObject.AddComponent<Image>();
+        var highProbe = high.SceneObject.AddComponent<PointerProbe>();
+
+        Host.PointerDown(Centre);
+        Host.Step();
+        Assert.True(UiSystem.Current.PressStartedOnUi);
+        Host.PointerUp();
+        Host.Step();
+        Assert.Equal((1, 0), (highProbe.Clicks, lowProbe.Clicks));
+
+        Host.PointerDown(new Vector2(5, 5));
+        Host.Step();
+        Assert.False(UiSystem.Current.PressStartedOnUi);
+        Assert.False(UiSystem.Current.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void A_non_interactable_group_blocks_the_press_but_gives_no_events()
+    {
+        var back = Box("back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var backProbe = back.SceneObject.AddComponent<PointerProbe>();
+        var front = Box("front", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var frontProbe = front.SceneObject.AddComponent<PointerProbe>();
+        front.SceneObject.AddComponent<CanvasGroup>(g => g.Interactable = false);
+
+        Host.Tap(Centre);
+        Assert.Equal((0, 0), (frontProbe.Clicks, backProbe.Clicks));
+    }
+}

@@ -1,0 +1,49 @@
+using Nightstep.Engine;
+using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content.Scenes;
+using Nightstep.Game.Level;
+
+namespace Nightstep.Game.Tests.Level;
+
+public class ShippedLevelsTests : FrameworkFixture
+{
+    public ShippedLevelsTests()
+    {
+        UseShippedContent();
+        LevelPlaceables.RegisterAll();
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var n = 1; n <= LevelScene.LevelCount; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Every_shipped_level_is_valid_and_playable(int number)
+    {
+        var level = LevelFile.Read(Resources.ContentPath($"Levels/Level {number}.json"));
+        Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight));
+    }
+
+    [Fact]
+    public void The_level_count_matches_the_shipped_files()
+    {
+        var files = Directory.GetFiles(Resources.ContentPath("Levels"), "Level *.json");
+        Assert.Equal(LevelScene.LevelCount, files.Length);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Guard", "position": [0, 0] } ] }""", "exactly one Ninja")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Ninja", "position": [0, 0] } ] }""", "no opponent")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [30, 0] } ] }""", "does not stand on a floor")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Floor", "position": [0, 4.6] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [0, 4.6] } ] }""", "cannot reach")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Floor", "position": [0, 4.6] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [0, 0], "fields": { "route": [[2, 4.6]] } } ] }""", "another floor")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [2, 0] }, { "template": "Stairs", "position": [5, 0] } ] }""", "at its head")]
+    public void The_validator_names_what_makes_a_level_unplayable(string json, string problem)
+    {
+        var problems = LevelValidator.Check(LevelFile.Parse(json, "Level 9.json"), StructurePlaceables.FloorHeight);
+        Assert.Contains(problems, p => p.Contains(problem) && p.Contains("Level 9"));
+    }
+}
