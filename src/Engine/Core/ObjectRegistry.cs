@@ -8,6 +8,10 @@ public sealed class ObjectRegistry
 {
     readonly List<SceneObject> roots = [];
     readonly List<Behaviour> behaviours = [];
+    // Subsets of behaviours (same creation order) whose type overrides the hook each phase calls.
+    readonly List<Behaviour> frameBehaviours = [];
+    readonly List<Behaviour> lateFrameBehaviours = [];
+    readonly List<Behaviour> physicsBehaviours = [];
     readonly List<Behaviour> pendingStart = [];
     readonly List<Behaviour> startBatch = [];
     readonly List<SceneObject> pendingDestroyObjects = [];
@@ -35,7 +39,12 @@ public sealed class ObjectRegistry
 
     internal void Register(Component c)
     {
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is not Behaviour b) return;
+        behaviours.Add(b);
+        var hooks = HookOverrides.Of(b.GetType());
+        if ((hooks & StepHooks.Frame) != 0) frameBehaviours.Add(b);
+        if ((hooks & StepHooks.LateFrame) != 0) lateFrameBehaviours.Add(b);
+        if ((hooks & StepHooks.PhysicsStep) != 0) physicsBehaviours.Add(b);
     }
 
     // ---- construction scopes ----
@@ -91,10 +100,10 @@ public sealed class ObjectRegistry
 
     internal void RunFrame()
     {
-        var count = behaviours.Count;
+        var count = frameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = frameBehaviours[i];
             if (!b.IsRunning || !b.Started) continue;
             try { b.CallFrame(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnFrame", ex); }
@@ -103,10 +112,10 @@ public sealed class ObjectRegistry
 
     internal void RunLateFrame()
     {
-        var count = behaviours.Count;
+        var count = lateFrameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = lateFrameBehaviours[i];
             if (!b.IsRunning || !b.Started) continue;
             try { b.CallLateFrame(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnLateFrame", ex); }
@@ -115,10 +124,10 @@ public sealed class ObjectRegistry
 
     internal void RunPhysicsStep()
     {
-        var count = behaviours.Count;
+        var count = physicsBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = physicsBehaviours[i];
             if (!b.IsRunning || !b.Started) continue;
             try { b.CallPhysicsStep(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnPhysicsStep", ex); }
@@ -170,6 +179,9 @@ public sealed class ObjectRegistry
         if (hasDestroyedBehaviours)
         {
             behaviours.RemoveAll(static b => b.IsDestroyed);
+            frameBehaviours.RemoveAll(static b => b.IsDestroyed);
+            lateFrameBehaviours.RemoveAll(static b => b.IsDestroyed);
+            physicsBehaviours.RemoveAll(static b => b.IsDestroyed);
             hasDestroyedBehaviours = false;
         }
     }

@@ -187,4 +187,43 @@ public class LifecycleTests : IDisposable
         Assert.Equal([ra, ra1, rb], all);
         Assert.Same(ra, host.Objects.Find<Recorder>());
     }
+
+    /// <summary>Overrides only the late hook.</summary>
+    class LateOnly : Behaviour
+    {
+        public List<string> Journal = [];
+        public string Label = "l";
+        protected override void OnLateFrame() => Journal.Add($"{Label}.late");
+    }
+
+    /// <summary>Overrides nothing itself: the late hook comes from its base class.</summary>
+    sealed class InheritsLate : LateOnly;
+
+    /// <summary>Overrides no per-step hook at all.</summary>
+    sealed class StartOnly : Behaviour
+    {
+        public List<string> Journal = [];
+        protected override void OnStart() => Journal.Add("s.start");
+    }
+
+    [Fact]
+    public void Behaviours_overriding_different_hooks_each_get_theirs_in_creation_order()
+    {
+        var journal = new List<string>();
+        var obj = new SceneObject("a");
+        obj.AddComponent(new LateOnly { Journal = journal, Label = "l1" });
+        obj.AddComponent(new StartOnly { Journal = journal });
+        obj.AddComponent(new Recorder { Journal = journal });
+        obj.AddComponent(new InheritsLate { Journal = journal, Label = "l2" });
+        journal.Clear();
+
+        host.Step(1, 1f / 60f);
+        Assert.Equal(["s.start", "r.start", "r.physics", "r.frame", "l1.late", "r.late", "l2.late"], journal);
+
+        journal.Clear();
+        SceneObject.Destroy(obj.GetComponent<LateOnly>()!);
+        host.Step(1, 1f / 60f);
+        host.Step(1, 1f / 60f);
+        Assert.Equal(["r.physics", "r.frame", "l1.late", "r.late", "l2.late", "r.physics", "r.frame", "r.late", "l2.late"], journal);
+    }
 }
