@@ -4,8 +4,9 @@ namespace Nightstep.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// World values are computed from the parent chain when read; nothing is cached, so a change anywhere
-/// in the chain is seen at once.
+/// World values are computed from the parent chain when first read and kept until this transform or an
+/// ancestor changes (a change marks the subtree below it stale), so a change anywhere in the chain is seen
+/// at once while unchanged chains cost nothing to read again.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +14,13 @@ public sealed class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+
+    // World pose as of the last read; valid only while no local pose up the chain has changed. A stale
+    // transform has only stale descendants, so marking stops at the first one already stale.
+    Vector3 worldPosition;
+    Quaternion worldRotation;
+    Vector3 worldScale;
+    bool worldValid;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -29,19 +37,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Version++; MarkWorldStale(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set { localRotation = Quaternion.Normalize(value); Version++; MarkWorldStale(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Version++; MarkWorldStale(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -52,13 +60,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion WorldRotation
     {
-        get => Parent is null ? localRotation : Parent.WorldRotation * localRotation;
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
     }
 
@@ -69,7 +85,41 @@ public sealed class Transform
     }
 
     /// <summary>The product of the scales of this transform and its ancestors (ignores skew).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldScale;
+        }
+    }
+
+    /// <summary>Composes the world pose from the parent's (the same arithmetic, in the same order, as reading it up the chain).</summary>
+    void UpdateWorld()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (!parent.worldValid) parent.UpdateWorld();
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = parent.worldScale * localScale;
+        }
+        worldValid = true;
+    }
+
+    void MarkWorldStale()
+    {
+        if (!worldValid) return;
+        worldValid = false;
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
@@ -143,6 +193,7 @@ public sealed class Transform
         else Parent.children.Remove(this);
 
         Parent = parent;
+        MarkWorldStale();
         if (parent is null) SceneObject.Registry?.AddRoot(SceneObject);
         else parent.children.Add(this);
 

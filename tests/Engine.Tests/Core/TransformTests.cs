@@ -82,4 +82,31 @@ public class TransformTests : IDisposable
         t.LookAt(new Vector3(0, 0, 5));
         Near(Vector3.UnitZ, t.Forward);
     }
+
+    [Fact]
+    public void World_pose_read_once_follows_later_changes_up_the_chain()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        var leaf = new SceneObject("leaf", mid.Transform);
+        var other = new SceneObject("other");
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        root.Transform.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 0), leaf.Transform.Position);
+
+        // Read the middle first, then change the root again: the leaf, read last, must not keep an old pose.
+        _ = mid.Transform.Position;
+        root.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
+        Near(new Vector3(0, 6, 0), leaf.Transform.Position);
+        mid.Transform.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(0, 8, 0), leaf.Transform.Position);
+        Near(new Vector3(3, 3, 3), leaf.Transform.LossyScale);
+
+        other.Transform.LocalPosition = new Vector3(10, 0, 0);
+        mid.Transform.SetParent(other.Transform, keepWorldPose: false);
+        Near(new Vector3(13, 0, 0), leaf.Transform.Position);
+        Assert.Equal(Quaternion.Identity, leaf.Transform.WorldRotation);
+    }
 }
