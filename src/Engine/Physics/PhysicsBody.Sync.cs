@@ -48,7 +48,6 @@ internal sealed partial class PhysicsBody
             Jitter.AffectedByGravity = rb.UseGravity;
             Jitter.Friction = rb.Friction;
             Jitter.Restitution = rb.Restitution;
-            Jitter.EnableCcd = rb.ContinuousCollision;
         }
         UpdateMass();
         ApplyFreeze();
@@ -69,6 +68,9 @@ internal sealed partial class PhysicsBody
     public void UpdateDormancy()
     {
         var dormant = Owner is not null && Type != BodyType.Dynamic && !DetectsCollisions;
+        // Continuous collision only for a body in the simulation: the step sweeps every body that asks for it.
+        var ccd = !dormant && Owner is { ContinuousCollision: true };
+        if (Jitter.EnableCcd != ccd) Jitter.EnableCcd = ccd;
         if (dormant == Dormant) return;
         Dormant = dormant;
         if (dormant)
