@@ -45,7 +45,9 @@ public static class LevelScene
             g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
             g.indicatorPos = praisePoint;
         });
-        new SceneObject("Play Controls", world).AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        var controls = new SceneObject("Play Controls", world);
+        controls.AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        controls.AddComponent<RestartKey>();
     }
 
     /// <summary>
