@@ -29,6 +29,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
     internal ObjectRegistry? Registry { get; private set; }
 
+    /// <summary>Counts layer changes of every object, so the physics world notices one without polling each collider.</summary>
+    internal static int LayerChanges { get; private set; }
+
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer
     {
@@ -36,7 +39,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            LayerChanges++;
         }
     }
 

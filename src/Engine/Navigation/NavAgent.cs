@@ -8,7 +8,8 @@ namespace Nightstep.Engine.Navigation;
 /// to rest within <see cref="StoppingDistance"/>, turning to face where it walks at <see cref="AngularSpeed"/>,
 /// and climbing links (stairs) on the way. It never leaves the floors, keeps <see cref="Radius"/> from their
 /// ends and its height at the floor plus <see cref="BaseOffset"/>. It moves the transform itself (it is no
-/// physics body). If game code moves the transform, the agent carries on from the floor point under the new place.
+/// physics body). If game code moves the transform, the agent carries on from the floor point under the new
+/// place; while game code keeps moving it every frame, the agent leaves its height alone.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -29,6 +30,8 @@ public sealed class NavAgent : Behaviour
     int nextCorner;
     int graphVersion = -1;
     bool climbing;
+    bool heldByGame;
+    int knownVersion = -1;
     bool repathPending;
     bool hasDestination;
     Vector3 requested;
@@ -180,12 +183,20 @@ public sealed class NavAgent : Behaviour
         segment = -1;
     }
 
+    /// <summary>How far game code must hold the object off the agent's height for the agent to leave the height alone.</summary>
+    const float HeldTolerance = 0.01f;
+
     void MarkMoved() => segment = -1;
 
     /// <summary>Makes sure the agent knows its floor: after enabling, after the graph changed, after game code moved the transform.</summary>
     bool Seat(FloorGraph graph)
     {
         var p = Transform.Position;
+        // Game code wrote the transform since the agent did (even the same value): if it holds the object off
+        // the agent's height, the agent leaves the height alone this frame.
+        var writtenByGame = Transform.Version != knownVersion;
+        knownVersion = Transform.Version;
+        heldByGame = writtenByGame && segment >= 0 && MathF.Abs(p.Y - (position.Y + baseOffset)) > HeldTolerance;
         var movedByGame = new Vector2(p.X, p.Y) != knownTransform;
         if (segment >= 0 && !movedByGame && graph.Version == graphVersion) return true;
         if (climbing && !movedByGame && segment >= 0)
@@ -292,13 +303,20 @@ public sealed class NavAgent : Behaviour
         }
     }
 
+    /// <summary>
+    /// Puts the object at the agent's place. In a frame in which game code also held the object off the
+    /// agent's height (a guard carried by a whirlwind), the agent moves it along the floor only and leaves its
+    /// height to the game; it sets the height again in the first frame the object is left alone.
+    /// </summary>
     void Write(bool force)
     {
         if (!UpdatePosition && !force) return;
         var p = Transform.Position;
-        Transform.Position = new Vector3(position.X, position.Y + baseOffset, p.Z);
+        var height = heldByGame && !force ? p.Y : position.Y + baseOffset;
+        Transform.Position = new Vector3(position.X, height, p.Z);
         var written = Transform.Position;
         knownTransform = new Vector2(written.X, written.Y);
+        knownVersion = Transform.Version;
     }
 
     void Face(Vector2 v, float dt)
@@ -310,6 +328,7 @@ public sealed class NavAgent : Behaviour
         if (angle < 1e-3f) return;
         var step = angularSpeed * dt;
         Transform.WorldRotation = step >= angle ? target : Quaternion.Slerp(current, target, step / angle);
+        knownVersion = Transform.Version;
     }
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)

@@ -132,9 +132,6 @@ public abstract class Collider : Behaviour
         return offsetShape;
     }
 
-    /// <summary>The private body kept while the collider is out of the world, so enabling it again reuses it.</summary>
-    internal PhysicsBody? ParkedBody { get; set; }
-
     /// <summary>Rotation from the object's axes to the shape's axes (a capsule lying along X or Z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
@@ -160,12 +157,6 @@ public abstract class Collider : Behaviour
 
     /// <summary>Called after the collider joined the world (the character mover places itself here).</summary>
     internal virtual void OnJoinedWorld() { }
-
-    protected sealed override void OnDestroyed()
-    {
-        ParkedBody?.Destroy();
-        ParkedBody = null;
-    }
 
     /// <summary>Rebuilds the shape after a field changed.</summary>
     protected void ShapeChanged()

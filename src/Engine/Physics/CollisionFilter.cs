@@ -12,6 +12,16 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
 {
     readonly HashSet<(ulong, ulong)> separatedPairs = [];
 
+    /// <summary>
+    /// The tree's own pair filter: pairs with a trigger never become potential contacts at all, so the solver
+    /// does not track them. A shape that stops or starts being a trigger is put in the tree again, so this
+    /// holds for its whole stay there. Layers can change at any time and are checked in <see cref="Filter"/>.
+    /// </summary>
+    public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = static (a, b) =>
+        Jitter2.World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is IColliderShape { Collider.IsTrigger: true }) &&
+        !(b is IColliderShape { Collider.IsTrigger: true });
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;

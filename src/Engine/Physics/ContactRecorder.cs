@@ -37,6 +37,7 @@ internal sealed class ContactRecorder
         if (!ReferenceEquals(first.Body?.Jitter, arbiter.Body1)) (first, second) = (second, first);
 
         var e = PhysicsEvent.Between(PhysicsEventKind.CollisionEnter, first, second);
+        var record = new ContactRecord();
         var p1 = (Vector3)arbiter.Body1.Position;
         var p2 = (Vector3)arbiter.Body2.Position;
         var normal = Vector3.Zero;
@@ -46,13 +47,13 @@ internal sealed class ContactRecorder
             ref var c = ref ContactAt(ref data, i);
             var onFirst = p1 + (Vector3)c.RelativePosition1;
             var onSecond = p2 + (Vector3)c.RelativePosition2;
-            e.Points.Add((onFirst + onSecond) * 0.5f);
+            record.Points.Add((onFirst + onSecond) * 0.5f);
             if (normal == Vector3.Zero) normal = c.Normal;
         }
-        e.Normal = normal;
-        e.VelocityA = (arbiter.Body1.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
-        e.VelocityB = (arbiter.Body2.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
-        world.Events.QueueCollision(e);
+        record.Normal = normal;
+        record.VelocityA = (arbiter.Body1.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
+        record.VelocityB = (arbiter.Body2.Tag as PhysicsBody)?.PreStepVelocity ?? Vector3.Zero;
+        world.Events.QueueCollision(e, record);
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData data, int index)

@@ -11,12 +11,22 @@ internal sealed partial class PhysicsBody
     Vector3 lastPosition;
     Quaternion lastRotation = Quaternion.Identity;
     Constraint? rotationLock;
+    int seenVersion = -1;
 
     /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
     public bool Dormant { get; private set; }
 
     /// <summary>Force to spread over the next step (from <see cref="Rigidbody.AddForce"/>).</summary>
     public Vector3 PendingForce;
+
+    /// <summary>
+    /// Set when the body was placed, reshaped or relayered since the last trigger pass; with sleeping and
+    /// static bodies unchanged, a trigger's overlap with them is known from the last step.
+    /// </summary>
+    public bool Moved;
+
+    /// <summary>Whether the body may have moved or changed since the last trigger pass.</summary>
+    public bool MayHaveChanged => Moved || (Type != BodyType.Static && Jitter.IsActive);
 
     /// <summary>Velocity and position just before the last step (contact events, trigger sweeps).</summary>
     public Vector3 PreStepVelocity;
@@ -77,11 +87,25 @@ internal sealed partial class PhysicsBody
     public void PlaceAtTransform()
     {
         var (position, rotation) = TransformPose();
-        var bodyRotation = rotation * offsetRotation;
-        Jitter.Position = position + Vector3.Transform(offsetPosition, rotation);
-        Jitter.Orientation = bodyRotation;
+        if (!IsFinite(position) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            // Game code wrote garbage: the object goes back to where its body is.
+            Log.Warning($"'{Transform.SceneObject.HierarchyPath}' was given a position or rotation that is not a number; it stays where it was.", Transform.SceneObject);
+            var (goodPosition, goodRotation) = TransformPoseFromBody();
+            Transform.SetPositionAndRotation(goodPosition, IsMover ? Transform.WorldRotation : goodRotation);
+            if (!float.IsFinite(Transform.WorldRotation.W)) Transform.WorldRotation = Quaternion.Identity;
+            (lastPosition, lastRotation) = TransformPose();
+            return;
+        }
+        JQuaternion bodyRotation = rotation * offsetRotation;
+        JVector bodyPosition = position + Vector3.Transform(offsetPosition, rotation);
+        // Each setter moves the shapes in the tree; skip what did not change.
+        if (Jitter.Position != bodyPosition) Jitter.Position = bodyPosition;
+        if (Jitter.Orientation != bodyRotation) Jitter.Orientation = bodyRotation;
         lastPosition = position;
         lastRotation = rotation;
+        seenVersion = -1;
+        Moved = true;
         if (rotationLock is not null) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
     }
@@ -90,13 +114,18 @@ internal sealed partial class PhysicsBody
     public void SyncFromTransform(float dt)
     {
         if (Dormant) return;
+        // Most of a level is static roots that never move: their version says so without reading the pose.
+        if (Type == BodyType.Static && Transform.Parent is null && Transform.Version == seenVersion) return;
         var (position, rotation) = TransformPose();
         var moved = position != lastPosition || rotation != lastRotation;
         switch (Type)
         {
             case BodyType.Static:
                 if (moved) PlaceAtTransform();
-                break;
+                seenVersion = Transform.Version;
+                PreStepVelocity = Vector3.Zero;
+                PreStepPosition = Jitter.Position;
+                return;
             case BodyType.Kinematic when IsMover:
                 if (moved) PlaceAtTransform();
                 break;
@@ -152,20 +181,51 @@ internal sealed partial class PhysicsBody
             PendingForce = Vector3.Zero;
         }
         if (!Jitter.IsActive) return;
-        if (rb.Drag > 0f) Jitter.Velocity = (Vector3)Jitter.Velocity / (1f + rb.Drag * dt);
-        if (rb.AngularDrag > 0f) Jitter.AngularVelocity = (Vector3)Jitter.AngularVelocity / (1f + rb.AngularDrag * dt);
+        // Through the body's data: the velocity setters would count as a push and keep the body from sleeping.
+        ref var data = ref Jitter.Data;
+        if (rb.Drag > 0f) data.Velocity = (Vector3)data.Velocity / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0f) data.AngularVelocity = (Vector3)data.AngularVelocity / (1f + rb.AngularDrag * dt);
     }
 
     /// <summary>After a step: a moving dynamic body writes its pose to the transform.</summary>
     public void SyncToTransform()
     {
         if (Type != BodyType.Dynamic || !Jitter.IsActive) return;
+        if (!IsFinite())
+        {
+            Log.Warning($"The body of '{Transform.SceneObject.HierarchyPath}' left the numbers; it is put back at rest.", Transform.SceneObject);
+            ResetToTransform();
+            return;
+        }
         Quaternion bodyRotation = Jitter.Orientation;
         var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
         var position = (Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation);
         Transform.SetPositionAndRotation(position, rotation);
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Whether position, orientation and velocities are all numbers.</summary>
+    public bool IsFinite()
+    {
+        Quaternion q = Jitter.Orientation;
+        return IsFinite(Jitter.Position) && IsFinite(Jitter.Velocity) && IsFinite(Jitter.AngularVelocity) &&
+            float.IsFinite(q.X + q.Y + q.Z + q.W);
+    }
+
+    /// <summary>After a failed step: back at the transform's last good pose, at rest.</summary>
+    public void ResetToTransform()
+    {
+        if (Type != BodyType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+        }
+        PendingForce = Vector3.Zero;
+        Jitter.ClearContactCache();
+        PlaceAtTransform();
     }
 
     /// <summary>The transform's pose implied by the body (for a rigidbody's position and rotation).</summary>

@@ -19,36 +19,87 @@ internal sealed partial class PhysicsBody
     Vector3 offsetPosition;
     Quaternion offsetRotation = Quaternion.Identity;
 
-    public PhysicsBody(PhysicsWorld world, Transform transform, Rigidbody? owner, Collider? single, BodyType type)
+    /// <summary>A new, unbound body; the world binds it to a rigidbody or a collider with <see cref="Bind"/>.</summary>
+    public PhysicsBody(PhysicsWorld world)
     {
-        Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
         this.world = world;
+        Jitter = world.Jitter.CreateRigidBody();
+        Jitter.Tag = this;
+        Jitter.Damping = (0f, 0f); // drag is applied by the world, per second rather than per step
+        Jitter.BeginCollide += world.Contacts.OnBeginCollide;
+        Transform = null!;
+        IsParked = true;
+    }
+
+    public PhysicsWorld World => world;
+    public RigidBody Jitter { get; }
+    public Rigidbody? Owner { get; private set; }
+    public Collider? Single { get; private set; }
+    public Transform Transform { get; private set; }
+    public BodyType Type { get; private set; }
+    public long Serial { get; private set; }
+    public int Depth { get; private set; }
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public bool IsDynamic => Type == BodyType.Dynamic;
+    public bool IsMover => Single is CharacterMover;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True while the body waits in the world's pool, shapeless, static and asleep.</summary>
+    public bool IsParked { get; private set; }
+
+    /// <summary>Gives a parked body to a rigidbody or to a single collider; attach colliders and rebuild afterwards.</summary>
+    public void Bind(Transform transform, Rigidbody? owner, Collider? single, BodyType type)
+    {
+        Debug.Assert(IsParked, "Only a parked body can be bound.");
+        Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
+        IsParked = false;
         Transform = transform;
         Owner = owner;
         Single = single;
         Type = type;
         Serial = world.NextSerial();
         Depth = HierarchyDepth(transform);
-        Jitter = world.Jitter.CreateRigidBody();
-        Jitter.Tag = this;
-        Jitter.Damping = (0f, 0f); // drag is applied by the world, per second rather than per step
-        Jitter.BeginCollide += world.Contacts.OnBeginCollide;
+        Dormant = false;
+        Jitter.Friction = DefaultFriction;
+        Jitter.Restitution = 0f;
+        Jitter.EnableCcd = false;
+        Jitter.AffectedByGravity = true;
         ApplyMotionType();
         if (single is not null) AttachCollider(single);
     }
 
-    public PhysicsWorld World => world;
-    public RigidBody Jitter { get; }
-    public Rigidbody? Owner { get; }
-    public Collider? Single { get; }
-    public Transform Transform { get; }
-    public BodyType Type { get; private set; }
-    public long Serial { get; }
-    public int Depth { get; }
-    public IReadOnlyList<Collider> Colliders => colliders;
-    public bool IsDynamic => Type == BodyType.Dynamic;
-    public bool IsMover => Single is CharacterMover;
-    public bool IsDestroyed { get; private set; }
+    /// <summary>Friction of colliders without a rigidbody (and the default of rigidbodies).</summary>
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// Takes the body out of the simulation without removing it from Jitter (which cannot take a body back):
+    /// no shapes, static, asleep, bound to nothing. The world pools parked bodies, so enabling and disabling
+    /// colliders (pooled objects, opening gates) allocates nothing.
+    /// </summary>
+    public void Park()
+    {
+        RemoveRotationLock();
+        foreach (var c in colliders)
+        {
+            RemoveShape(c);
+            c.Body = null;
+        }
+        colliders.Clear();
+        if (Jitter.MotionType != MotionType.Static)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.MotionType = MotionType.Static;
+        }
+        if (Jitter.AllowedMotion != MotionAxes.All) Jitter.AllowedMotion = MotionAxes.All;
+        Jitter.SetActivationState(false);
+        PendingForce = Vector3.Zero;
+        Dormant = false;
+        Owner = null;
+        Single = null;
+        Transform = null!;
+        IsParked = true;
+    }
 
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
@@ -110,44 +161,7 @@ internal sealed partial class PhysicsBody
         c.Shape = null;
     }
 
-    /// <summary>True while the body waits, shapeless and asleep, for its collider or rigidbody to be enabled again.</summary>
-    public bool IsParked { get; private set; }
-
-    /// <summary>
-    /// Takes the body out of the simulation without removing it from Jitter (which cannot take a body back):
-    /// no shapes, static, asleep. Enabling its component again reuses it, so pooled objects allocate nothing.
-    /// </summary>
-    public void Park()
-    {
-        RemoveRotationLock();
-        foreach (var c in colliders)
-        {
-            RemoveShape(c);
-            c.Body = null;
-        }
-        colliders.Clear();
-        if (Jitter.MotionType != MotionType.Static)
-        {
-            Jitter.Velocity = JVector.Zero;
-            Jitter.AngularVelocity = JVector.Zero;
-            Jitter.MotionType = MotionType.Static;
-        }
-        Jitter.SetActivationState(false);
-        PendingForce = Vector3.Zero;
-        Dormant = false;
-        IsParked = true;
-    }
-
-    /// <summary>Brings a parked body back with the given motion type; attach colliders and rebuild afterwards.</summary>
-    public void Unpark(BodyType type)
-    {
-        IsParked = false;
-        Type = type;
-        ApplyMotionType();
-        if (Single is not null) AttachCollider(Single);
-    }
-
-    /// <summary>Removes the body from the Jitter world; its colliders are left detached.</summary>
+    /// <summary>Removes the body from the Jitter world for good; its colliders are left detached.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
@@ -262,5 +276,5 @@ internal sealed partial class PhysicsBody
         return depth;
     }
 
-    public override string ToString() => $"PhysicsBody({Transform.SceneObject.Name}, {Type})";
+    public override string ToString() => IsParked ? "PhysicsBody(parked)" : $"PhysicsBody({Transform.SceneObject.Name}, {Type})";
 }

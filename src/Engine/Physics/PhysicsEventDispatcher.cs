@@ -10,27 +10,34 @@ internal enum PhysicsEventKind : byte
     CollisionEnter,
 }
 
-/// <summary>One event between two colliders, as recorded during a step. The normal points from A toward B.</summary>
+/// <summary>One event between two colliders, as recorded during a step; a collision's details are in a <see cref="ContactRecord"/>.</summary>
 internal struct PhysicsEvent
 {
     public PhysicsEventKind Kind;
+    public int Contact;
     public Collider A;
     public Collider B;
     public SceneObject? BodyObjectA;
     public SceneObject? BodyObjectB;
-    public Vector3 Normal;
-    public ContactPoints Points;
-    public Vector3 VelocityA;
-    public Vector3 VelocityB;
 
     public static PhysicsEvent Between(PhysicsEventKind kind, Collider a, Collider b) => new()
     {
         Kind = kind,
+        Contact = -1,
         A = a,
         B = b,
         BodyObjectA = a.AttachedRigidbody?.SceneObject,
         BodyObjectB = b.AttachedRigidbody?.SceneObject,
     };
+}
+
+/// <summary>The contact of a collision event: points, the normal from A toward B, and both velocities before the step.</summary>
+internal struct ContactRecord
+{
+    public Vector3 Normal;
+    public ContactPoints Points;
+    public Vector3 VelocityA;
+    public Vector3 VelocityB;
 }
 
 /// <summary>
@@ -46,6 +53,7 @@ internal sealed class PhysicsEventDispatcher
 
     readonly List<PhysicsEvent> pendingExits = [];
     readonly List<PhysicsEvent> collisions = [];
+    readonly List<ContactRecord> contacts = [];
     readonly List<PhysicsEvent> stepEvents = [];
     readonly List<PhysicsEvent> delivering = [];
 
@@ -61,15 +69,17 @@ internal sealed class PhysicsEventDispatcher
     /// A contact that began. The solver reports them in an order that follows its broad phase, which is not
     /// the same from run to run; they are put in collider order (older collider first) before delivery.
     /// </summary>
-    public void QueueCollision(PhysicsEvent e)
+    public void QueueCollision(PhysicsEvent e, ContactRecord contact)
     {
         if (e.A.Serial > e.B.Serial)
         {
             (e.A, e.B) = (e.B, e.A);
             (e.BodyObjectA, e.BodyObjectB) = (e.BodyObjectB, e.BodyObjectA);
-            (e.VelocityA, e.VelocityB) = (e.VelocityB, e.VelocityA);
-            e.Normal = -e.Normal;
+            (contact.VelocityA, contact.VelocityB) = (contact.VelocityB, contact.VelocityA);
+            contact.Normal = -contact.Normal;
         }
+        e.Contact = contacts.Count;
+        contacts.Add(contact);
         collisions.Add(e);
     }
 
@@ -87,21 +97,23 @@ internal sealed class PhysicsEventDispatcher
         for (var i = 0; i < delivering.Count; i++)
         {
             var e = delivering[i];
-            DeliverTo(e.A, e.BodyObjectA, e.B, in e, towardA: true);
-            DeliverTo(e.B, e.BodyObjectB, e.A, in e, towardA: false);
+            var contact = e.Contact >= 0 ? contacts[e.Contact] : default;
+            DeliverTo(e.A, e.BodyObjectA, e.B, in e, in contact, towardA: true);
+            DeliverTo(e.B, e.BodyObjectB, e.A, in e, in contact, towardA: false);
         }
         Delivered += delivering.Count;
         delivering.Clear();
+        contacts.Clear();
     }
 
-    static void DeliverTo(Collider self, SceneObject? bodyObject, Collider other, in PhysicsEvent e, bool towardA)
+    static void DeliverTo(Collider self, SceneObject? bodyObject, Collider other, in PhysicsEvent e, in ContactRecord contact, bool towardA)
     {
         var own = self.SceneObject;
-        Walk(own, other, in e, towardA, self);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, own)) Walk(bodyObject, other, in e, towardA, self);
+        Walk(own, other, in e, in contact, towardA, self);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own)) Walk(bodyObject, other, in e, in contact, towardA, self);
     }
 
-    static void Walk(SceneObject obj, Collider other, in PhysicsEvent e, bool towardA, Collider self)
+    static void Walk(SceneObject obj, Collider other, in PhysicsEvent e, in ContactRecord record, bool towardA, Collider self)
     {
         if (obj.IsDestroyed) return;
         var components = obj.Components;
@@ -117,7 +129,7 @@ internal sealed class PhysicsEventDispatcher
                     case PhysicsEventKind.TriggerStay: b.CallTriggerStay(other); break;
                     case PhysicsEventKind.TriggerExit: b.CallTriggerExit(other); break;
                     default:
-                        var contact = ContactFor(in e, towardA, self, other);
+                        var contact = ContactFor(in record, towardA, self, other);
                         b.CallCollisionEnter(in contact);
                         break;
                 }
@@ -130,7 +142,7 @@ internal sealed class PhysicsEventDispatcher
     }
 
     /// <summary>The contact as the receiver sees it: the normal points toward the receiver, the velocity is its own relative to the other.</summary>
-    static Contact ContactFor(in PhysicsEvent e, bool towardA, Collider self, Collider other)
+    static Contact ContactFor(in ContactRecord e, bool towardA, Collider self, Collider other)
     {
         var normal = towardA ? -e.Normal : e.Normal;
         var relative = towardA ? e.VelocityA - e.VelocityB : e.VelocityB - e.VelocityA;

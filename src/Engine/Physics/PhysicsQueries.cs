@@ -72,7 +72,7 @@ internal sealed class PhysicsQueries
         Configure(mask, triggers, null);
         JVector position = origin;
         JVector dir = direction;
-        if (!world.Jitter.DynamicTree.SweepCastSphere(radius, in position, in dir, maxDistance, sweepPre, sweepPost,
+        if (!world.Jitter.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-4f), in position, in dir, maxDistance, sweepPre, sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         if (proxy is not IColliderShape cs) return false;
         // Jitter's normal points from the swept sphere toward the shape; the surface normal is the opposite.

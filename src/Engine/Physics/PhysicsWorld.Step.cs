@@ -1,13 +1,53 @@
+using System.Diagnostics;
+
 namespace Nightstep.Engine.Physics;
+
+/// <summary>Time spent in each phase of the physics steps since the last reset, for benchmarks and diagnostics.</summary>
+public struct PhysicsStepTimings
+{
+    long syncIn, solver, writeBack, triggers, events;
+
+    public int Steps { get; private set; }
+
+    /// <summary>Bytes Jitter allocated inside its steps (its pools growing when a new most of contacts appears).</summary>
+    public long SolverBytesAllocated { get; private set; }
+
+    internal void AddSolverBytes(long bytes) => SolverBytesAllocated += bytes;
+
+    internal void Add(long a, long b, long c, long d, long e)
+    {
+        syncIn += a;
+        solver += b;
+        writeBack += c;
+        triggers += d;
+        events += e;
+        Steps++;
+    }
+
+    static double Micro(long ticks, int steps) => steps == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / steps;
+
+    /// <summary>Mean microseconds per step: bodies following transforms, the Jitter step, transforms following bodies, triggers, event delivery.</summary>
+    public readonly (double SyncIn, double Solver, double WriteBack, double Triggers, double Events) MeanMicroseconds =>
+        (Micro(syncIn, Steps), Micro(solver, Steps), Micro(writeBack, Steps), Micro(triggers, Steps), Micro(events, Steps));
+}
 
 /// <summary>The phases of one physics step, in order.</summary>
 public sealed partial class PhysicsWorld
 {
+    PhysicsStepTimings timings;
+
+    /// <summary>Phase timings accumulated since the last <see cref="ResetTimings"/>.</summary>
+    public PhysicsStepTimings Timings => timings;
+
+    public void ResetTimings() => timings = default;
+
     readonly List<PhysicsBody> writeBackOrder = [];
     static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
     bool writeBackOrderDirty;
     int seenMatrixVersion;
+    int seenLayerChanges;
+    int triggerMatrixVersion;
 
     internal void MarkWriteBackOrderDirty() => writeBackOrderDirty = true;
 
@@ -27,16 +67,34 @@ public sealed partial class PhysicsWorld
         if (!(fixedStep > 0f) || float.IsInfinity(fixedStep)) throw new ArgumentOutOfRangeException(nameof(fixedStep), fixedStep, "The step must be a positive finite time.");
         if (IsStepping) throw new InvalidOperationException("A physics step cannot start inside another.");
 
+        var t0 = Stopwatch.GetTimestamp();
         DropContactsOfChangedLayers();
         SyncBodiesFromTransforms(fixedStep);
+        var t1 = Stopwatch.GetTimestamp();
 
+        long t2, t3, t4;
         IsStepping = true;
         try
         {
             Contacts.BeginStep();
-            Jitter.Step(fixedStep, multiThread: false);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                Jitter.Step(fixedStep, multiThread: false);
+            }
+            catch (ArithmeticException ex)
+            {
+                // A body went to infinity or NaN (a wild force, a degenerate shape). The game goes on without it.
+                RecoverFromSolverFailure(ex);
+            }
+            timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            t2 = Stopwatch.GetTimestamp();
             SyncTransformsFromBodies();
-            Triggers.Update();
+            t3 = Stopwatch.GetTimestamp();
+            Triggers.Update(Layers.Version != triggerMatrixVersion);
+            triggerMatrixVersion = Layers.Version;
+            for (var i = 0; i < bodies.Count; i++) bodies[i].Moved = false;
+            t4 = Stopwatch.GetTimestamp();
         }
         finally
         {
@@ -44,6 +102,8 @@ public sealed partial class PhysicsWorld
         }
         StepCount++;
         Events.Deliver();
+        var t5 = Stopwatch.GetTimestamp();
+        timings.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
     }
 
     /// <summary>Places static and kinematic bodies at their transforms now, without stepping (queries right after moving things).</summary>
@@ -56,10 +116,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Puts every body whose state is not finite back at its transform, at rest, and logs which.</summary>
+    void RecoverFromSolverFailure(Exception ex)
+    {
+        var reset = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsFinite()) continue;
+            body.ResetToTransform();
+            reset++;
+        }
+        Log.Error($"The physics step failed ({ex.GetType().Name}: {ex.Message}); {reset} bodies were put back at rest.");
+    }
+
     void DropContactsOfChangedLayers()
     {
         var matrixChanged = Layers.Version != seenMatrixVersion;
         seenMatrixVersion = Layers.Version;
+        // Most steps nothing changed its layer: skip the walk.
+        if (!matrixChanged && SceneObject.LayerChanges == seenLayerChanges) return;
+        seenLayerChanges = SceneObject.LayerChanges;
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -72,6 +149,7 @@ public sealed partial class PhysicsWorld
                 if (layer == c.SeenLayer) continue;
                 c.SeenLayer = layer;
                 changed = true;
+                body.Moved = true;
             }
             // Jitter keeps a pair's contacts until they separate; a pair that may no longer touch starts over.
             if (changed && body.Jitter.Contacts.Count > 0) body.Jitter.ClearContactCache();

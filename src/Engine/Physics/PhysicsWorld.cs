@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Layers = new LayerCollisionMatrix();
         Filter = new CollisionFilter(Layers);
         Jitter.BroadPhaseFilter = Filter;
+        Jitter.DynamicTree.Filter = CollisionFilter.TreeFilter;
         Contacts = new ContactRecorder(this);
         Events = new PhysicsEventDispatcher();
         Triggers = new TriggerTracker(this);
@@ -164,18 +165,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             body.RebuildShapes();
             return;
         }
-        var type = c is CharacterMover ? BodyType.Kinematic : BodyType.Static;
-        PhysicsBody single;
-        if (c.ParkedBody is { } parked)
-        {
-            c.ParkedBody = null;
-            single = parked;
-            single.Unpark(type);
-        }
-        else
-        {
-            single = new PhysicsBody(this, c.Transform, null, c, type);
-        }
+        var single = RentBody();
+        single.Bind(c.Transform, null, c, c is CharacterMover ? BodyType.Kinematic : BodyType.Static);
         bodies.Add(single);
         single.RebuildShapes();
     }
@@ -186,8 +177,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (body is null) return;
         if (ReferenceEquals(body.Single, c))
         {
-            ParkBody(body);
-            c.ParkedBody = body;
+            ReturnBody(body);
             return;
         }
         body.DetachCollider(c);
@@ -210,17 +200,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (rb.Body is not null) return;
         ThrowIfStepping();
-        PhysicsBody body;
-        if (rb.ParkedBody is { } parked)
-        {
-            rb.ParkedBody = null;
-            body = parked;
-            body.Unpark(rb.BodyType);
-        }
-        else
-        {
-            body = new PhysicsBody(this, rb.Transform, rb, null, rb.BodyType);
-        }
+        var body = RentBody();
+        body.Bind(rb.Transform, rb, null, rb.BodyType);
         rb.Body = body;
         bodies.Add(body);
         MarkWriteBackOrderDirty();
@@ -248,19 +229,29 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         scratchColliders.Clear();
         scratchColliders.AddRange(body.Colliders);
         rb.Body = null;
-        ParkBody(body);
-        rb.ParkedBody = body;
+        ReturnBody(body);
         foreach (var c in scratchColliders) Attach(c);
         scratchColliders.Clear();
         RefreshJoints(rb);
     }
 
-    void ParkBody(PhysicsBody body)
+    // ---- the pool of parked bodies ----
+
+    /// <summary>Parked bodies kept for reuse; beyond this many they are removed from Jitter for good.</summary>
+    const int MaxParkedBodies = 256;
+
+    readonly Stack<PhysicsBody> parked = new();
+
+    PhysicsBody RentBody() => parked.Count > 0 ? parked.Pop() : new PhysicsBody(this);
+
+    void ReturnBody(PhysicsBody body)
     {
         DropJointConstraints(body);
         body.Park();
         bodies.Remove(body);
         MarkWriteBackOrderDirty();
+        if (parked.Count < MaxParkedBodies) parked.Push(body);
+        else body.Destroy();
     }
 
     // ---- joints ----

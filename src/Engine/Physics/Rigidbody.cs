@@ -19,7 +19,7 @@ public sealed class Rigidbody : Behaviour
     bool useGravity = true;
     float drag;
     float angularDrag = 0.05f;
-    float friction = 0.6f;
+    float friction = PhysicsBody.DefaultFriction;
     float restitution;
     BodyConstraints constraints;
     bool detectCollisions = true;
@@ -29,9 +29,6 @@ public sealed class Rigidbody : Behaviour
     Vector3 pendingForce;
 
     internal PhysicsBody? Body { get; set; }
-
-    /// <summary>The body kept while the component is disabled, so enabling it again reuses it.</summary>
-    internal PhysicsBody? ParkedBody { get; set; }
 
     public BodyType BodyType
     {
@@ -249,12 +246,6 @@ public sealed class Rigidbody : Behaviour
             angularVelocity = b.Jitter.AngularVelocity;
             b.World.Remove(this);
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        ParkedBody?.Destroy();
-        ParkedBody = null;
     }
 
     void SettingsChanged() => Body?.ApplySettings();

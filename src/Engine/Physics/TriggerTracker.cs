@@ -1,6 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Nightstep.Engine.Physics;
@@ -9,8 +9,11 @@ namespace Nightstep.Engine.Physics;
 /// Finds what each trigger overlaps after every step and turns the difference from the last step into
 /// enter, stay and exit events. A trigger overlaps any enabled collider of another body whose layer touches its
 /// own, solid or trigger, moving or not. Pairs are keyed by the two colliders' slots and kept sorted, so events
-/// come in a stable order. A trigger that moved far in one step is tested along its path, so a fast bullet
-/// does not skip a thin target.
+/// come in a stable order.
+/// <para>Most of a level stands still: a pair whose two bodies neither moved nor changed keeps last step's
+/// answer; a trigger that did not move is tested only against bodies that did (one box test each) instead of
+/// searching the tree. Anything that travelled far in one step is tested along its path, so a fast bullet does
+/// not skip a thin target.</para>
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -18,6 +21,10 @@ internal sealed class TriggerTracker
 
     readonly PhysicsWorld world;
     readonly List<IDynamicTreeProxy> candidates = [];
+    readonly List<Collider> stillTriggers = [];
+    readonly List<JBoundingBox> stillBoxes = [];
+    // The still triggers' boxes again, one array per bound, so the scan over them stays in cache.
+    float[] minX = new float[16], maxX = new float[16], minY = new float[16], maxY = new float[16], minZ = new float[16], maxZ = new float[16];
     List<ulong> previous = [];
     List<ulong> current = [];
 
@@ -26,38 +33,54 @@ internal sealed class TriggerTracker
     /// <summary>Pairs overlapping after the last step.</summary>
     public int PairCount => previous.Count;
 
-    public void Update()
+    /// <summary>Finds this step's pairs and queues the events; with <paramref name="retestAll"/> nothing is taken from the last step.</summary>
+    public void Update(bool retestAll)
     {
         current.Clear();
+        stillTriggers.Clear();
+        stillBoxes.Clear();
         var triggers = world.TriggerColliders;
-        for (var i = 0; i < triggers.Count; i++) Collect(triggers[i]);
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.Shape is null || t.Body is null) continue;
+            if (retestAll || t.Body.MayHaveChanged)
+            {
+                SearchTree(t);
+                continue;
+            }
+            var jb = t.Body.Jitter;
+            var orientation = jb.Orientation;
+            var position = jb.Position;
+            t.Shape.CalculateBoundingBox(in orientation, in position, out var box);
+            stillTriggers.Add(t);
+            stillBoxes.Add(box);
+        }
+        if (!retestAll && stillTriggers.Count > 0)
+        {
+            KeepUnchangedPairs();
+            SpreadStillBoxes();
+            TestMovedAgainstStillTriggers();
+        }
         current.Sort();
         Diff();
         (previous, current) = (current, previous);
     }
 
-    void Collect(Collider trigger)
+    /// <summary>A trigger that moved or changed: everything in its box (and along its path) is tested.</summary>
+    void SearchTree(Collider trigger)
     {
-        var shape = trigger.Shape;
-        var body = trigger.Body;
-        if (shape is null || body is null) return;
+        var body = trigger.Body!;
+        var shape = trigger.Shape!;
         var jb = body.Jitter;
         var position = jb.Position;
         var orientation = jb.Orientation;
         shape.CalculateBoundingBox(in orientation, in position, out var box);
-
-        // The path since the last step, when it is long against the trigger's own size.
-        var travel = (Vector3)position - body.PreStepPosition;
-        var size = box.Max - box.Min;
-        var smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
-        var samples = 1;
-        if (body.Type != BodyType.Static && travel.LengthSquared() > smallest * smallest * 0.25f)
+        var samples = PathSamples(body, box, out var travel);
+        if (samples > 1)
         {
-            samples = Math.Min(MaxPathSamples, (int)MathF.Ceiling(travel.Length() / MathF.Max(smallest * 0.5f, 1e-3f)));
             JVector back = -travel;
-            var min = JVector.Min(in box.Min, box.Min + back);
-            var max = JVector.Max(in box.Max, box.Max + back);
-            box = new JBoundingBox(min, max);
+            box = new JBoundingBox(JVector.Min(in box.Min, box.Min + back), JVector.Max(in box.Max, box.Max + back));
         }
 
         candidates.Clear();
@@ -68,15 +91,103 @@ internal sealed class TriggerTracker
             if (candidates[i] is not IColliderShape cs) continue;
             var other = cs.Collider;
             if (ReferenceEquals(other, trigger) || ReferenceEquals(other.Body, body)) continue;
-            // Two triggers find each other; the one in the lower slot keeps the pair.
-            if (other.IsTrigger && other.Slot < trigger.Slot) continue;
+            // Two triggers find each other; when both search, the one in the lower slot keeps the pair.
+            if (other.IsTrigger && other.Slot < trigger.Slot && other.Body!.MayHaveChanged) continue;
             if (!world.Layers.Collide(trigger.Layer, other.Layer)) continue;
-            if (!Overlaps(shape, jb.Orientation, position, travel, samples, other)) continue;
+            var quick = samples == 1 ? OverlapShortcuts.Test(shape, orientation, position, box, other) : Overlap.Unknown;
+            if (quick == Overlap.No || (quick == Overlap.Unknown && !Overlaps(shape, orientation, position, travel, samples, other))) continue;
             current.Add(Key(trigger.Slot, other.Slot));
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Pairs of a still trigger with a body that did not change either: last step's answer stands.</summary>
+    void KeepUnchangedPairs()
+    {
+        var slots = world.Slots;
+        for (var i = 0; i < previous.Count; i++)
+        {
+            var key = previous[i];
+            var a = slots[(int)(key >> 32)];
+            var b = slots[(int)(uint)key];
+            if (a?.Body is null || b?.Body is null || a.Body.MayHaveChanged || b.Body.MayHaveChanged) continue;
+            current.Add(key);
         }
     }
 
-    static bool Overlaps(Jitter2.Collision.Shapes.RigidBodyShape shape, JQuaternion orientation, JVector position, Vector3 travel, int samples, Collider other)
+    void SpreadStillBoxes()
+    {
+        var n = stillBoxes.Count;
+        if (minX.Length < n)
+        {
+            var size = Math.Max(n, minX.Length * 2);
+            minX = new float[size]; maxX = new float[size]; minY = new float[size]; maxY = new float[size]; minZ = new float[size]; maxZ = new float[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b = stillBoxes[i];
+            minX[i] = b.Min.X; maxX[i] = b.Max.X;
+            minY[i] = b.Min.Y; maxY[i] = b.Max.Y;
+            minZ[i] = b.Min.Z; maxZ[i] = b.Max.Z;
+        }
+    }
+
+    /// <summary>Every collider of a body that moved or changed, against the still triggers it reaches.</summary>
+    void TestMovedAgainstStillTriggers()
+    {
+        var bodies = world.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.MayHaveChanged) continue;
+            var jb = body.Jitter;
+            var position = jb.Position;
+            var orientation = jb.Orientation;
+            var colliders = body.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                var shape = c.Shape;
+                // A trigger on a moved body searched the tree itself, still triggers included.
+                if (shape is null || c.IsTrigger) continue;
+                shape.CalculateBoundingBox(in orientation, in position, out var box);
+                var samples = PathSamples(body, box, out var travel);
+                if (samples > 1)
+                {
+                    JVector back = -travel;
+                    box = new JBoundingBox(JVector.Min(in box.Min, box.Min + back), JVector.Max(in box.Max, box.Max + back));
+                }
+                var count = stillTriggers.Count;
+                for (var k = 0; k < count; k++)
+                {
+                    if (box.Max.X < minX[k] || box.Min.X > maxX[k] || box.Max.Y < minY[k] || box.Min.Y > maxY[k] || box.Max.Z < minZ[k] || box.Min.Z > maxZ[k]) continue;
+                    var trigger = stillTriggers[k];
+                    var triggerBox = stillBoxes[k];
+                    if (!world.Layers.Collide(trigger.Layer, c.Layer)) continue;
+                    var tb = trigger.Body!.Jitter;
+                    var quick = samples == 1
+                        ? OverlapShortcuts.Test(shape, orientation, position, box, trigger.Shape!, tb.Orientation, tb.Position, triggerBox)
+                        : Overlap.Unknown;
+                    if (quick == Overlap.No || (quick == Overlap.Unknown && !Overlaps(shape, orientation, position, travel, samples, trigger))) continue;
+                    current.Add(Key(trigger.Slot, c.Slot));
+                }
+            }
+        }
+    }
+
+    /// <summary>How many places along its last step's path a shape is tested at (1 unless it moved far for its size).</summary>
+    static int PathSamples(PhysicsBody body, in JBoundingBox box, out Vector3 travel)
+    {
+        travel = (Vector3)body.Jitter.Position - body.PreStepPosition;
+        if (body.Type == BodyType.Static) return 1;
+        var size = (Vector3)(box.Max - box.Min);
+        var smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        if (travel.LengthSquared() <= smallest * smallest * 0.25f) return 1;
+        return Math.Min(MaxPathSamples, (int)MathF.Ceiling(travel.Length() / MathF.Max(smallest * 0.5f, 1e-3f)));
+    }
+
+    /// <summary>Whether a shape at the end of its path (or anywhere along it) overlaps the other collider where it is now.</summary>
+    static bool Overlaps(RigidBodyShape shape, JQuaternion orientation, JVector position, Vector3 travel, int samples, Collider other)
     {
         var otherShape = other.Shape!;
         var ob = other.Body!.Jitter;
@@ -84,7 +195,6 @@ internal sealed class TriggerTracker
         var otherPosition = ob.Position;
         for (var s = samples; s >= 1; s--)
         {
-            // From the end of the path back toward its start.
             JVector at = (Vector3)position - travel * (1f - (float)s / samples);
             if (NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in at, in otherPosition)) return true;
         }

@@ -202,6 +202,63 @@ public class NavigationTests : PhysicsTest
         Assert.Equal(new Vector3(5, 0, 0), agent.Transform.Position);
     }
 
+    /// <summary>Holds its object a fixed height above the floor every frame, as a whirlwind carries a guard.</summary>
+    sealed class Lifter : Behaviour
+    {
+        public float Height;
+        public bool Lifting = true;
+
+        protected override void OnFrame()
+        {
+            if (!Lifting) return;
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, Height, p.Z);
+        }
+    }
+
+    /// <summary>Puts its object back on z = 0 every frame, as a chasing guard does.</summary>
+    sealed class FlattenZ : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y, 0f);
+        }
+    }
+
+    [Fact]
+    public void Game_code_rewriting_the_position_each_frame_does_not_stop_an_agent_climbing()
+    {
+        Ground(-10, 10);
+        Ground(9, 20, top: 4.6f);
+        var stair = new SceneObject("stair");
+        stair.Transform.Position = new Vector3(6, 0, 0);
+        stair.AddComponent<NavLink>(l => l.End = new Vector3(4, 4.6f, 0));
+        var agent = Guard(new Vector3(0, 0, 0));
+        agent.SceneObject.AddComponent<FlattenZ>();
+        agent.SetDestination(new Vector3(15, 4.6f, 0));
+        Host.StepSeconds(8f);
+        Assert.Equal(new Vector3(15, 4.6f, 0), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void While_game_code_holds_an_agent_up_it_keeps_walking_below_and_lands_once_let_go()
+    {
+        Ground(-10, 10);
+        var agent = Guard(new Vector3(-4, 0, 0), speed: 2f);
+        var lifter = agent.SceneObject.AddComponent(new Lifter { Height = 2.5f });
+        agent.SetDestination(new Vector3(4, 0, 0));
+        Host.StepSeconds(2f);
+        Assert.Equal(2.5f, agent.Transform.Position.Y);
+        Assert.True(agent.Transform.Position.X > -2f, $"at {agent.Transform.Position}");
+
+        lifter.Lifting = false;
+        Host.Step(2);
+        Assert.Equal(0f, agent.Transform.Position.Y);
+        Host.StepSeconds(5f);
+        Assert.Equal(new Vector3(4, 0, 0), agent.Transform.Position);
+    }
+
     [Fact]
     public void The_debug_view_lists_floors_links_and_paths()
     {

@@ -161,6 +161,23 @@ public class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_transform_moved_to_not_a_number_is_refused_with_a_warning_and_the_world_goes_on()
+    {
+        Floor();
+        var ball = Sphere("ball", new Vector3(0, 2, 0), 0.5f);
+        Dynamic(ball);
+        var other = Sphere("other", new Vector3(3, 2, 0), 0.5f);
+        Dynamic(other);
+        Steps(5);
+        ball.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Steps(60);
+        Assert.Single(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a number"));
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 2f); // back where its body is
+        Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Physics.CheckSphere(other.Transform.Position, 0.1f));
+    }
+
+    [Fact]
     public void Moving_a_dynamic_bodys_transform_teleports_the_body()
     {
         var ball = Sphere("ball", new Vector3(0, 10, 0), 0.5f);
@@ -227,6 +244,57 @@ public class BodyTests : PhysicsTest
         Steps(480);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ball.GetComponent<EventSink>()!.Events > 100);
+    }
+
+    [Fact]
+    public void Pooled_objects_switched_off_and_on_again_allocate_nothing()
+    {
+        Floor();
+        var pool = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            var shot = Sphere($"fireball{i}", new Vector3(i - 4, 2, 0), 0.2f, trigger: true);
+            Dynamic(shot, gravity: false);
+            pool.Add(shot);
+            var gate = Box($"gate{i}", new Vector3(i - 4, 1, 2), new Vector3(0.2f, 2, 0.2f));
+            pool.Add(gate);
+        }
+        void Cycle()
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                foreach (var obj in pool) obj.SetActive(false);
+                Steps(1);
+                foreach (var obj in pool)
+                {
+                    obj.SetActive(true);
+                    obj.GetComponent<Rigidbody>()?.AddImpulse(new Vector3(0.1f, 0, 0));
+                }
+                Steps(2);
+            }
+        }
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(pool, o => Assert.True(o.GetComponent<Collider>()!.IsInWorld));
+    }
+
+    [Fact]
+    public void A_child_collider_reports_collisions_to_its_rigidbodys_object_too()
+    {
+        Floor();
+        var root = new SceneObject("crate");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rootLog = root.AddComponent<EventLog>();
+        Dynamic(root);
+        var part = new SceneObject("part", root.Transform);
+        part.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        var partLog = part.AddComponent<EventLog>();
+        Steps(90);
+        Assert.Equal(["hit:floor"], rootLog.Entries);
+        Assert.Equal(["hit:floor"], partLog.Entries);
+        Assert.Same(part.GetComponent<BoxCollider>(), rootLog.Contacts[0].ThisCollider);
     }
 
     sealed class EventSink : Behaviour

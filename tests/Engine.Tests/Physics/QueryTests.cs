@@ -22,6 +22,8 @@ public class QueryTests : PhysicsTest
         { "lying capsule", new Vector3(-6, 0, 0), Vector3.UnitX, 5f, -Vector3.UnitX },
         { "lying capsule", new Vector3(0.5f, 5, 0), -Vector3.UnitY, 4.5f, Vector3.UnitY },
         { "offset capsule", new Vector3(0, 6, 0), -Vector3.UnitY, 3f, Vector3.UnitY },
+        { "scaled box", new Vector3(-5, 0, 0), Vector3.UnitX, 3f, -Vector3.UnitX },
+        { "child of a moved parent", new Vector3(10, 5, 0), -Vector3.UnitY, 4.5f, Vector3.UnitY },
     };
 
     SceneObject Target(string shape) => shape switch
@@ -35,8 +37,29 @@ public class QueryTests : PhysicsTest
         // Capsule lying along X: ends at x = ±1.
         "lying capsule" => Capsule("target", Vector3.Zero, 0.5f, 2f, CapsuleDirection.X),
         // Upright capsule whose centre is offset 2 up from its object.
-        _ => OffsetCapsule(),
+        "offset capsule" => OffsetCapsule(),
+        // The 2 × 1 × 2 box at twice the size.
+        "scaled box" => ScaledBox(),
+        // The 2 × 1 × 2 box as the child of an object at x = 10.
+        _ => ChildBox(),
     };
+
+    static SceneObject ScaledBox()
+    {
+        var obj = new SceneObject("target");
+        obj.Transform.LocalScale = new Vector3(2, 2, 2);
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1, 2));
+        return obj;
+    }
+
+    static SceneObject ChildBox()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var obj = new SceneObject("target", parent.Transform);
+        obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1, 2));
+        return obj;
+    }
 
     static SceneObject RotatedBox()
     {

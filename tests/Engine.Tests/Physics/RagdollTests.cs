@@ -78,4 +78,25 @@ public class RagdollTests : PhysicsTest
         Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), new Vector3(0.1f, 3, 0)) < 0.03f);
         _ = rb;
     }
+
+    [Fact]
+    public void A_joint_is_rebuilt_when_a_body_leaves_and_joins_the_world_again()
+    {
+        var anchor = Box("anchor", new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var fixedBody = Kinematic(anchor);
+        var limb = Capsule("limb", new Vector3(0, 2.4f, 0), 0.1f, 1f);
+        var rb = Dynamic(limb);
+        var joint = limb.AddComponent<BallSocketJoint>(j => { j.ConnectedBody = fixedBody; j.Anchor = new Vector3(0, 0.5f, 0); });
+        Assert.True(joint.IsBuilt);
+        rb.Enabled = false;
+        Assert.False(joint.IsBuilt);
+        rb.Enabled = true;
+        Assert.True(joint.IsBuilt);
+        Steps(120);
+        Assert.Equal(2.4f, limb.Transform.Position.Y, 1); // still hanging from its anchor
+        fixedBody.SceneObject.SetActive(false);
+        Assert.False(joint.IsBuilt);
+        Steps(30);
+        Assert.True(limb.Transform.Position.Y < 1.5f); // falls once the anchor is gone
+    }
 }

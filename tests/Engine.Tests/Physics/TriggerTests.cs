@@ -202,4 +202,52 @@ public class TriggerTests : PhysicsTest
         Assert.Equal(["enter:crate", "stay:crate"], log.Folded());
         Assert.Equal(599, log.Count("stay:crate"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moving_trigger_through_a_still_one_reports_one_pair_whichever_was_made_first(bool movingFirst)
+    {
+        SceneObject MakeMoving()
+        {
+            var blade = Sphere("blade", new Vector3(-3, 0, 0), 0.25f, trigger: true);
+            Kinematic(blade);
+            blade.AddComponent(new Slide { Velocity = new Vector3(3, 0, 0) });
+            return blade;
+        }
+        var moving = movingFirst ? MakeMoving() : null;
+        var zone = Box("zone", Vector3.Zero, new Vector3(1, 1, 1), trigger: true);
+        moving ??= MakeMoving();
+        var zoneLog = zone.AddComponent<EventLog>();
+        var bladeLog = moving.AddComponent<EventLog>();
+        Steps(150);
+        Assert.Equal(["enter:blade", "stay:blade", "exit:blade"], zoneLog.Folded());
+        Assert.Equal(["enter:zone", "stay:zone", "exit:zone"], bladeLog.Folded());
+        Assert.Equal(zoneLog.Entries.Count, bladeLog.Entries.Count);
+    }
+
+    [Fact]
+    public void A_fast_solid_body_does_not_skip_a_thin_still_trigger()
+    {
+        var gateway = Box("gateway", Vector3.Zero, new Vector3(0.2f, 2, 2), trigger: true);
+        var log = gateway.AddComponent<EventLog>();
+        var shot = Sphere("shot", new Vector3(-5.3f, 0, 0), 0.1f);
+        Dynamic(shot, gravity: false).Velocity = new Vector3(120, 0, 0);
+        Steps(10);
+        Assert.Equal(["enter:shot", "exit:shot"], log.Entries);
+    }
+
+    [Fact]
+    public void A_still_trigger_notices_a_collider_that_appears_inside_it_and_one_that_is_moved_out()
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var log = zone.AddComponent<EventLog>();
+        Steps(5);
+        var crate = Box("crate", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        Steps(2);
+        Assert.Equal(["enter:crate", "stay:crate"], log.Entries);
+        crate.Transform.Position = new Vector3(5, 0, 0);
+        Steps(2);
+        Assert.Equal(["enter:crate", "stay:crate", "exit:crate"], log.Entries);
+    }
 }
