@@ -41,6 +41,7 @@ public static class LevelScene
             g.moneyText = parts.MoneyText;
             g.gemsText = parts.GemsText;
             g.earnedMoneyText = parts.WinEarnedMoneyText;
+            g.loseEarnedMoneyText = parts.LoseEarnedMoneyText;
             g.earnedGemsText = parts.WinEarnedGemsText;
             g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
             g.indicatorPos = praisePoint;
