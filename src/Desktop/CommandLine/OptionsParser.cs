@@ -20,7 +20,7 @@ public static class OptionsParser
 
     static readonly Option<int?> Level = new("--level")
     {
-        Description = "Play this saved level for this run (the save file is not changed by it).",
+        Description = "Play this saved level for this run; nothing of the run is saved, so the save file keeps the real progress.",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--level", min: 0),
     };

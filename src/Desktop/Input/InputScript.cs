@@ -78,8 +78,8 @@ public sealed class InputScript
                     throw new FormatException($"{Where()}: unknown action '{words[1]}' (hold, release, tap, click, shot).");
             }
         }
-        steps.Sort((a, b) => a.At.CompareTo(b.At));
-        return new InputScript(steps);
+        // A stable order: steps at the same time keep the order they were written in.
+        return new InputScript([.. steps.OrderBy(s => s.At)]);
     }
 
     static Key KeyOf(string word, string where) =>

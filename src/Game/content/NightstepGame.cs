@@ -27,6 +27,9 @@ public sealed class NightstepGame : IGameDefinition
                 {
                     applied = true;
                     SA.SaveData.level = level;
+                    // A level tried out from the command line must not overwrite the player's real progress.
+                    SA.Settings.loadSettings.loadSaveData = false;
+                    SA.Hide.EventLog($"Playing saved level {level} for this run; nothing of this run is saved.");
                 }
                 GameSceneShell.Build(GameSceneContributors.Default);
             }));

@@ -100,4 +100,37 @@ public class SaveStoreTests : FrameworkFixture
         SA.Save();
         Assert.Equal(2, SaveFile.Read(File.OpenRead(SavePath)).levelStarts);
     }
+
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_not_over_it()
+    {
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        SA.Hide.Load();
+        File.WriteAllBytes(SavePath, [4, 5, 6]);
+        SA.Hide.LoadSaveData();
+
+        var kept = Directory.GetFiles(DataDir, "save.data.bad*").Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, kept.Count);
+        Assert.Contains(kept, b => b.SequenceEqual(new byte[] { 1, 2, 3 }));
+        Assert.Contains(kept, b => b.SequenceEqual(new byte[] { 4, 5, 6 }));
+    }
+
+    [Fact]
+    public void A_save_file_that_cannot_be_opened_is_left_alone_and_not_overwritten_this_run()
+    {
+        var good = SaveFile.Encode(new SaveData { level = 6, coins = 900 });
+        File.WriteAllBytes(SavePath, good);
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            SA.Hide.Load();
+        }
+        Assert.Equal(0, SA.SaveData.level);
+        Assert.Contains(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be opened"));
+
+        SA.SaveData.coins = 5;
+        SA.Save();
+
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+        Assert.Empty(Directory.GetFiles(DataDir, "save.data.bad*"));
+    }
 }

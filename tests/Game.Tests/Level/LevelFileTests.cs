@@ -18,11 +18,11 @@ public class LevelFileTests : FrameworkFixture
         PlaceableCatalog.Clear();
         PlaceableCatalog.Register(new PlaceableTemplate("Walker",
             [
-                LevelFieldSpec.Number("speed", 3.5f),
-                LevelFieldSpec.Choice("weapon", "Sword", ["Sword", "Pistol", "Fists"]),
-                LevelFieldSpec.VectorList("route"),
-                LevelFieldSpec.Bool("still", false),
-                LevelFieldSpec.Integer("health", 100),
+                LevelField.Number("speed", 3.5f),
+                LevelField.Choice("weapon", "Sword", ["Sword", "Pistol", "Fists"]),
+                LevelField.VectorList("route"),
+                LevelField.Bool("still", false),
+                LevelField.Integer("health", 100).Within(1, 1000),
             ],
             (obj, v) => obj.AddComponent(new Probe { Speed = v.Number("speed"), Weapon = v.Text("weapon"), Route = v.VectorList("route") })));
     }
@@ -61,6 +61,7 @@ public class LevelFileTests : FrameworkFixture
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"fields\": { \"speed\": \"fast\" } } ] }", "entry 0 (Walker)", "must be a number")]
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"fields\": { \"weapon\": \"Bow\" } } ] }", "entry 0 (Walker)", "one of \"Sword\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"fields\": { \"health\": 2.5 } } ] }", "entry 0 (Walker)", "whole number")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"fields\": { \"health\": 2000000000 } } ] }", "entry 0 (Walker)", "from 1 to 1000")]
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"fields\": { \"route\": [[1], [2, 3]] } } ] }", "entry 0 (Walker)", "list of")]
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"position\": [1, \"2\"] } ] }", "entry 0 (Walker)", "position")]
     [InlineData("{ \"objects\": [ { \"template\": \"Walker\", \"colour\": \"red\" } ] }", "entry 0 (Walker)", "unknown property")]

@@ -110,4 +110,21 @@ public class PlaythroughTests : FrameworkFixture
         Assert.Equal("Level 2", LevelSpawnManager.currentLevel!.Name);
         Assert.Equal(1, LevelSpawnManager.scr!.loops);
     }
+
+    [Fact]
+    public void R_restarts_the_level_at_once_without_advancing()
+    {
+        Play();
+        Host.HoldKey(Key.D);
+        Host.StepSeconds(1f);
+        Host.ReleaseKey(Key.D);
+        var loads = Host.Runtime.Scenes.LoadCount;
+
+        Host.TapKey(Key.R);
+        Assert.False(SA.IsGame);
+        Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 2f), "the scene was not reloaded");
+        Assert.True(Host.StepUntil(() => PanelShown(PanelType.menu), 3f));
+        Assert.Equal(0, SA.SaveData.level);
+        Assert.Equal(-10f, Ninja.Transform.Position.X, 1);
+    }
 }

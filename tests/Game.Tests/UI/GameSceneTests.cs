@@ -60,6 +60,15 @@ public class GameSceneTests : FrameworkFixture
         Host.Step();
         Assert.Equal("LEVEL 9", Named("Level Caption").GetComponent<Text>()!.Value);
         Assert.Equal(1, SaveFile.Read(File.OpenRead(SavePath)).level);
+
+        // Coins and a win in this run reach memory only: the real progress stays in the file.
+        SA.StartGame(false);
+        GameManager.instance?.EarnMoney(100);
+        SA.EndGame(true, 0, false, false);
+        Assert.Equal(9, SA.SaveData.level);
+        using var file = File.OpenRead(SavePath);
+        var onDisk = SaveFile.Read(file);
+        Assert.Equal((1, 0), (onDisk.level, onDisk.coins));
     }
 
     [Fact]

@@ -20,15 +20,15 @@ public static class CharacterPlaceables
     /// <summary>A guard, its feet on a floor; its route is a list of points on that floor, visited in order and round again.</summary>
     public static readonly PlaceableTemplate Guard = new("Guard",
         [
-            LevelFieldSpec.Choice("weapon", WeaponTypes.sword, "sword, pistol or unarmed (fists)"),
-            LevelFieldSpec.VectorList("route", "patrol points on the guard's floor; none for a guard that stands still"),
-            LevelFieldSpec.Number("viewRadius", Defaults.ViewRadius, "radius within which it notices the ninja on its floor"),
-            LevelFieldSpec.Number("startWaitTime", Defaults.StartWaitTime, "seconds it waits at each patrol point"),
-            LevelFieldSpec.Bool("dontPatrol", Defaults.DontPatrol, "stands still and only chases"),
-            LevelFieldSpec.Number("speed", Defaults.Speed),
-            LevelFieldSpec.Integer("health", Defaults.MaxHealth),
-            LevelFieldSpec.Number("meleeDamage", Defaults.MeleeDamage),
-            LevelFieldSpec.Integer("pistolDamage", Defaults.PistolDamage),
+            LevelField.Choice("weapon", WeaponTypes.sword, "sword, pistol or unarmed (fists)"),
+            LevelField.VectorList("route", "patrol points on the guard's floor; none for a guard that stands still"),
+            LevelField.Number("viewRadius", Defaults.ViewRadius, "radius within which it notices the ninja on its floor").Within(0, 100),
+            LevelField.Number("startWaitTime", Defaults.StartWaitTime, "seconds it waits at each patrol point").Within(0, 600),
+            LevelField.Bool("dontPatrol", Defaults.DontPatrol, "stands still and only chases"),
+            LevelField.Number("speed", Defaults.Speed).Within(0, 50),
+            LevelField.Integer("health", Defaults.MaxHealth).Within(1, 10_000),
+            LevelField.Number("meleeDamage", Defaults.MeleeDamage).Within(0, 10_000),
+            LevelField.Integer("pistolDamage", Defaults.PistolDamage).Within(0, 10_000),
         ],
         (root, v) =>
         {
@@ -38,7 +38,7 @@ public static class CharacterPlaceables
                 StartWaitTime = v.Number("startWaitTime"),
                 DontPatrol = v.Bool("dontPatrol"),
                 Speed = v.Number("speed"),
-                MaxHealth = Math.Max(1, v.Integer("health")),
+                MaxHealth = v.Integer("health"),
                 MeleeDamage = v.Number("meleeDamage"),
                 PistolDamage = v.Integer("pistolDamage"),
             };

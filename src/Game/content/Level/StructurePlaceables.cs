@@ -23,9 +23,9 @@ public static class StructurePlaceables
 
     public static readonly PlaceableTemplate Floor = new("Floor",
         [
-            LevelFieldSpec.Number("width", 20f, "length along x"),
-            LevelFieldSpec.Number("thickness", 0.5f),
-            LevelFieldSpec.Number("base", 0f, "height of the stone wall under the floor (scenery, for the ground floor)"),
+            LevelField.Number("width", 20f, "length along x").Within(0.5, 500),
+            LevelField.Number("thickness", 0.5f).Within(0.1, 10),
+            LevelField.Number("base", 0f, "height of the stone wall under the floor (scenery, for the ground floor)"),
         ],
         (root, v) =>
         {
@@ -56,8 +56,8 @@ public static class StructurePlaceables
 
     public static readonly PlaceableTemplate Wall = new("Wall",
         [
-            LevelFieldSpec.Number("width", 0.6f),
-            LevelFieldSpec.Number("height", FloorHeight),
+            LevelField.Number("width", 0.6f),
+            LevelField.Number("height", FloorHeight),
         ],
         (root, v) =>
         {
@@ -75,8 +75,8 @@ public static class StructurePlaceables
     /// </summary>
     public static readonly PlaceableTemplate Stairs = new("Stairs",
         [
-            LevelFieldSpec.Number("width", 2.4f, "width of the volumes along x"),
-            LevelFieldSpec.Choice("rises", "Right", ["Right", "Left"], "which way the steps climb, seen from the camera"),
+            LevelField.Number("width", 2.4f, "width of the volumes along x"),
+            LevelField.Choice("rises", "Right", ["Right", "Left"], "which way the steps climb, seen from the camera"),
         ],
         (root, v) =>
         {
@@ -111,8 +111,8 @@ public static class StructurePlaceables
     /// <summary>The far wall of a room: plaster panels between dark beams, with no collision.</summary>
     public static readonly PlaceableTemplate Backdrop = new("Backdrop",
         [
-            LevelFieldSpec.Number("width", 20f),
-            LevelFieldSpec.Number("height", FloorHeight),
+            LevelField.Number("width", 20f),
+            LevelField.Number("height", FloorHeight),
         ],
         (root, v) =>
         {
@@ -137,7 +137,7 @@ public static class StructurePlaceables
         });
 
     public static readonly PlaceableTemplate Crate = new("Crate",
-        [LevelFieldSpec.Number("size", 0.9f)],
+        [LevelField.Number("size", 0.9f)],
         (root, v) =>
         {
             var size = v.Number("size");

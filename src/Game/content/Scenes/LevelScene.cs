@@ -41,11 +41,14 @@ public static class LevelScene
             g.moneyText = parts.MoneyText;
             g.gemsText = parts.GemsText;
             g.earnedMoneyText = parts.WinEarnedMoneyText;
+            g.loseEarnedMoneyText = parts.LoseEarnedMoneyText;
             g.earnedGemsText = parts.WinEarnedGemsText;
             g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
             g.indicatorPos = praisePoint;
         });
-        new SceneObject("Play Controls", world).AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        var controls = new SceneObject("Play Controls", world);
+        controls.AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        controls.AddComponent<RestartKey>();
     }
 
     /// <summary>

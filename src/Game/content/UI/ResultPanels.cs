@@ -86,7 +86,7 @@ public static class ResultPanels
         var line = UiKit.Rect(name, card, UiKit.Top, new Vector2(0f, y - 40f), new Vector2(440f, 80f));
         if (coin) UiKit.Coin(line.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 64f).Pivot = new Vector2(0.5f, 0.5f);
         else UiKit.GemIcon(line.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 62f).Pivot = new Vector2(0.5f, 0.5f);
-        var amount = UiKit.Label(UiKit.Stretch("Amount", line.Transform, 100f, 0f, 10f, 0f), "+0", 52, coin ? Palette.Gold : Palette.Gem, TextType.t2, TextAlignment.MiddleLeft);
+        var amount = UiKit.Label(UiKit.Stretch("Amount", line.Transform, 100f, 0f, 10f, 0f), "0", 52, coin ? Palette.Gold : Palette.Gem, TextType.t2, TextAlignment.MiddleLeft);
         return amount;
     }
 

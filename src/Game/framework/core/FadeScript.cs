@@ -22,13 +22,6 @@ public sealed class FadeScript : Behaviour
     public bool animate;
     public float time;
 
-    /// <summary>The fade of the current scene (the same as <see cref="fadeScript"/>).</summary>
-    public static FadeScript? instance
-    {
-        get => fadeScript;
-        set => fadeScript = value;
-    }
-
     protected override void OnCreated()
     {
         fadeScript = this;

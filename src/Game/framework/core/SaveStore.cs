@@ -14,20 +14,34 @@ internal static class SaveStore
     public const string DamagedSuffix = ".bad";
     const string TemporarySuffix = ".tmp";
 
-    /// <summary>The record in the file, or a new one when there is no file or it is damaged (then a warning is logged).</summary>
+    // Files that exist but could not be opened this run (locked, no permission): they may hold good
+    // progress, so nothing is written over them until the next run.
+    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The record in the file, or a new one when there is no file or it is damaged (then a warning is logged
+    /// and the file is kept aside). A file that cannot be opened is left alone and not overwritten this run.
+    /// </summary>
     public static SaveData Load(string path)
     {
+        unreadable.Remove(path);
         if (!File.Exists(path)) return new SaveData();
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return SaveFile.Read(stream);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException ex)
         {
             var kept = KeepAside(path);
             var where = kept is null ? "it could not be moved aside and is left in place" : $"it was kept as '{kept}'";
             SA.Hide.EventLogWarning($"The save file '{path}' could not be read ({ex.Message}); starting with new progress, and {where}.");
+            return new SaveData();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            unreadable.Add(path);
+            SA.Hide.EventLogWarning($"The save file '{path}' cannot be opened ({ex.Message}); this run starts with new progress and does not save, so the file stays as it is.");
             return new SaveData();
         }
     }
@@ -35,6 +49,7 @@ internal static class SaveStore
     /// <summary>Writes the record; returns false (after logging an error) when the disk refused.</summary>
     public static bool Save(string path, SaveData data)
     {
+        if (unreadable.Contains(path)) return false;
         var temporary = path + TemporarySuffix;
         try
         {
@@ -57,12 +72,14 @@ internal static class SaveStore
         }
     }
 
+    /// <summary>Moves a damaged file to "save.data.bad" (or, if that exists already, a name with the time), never over an older copy.</summary>
     static string? KeepAside(string path)
     {
         var damaged = path + DamagedSuffix;
+        if (File.Exists(damaged)) damaged += "." + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, damaged, overwrite: true);
+            File.Move(path, damaged, overwrite: false);
             return damaged;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -8,7 +8,8 @@ namespace Nightstep.Game;
 /// </summary>
 public static class NumberText
 {
-    const int CacheSize = 100_000;
+    /// <summary>Values from 0 to one below this are cached.</summary>
+    public const int CacheSize = 100_000;
     static readonly string?[] cache = new string?[CacheSize];
 
     public static string Of(int value)

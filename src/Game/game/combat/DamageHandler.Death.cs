@@ -41,7 +41,7 @@ public partial class DamageHandler
         Invoke(DestroySelf, BodyLingerSeconds);
     }
 
-    /// <summary>Raised with the killed guard when its coin icons should fly to the counter; the rewards display listens.</summary>
+    /// <summary>Raised with the killed guard when its coin icons should fly to the counter. Nothing listens yet: the flying coin icons are still to be built.</summary>
     public static Action<int, SceneObject>? coinBurst;
 
     void SpawnCoins() => coinBurst?.Invoke(KillCoinIcons, SceneObject);

@@ -114,7 +114,8 @@ public partial class DamageHandler : Behaviour, IDamageable
     void WarmNumbers()
     {
         if (levelText is null) return;
-        for (var value = 0; value <= maxHealth; value++) _ = NumberText.Of(value);
+        var highest = Math.Min(maxHealth, NumberText.CacheSize - 1);
+        for (var value = 0; value <= highest; value++) _ = NumberText.Of(value);
     }
 
     void RefreshBar()

@@ -25,6 +25,9 @@ public partial class GameManager : Behaviour
     public Text? enemyCountTxt;
     public Text? moneyText;
     public Text? earnedMoneyText;
+
+    /// <summary>The coins earned, as the lose panel shows them (the win panel's is <see cref="earnedMoneyText"/>).</summary>
+    public Text? loseEarnedMoneyText;
     public Text? gemsText;
     public Text? earnedGemsText;
     int money;
@@ -40,9 +43,13 @@ public partial class GameManager : Behaviour
     readonly Random random = new();
     readonly Action<int> showMoney;
     readonly Action<int> showGems;
+    readonly Action gameStart;
+    readonly Action<bool> gameEnd;
 
     public GameManager()
     {
+        gameStart = GameStart;
+        gameEnd = GameEnd;
         showMoney = v => { if (moneyText is not null) moneyText.Value = NumberText.Of(v); };
         showGems = v => { if (gemsText is not null) gemsText.Value = NumberText.Of(v); };
     }
@@ -51,10 +58,17 @@ public partial class GameManager : Behaviour
 
     protected override void OnStart()
     {
-        SA.onStart += GameStart;
-        SA.onEnd += GameEnd;
+        SA.onStart += gameStart;
+        SA.onEnd += gameEnd;
         UpdateMoneyText();
         UpdateGemsText();
+    }
+
+    // A scene left by any other way than a reload must not leave its manager answering the next game.
+    protected override void OnDestroyed()
+    {
+        SA.onStart -= gameStart;
+        SA.onEnd -= gameEnd;
     }
 
     protected override void OnFrame() => CheckHaptic();
@@ -112,6 +126,7 @@ public partial class GameManager : Behaviour
     {
         Tween.Counter(money, SA.SaveData.coins, 1f, showMoney).SetLink(this);
         if (earnedMoneyText is not null) earnedMoneyText.Value = NumberText.Of(earnedMoney);
+        if (loseEarnedMoneyText is not null) loseEarnedMoneyText.Value = NumberText.Of(earnedMoney);
     }
 
     public void UpdateGemsText()

@@ -90,9 +90,9 @@ public sealed class LevelFile
                     if (p.Value.ValueKind != JsonValueKind.Object) throw new LevelFileException(file, Where(name), "has \"fields\" that are not an object");
                     foreach (var f in p.Value.EnumerateObject())
                     {
-                        var spec = template.Field(f.Name)
+                        var field = template.Field(f.Name)
                             ?? throw new LevelFileException(file, Where(name), $"has an unknown field \"{f.Name}\" (known: {string.Join(", ", template.Fields.Select(x => x.Name))})");
-                        values[f.Name] = ReadValue(spec, f.Value) ?? throw new LevelFileException(file, Where(name), $"field \"{f.Name}\" must be {Describe(spec)}");
+                        values[f.Name] = ReadValue(field, f.Value) ?? throw new LevelFileException(file, Where(name), $"field \"{f.Name}\" must be {Describe(field)}");
                     }
                     break;
                 default:
@@ -102,29 +102,33 @@ public sealed class LevelFile
         return new LevelEntry(index, template, position, euler, new LevelFieldValues(template, values));
     }
 
-    static object? ReadValue(LevelFieldSpec spec, JsonElement v) => spec.Kind switch
+    static object? ReadValue(LevelField field, JsonElement v) => field.Kind switch
     {
-        LevelFieldKind.Number when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => f,
-        LevelFieldKind.Integer when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) => n,
+        LevelFieldKind.Number when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= field.Min && f <= field.Max => f,
+        LevelFieldKind.Integer when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= field.Min && n <= field.Max => n,
         LevelFieldKind.Bool when v.ValueKind is JsonValueKind.True or JsonValueKind.False => v.GetBoolean(),
         LevelFieldKind.Text when v.ValueKind == JsonValueKind.String => v.GetString(),
-        LevelFieldKind.Choice when v.ValueKind == JsonValueKind.String && spec.Choices!.Contains(v.GetString()!) => v.GetString(),
+        LevelFieldKind.Choice when v.ValueKind == JsonValueKind.String && field.Choices!.Contains(v.GetString()!) => v.GetString(),
         LevelFieldKind.Vector => ReadVector(v),
         LevelFieldKind.VectorList => ReadVectorList(v),
         _ => null,
     };
 
-    static string Describe(LevelFieldSpec spec) => spec.Kind switch
+    static string Describe(LevelField field) => field.Kind switch
     {
-        LevelFieldKind.Number => "a number",
-        LevelFieldKind.Integer => "a whole number",
+        LevelFieldKind.Number => "a number" + Range(field),
+        LevelFieldKind.Integer => "a whole number" + Range(field),
         LevelFieldKind.Bool => "true or false",
         LevelFieldKind.Text => "a text",
-        LevelFieldKind.Choice => "one of " + string.Join(", ", spec.Choices!.Select(c => '"' + c + '"')),
+        LevelFieldKind.Choice => "one of " + string.Join(", ", field.Choices!.Select(c => '"' + c + '"')),
         LevelFieldKind.Vector => "[x, y] or [x, y, z]",
         LevelFieldKind.VectorList => "a list of [x, y] points",
-        _ => spec.Kind.ToString(),
+        _ => field.Kind.ToString(),
     };
+
+    static string Range(LevelField field) =>
+        double.IsInfinity(field.Min) && double.IsInfinity(field.Max) ? ""
+        : string.Create(CultureInfo.InvariantCulture, $" from {field.Min} to {field.Max}");
 
     static Vector3? ReadVector(JsonElement v)
     {

@@ -31,7 +31,7 @@ public static class LevelResources
             {
                 try { template = LevelFile.Read(file).ToTemplate(); }
                 catch (LevelFileException ex) { Log.Error(ex.Message); }
-                catch (IOException ex) { Log.Error($"Level file '{file}' cannot be read: {ex.Message}"); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Level file '{file}' cannot be read: {ex.Message}"); }
             }
             cache[path] = template;
             return template;

@@ -18,20 +18,29 @@ public enum LevelFieldKind
 }
 
 /// <summary>A field a placed template accepts, with its kind, its default and (for choices) its words.</summary>
-public sealed record LevelFieldSpec(string Name, LevelFieldKind Kind, object? Default = null, IReadOnlyList<string>? Choices = null, string About = "")
+public sealed record LevelField(string Name, LevelFieldKind Kind, object? Default = null, IReadOnlyList<string>? Choices = null, string About = "")
 {
-    public static LevelFieldSpec Number(string name, float @default, string about = "") => new(name, LevelFieldKind.Number, @default, About: about);
-    public static LevelFieldSpec Integer(string name, int @default, string about = "") => new(name, LevelFieldKind.Integer, @default, About: about);
-    public static LevelFieldSpec Bool(string name, bool @default, string about = "") => new(name, LevelFieldKind.Bool, @default, About: about);
-    public static LevelFieldSpec Text(string name, string @default, string about = "") => new(name, LevelFieldKind.Text, @default, About: about);
-    public static LevelFieldSpec Vector(string name, Vector3 @default, string about = "") => new(name, LevelFieldKind.Vector, @default, About: about);
-    public static LevelFieldSpec VectorList(string name, string about = "") => new(name, LevelFieldKind.VectorList, Array.Empty<Vector3>(), About: about);
+    /// <summary>The smallest value a number or whole number may take.</summary>
+    public double Min { get; init; } = double.NegativeInfinity;
 
-    public static LevelFieldSpec Choice(string name, string @default, IReadOnlyList<string> choices, string about = "") =>
+    /// <summary>The largest value a number or whole number may take.</summary>
+    public double Max { get; init; } = double.PositiveInfinity;
+
+    public static LevelField Number(string name, float @default, string about = "") => new(name, LevelFieldKind.Number, @default, About: about);
+    public static LevelField Integer(string name, int @default, string about = "") => new(name, LevelFieldKind.Integer, @default, About: about);
+
+    /// <summary>This field, accepting only values from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public LevelField Within(double min, double max) => this with { Min = min, Max = max };
+    public static LevelField Bool(string name, bool @default, string about = "") => new(name, LevelFieldKind.Bool, @default, About: about);
+    public static LevelField Text(string name, string @default, string about = "") => new(name, LevelFieldKind.Text, @default, About: about);
+    public static LevelField Vector(string name, Vector3 @default, string about = "") => new(name, LevelFieldKind.Vector, @default, About: about);
+    public static LevelField VectorList(string name, string about = "") => new(name, LevelFieldKind.VectorList, Array.Empty<Vector3>(), About: about);
+
+    public static LevelField Choice(string name, string @default, IReadOnlyList<string> choices, string about = "") =>
         new(name, LevelFieldKind.Choice, @default, choices, about);
 
     /// <summary>Choice over an enum's names.</summary>
-    public static LevelFieldSpec Choice<TEnum>(string name, TEnum @default, string about = "") where TEnum : struct, Enum =>
+    public static LevelField Choice<TEnum>(string name, TEnum @default, string about = "") where TEnum : struct, Enum =>
         new(name, LevelFieldKind.Choice, @default.ToString(), Enum.GetNames<TEnum>(), about);
 }
 
@@ -39,13 +48,13 @@ public sealed record LevelFieldSpec(string Name, LevelFieldKind Kind, object? De
 /// A template that level files can place: a name, the fields it accepts, and how to build it from
 /// their values on a root object that already stands at the entry's position.
 /// </summary>
-public sealed class PlaceableTemplate(string name, IReadOnlyList<LevelFieldSpec> fields, Action<Nightstep.Engine.SceneObject, LevelFieldValues> build)
+public sealed class PlaceableTemplate(string name, IReadOnlyList<LevelField> fields, Action<Nightstep.Engine.SceneObject, LevelFieldValues> build)
 {
     public string Name { get; } = name;
-    public IReadOnlyList<LevelFieldSpec> Fields { get; } = fields;
+    public IReadOnlyList<LevelField> Fields { get; } = fields;
     public Action<Nightstep.Engine.SceneObject, LevelFieldValues> Build { get; } = build;
 
-    public LevelFieldSpec? Field(string fieldName)
+    public LevelField? Field(string fieldName)
     {
         foreach (var f in Fields)
         {
@@ -74,7 +83,7 @@ public sealed class LevelFieldValues(PlaceableTemplate template, IReadOnlyDictio
     object Get(string name)
     {
         if (values.TryGetValue(name, out var v)) return v;
-        var spec = template.Field(name) ?? throw new ArgumentException($"Template '{template.Name}' has no field '{name}'.", nameof(name));
-        return spec.Default ?? throw new InvalidOperationException($"Field '{name}' of '{template.Name}' has no default.");
+        var field = template.Field(name) ?? throw new ArgumentException($"Template '{template.Name}' has no field '{name}'.", nameof(name));
+        return field.Default ?? throw new InvalidOperationException($"Field '{name}' of '{template.Name}' has no default.");
     }
 }

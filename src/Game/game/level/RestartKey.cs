@@ -1,0 +1,17 @@
+using Nightstep.Engine;
+using Nightstep.Engine.Input;
+using StandardAssets;
+
+/// <summary>R restarts the level at once, from anywhere in the game scene: any game in play ends and the scene reloads.</summary>
+public sealed class RestartKey : Behaviour
+{
+    public const Key Restart = Key.R;
+    bool requested;
+
+    protected override void OnFrame()
+    {
+        if (requested || !Input.GetKeyDown(Restart) || PanelManager.manager is not { } panels) return;
+        requested = true;
+        panels.ReloadScene("restart");
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.Input;
+using StandardAssets;
+
+namespace Nightstep.Game.Tests.Scenarios;
+
+/// <summary>
+/// Every shipped level can be won by playing it: a simple player walks to the nearest guard on its floor, and
+/// takes the stairs when the guards left stand on another floor.
+/// </summary>
+public class ShippedLevelsPlayTests : FrameworkFixture
+{
+    public ShippedLevelsPlayTests() => UseShippedContent();
+
+    public static TheoryData<int> SavedLevels => new() { 0, 1, 2 };
+
+    [Theory, MemberData(nameof(SavedLevels))]
+    public void A_player_who_seeks_out_the_guards_wins_the_level(int savedLevel)
+    {
+        StartToMenu();
+        SA.SaveData.level = savedLevel;
+        SA.ReloadScene(1);
+        Assert.True(Host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && PlayerScript.Instance is not null, 5f));
+        Host.StepSeconds(0.5f);
+        var template = LevelSpawnManager.scr!.levelName;
+        // Stronger than usual, so the test is about reaching every guard rather than about balance.
+        var health = PlayerScript.Instance!.GetComponent<DamageHandler>()!;
+        health.SetMaxHealth(1000);
+        health.RestoreHealth();
+        Host.TapKey(Key.Enter);
+
+        var won = Host.StepUntil(() => { Steer(); return !SA.IsGame; }, 90f);
+        ReleaseAll();
+        Assert.True(won, $"level {template} not won: {GameManager.instance!.enemyCount} guards left, the ninja at {PlayerScript.Instance!.Transform.Position}");
+        Assert.True(health.IsAlive);
+        Assert.Equal(savedLevel + 1, SA.SaveData.level);
+    }
+
+    Key? held;
+
+    void Steer()
+    {
+        var ninja = PlayerScript.Instance!.Transform.Position;
+        var guards = GameManager.instance!.enemies.Where(g => !g.IsDestroyed && g.ActiveInHierarchy).Select(g => g.Transform.Position).ToList();
+        if (guards.Count == 0) { Hold(null); return; }
+        var feet = ninja.Y - 1.2f;
+        var sameFloor = guards.Where(g => MathF.Abs(g.Y - feet) < 1.5f).ToList();
+        if (sameFloor.Count > 0)
+        {
+            var target = sameFloor.MinBy(g => MathF.Abs(g.X - ninja.X));
+            Hold(MathF.Abs(target.X - ninja.X) < 0.8f ? null : target.X > ninja.X ? Key.D : Key.A);
+            return;
+        }
+        // Go to the nearest stairs and take them toward the guards.
+        var up = guards.Average(g => g.Y) > feet;
+        var stairs = Host.Objects.Roots.SelectMany(Walk).Where(o => o.Tag == (up ? "Ascending" : "Descending") && MathF.Abs(o.Transform.Position.Y - 1.2f - feet) < 1.5f)
+            .Select(o => o.Transform.Position.X).DefaultIfEmpty(float.NaN).MinBy(x => MathF.Abs(x - ninja.X));
+        if (float.IsNaN(stairs)) { Hold(null); return; }
+        Hold(MathF.Abs(stairs - ninja.X) < 0.4f ? (up ? Key.W : Key.S) : stairs > ninja.X ? Key.D : Key.A);
+    }
+
+    static IEnumerable<SceneObject> Walk(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Walk(c.SceneObject)));
+
+    void Hold(Key? key)
+    {
+        if (key == held) return;
+        if (held is { } old) Host.ReleaseKey(old);
+        if (key is { } k) Host.HoldKey(k);
+        held = key;
+    }
+
+    void ReleaseAll() => Hold(null);
+}
