@@ -43,7 +43,7 @@ public class GameScreenTests
     [MemberData(nameof(Sizes))]
     public void Escape_in_a_level_shows_the_pause_card_with_its_buttons(int width, int height)
     {
-        var (image, layout) = Shoot(width, height, at: 6, "Return", "Escape");
+        var (image, layout) = Shoot(width, height, at: 6, "Enter", "Escape");
         var card = image[(int)layout.PauseCard.Center.X, (int)(layout.PauseCard.Y + layout.PauseCard.Height * 0.97f)];
         Assert.True(card.R > 215 && card.G > 215 && card.B > 215, $"the pause card should be white, was {card}");
         var resume = image[(int)(layout.ResumeButton.X + layout.ResumeButton.Width * 0.12f), (int)layout.ResumeButton.Center.Y];
@@ -55,7 +55,7 @@ public class GameScreenTests
     [MemberData(nameof(Sizes))]
     public void A_won_level_shows_the_stars_the_caption_and_the_continue_button(int width, int height)
     {
-        var (image, layout) = Shoot(width, height, at: 6, "Return", "F9");
+        var (image, layout) = Shoot(width, height, at: 6, "Enter", "F9");
         var star = image[(int)layout.StarMiddle.Center.X, (int)layout.StarMiddle.Center.Y];
         Assert.True(IsGold(star), $"the middle star should be gold, was {star}");
         Assert.True(CountWhite(image, layout.WinCaption) > 500, "the caption should be readable");
@@ -69,22 +69,19 @@ public class GameScreenTests
         var area = GameArea.Fit(width, height, 1f);
         var layout = GameScreenLayout.For(area.Width, area.Height).MovedBy(new Vector2(area.X, area.Y));
         var shot = Path.Combine(Path.GetTempPath(), $"nightstep-game-{width}x{height}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        var program = GameProgram.Start(window: true, "--window", $"{width}x{height}", "--screenshot", shot,
-            "--at", at.ToString(CultureInfo.InvariantCulture), "--quit-after", (at + 0.1).ToString(CultureInfo.InvariantCulture));
+        var args = new List<string> { "--window", $"{width}x{height}", "--screenshot", shot,
+            "--at", at.ToString(CultureInfo.InvariantCulture), "--quit-after", (at + 0.1).ToString(CultureInfo.InvariantCulture) };
+        string? script = null;
         if (keys.Length > 0)
         {
-            var id = XdoTool.WaitForWindow("Nightstep");
-            Thread.Sleep(TimeSpan.FromSeconds(3.5)); // loading (about 2.3 s with the shipped settings), with room to spare
-            foreach (var key in keys)
-            {
-                // Held for a few frames, as a finger would: a press and release inside one frame is not seen.
-                XdoTool.Run("keydown", "--window", id, key);
-                Thread.Sleep(120);
-                XdoTool.Run("keyup", "--window", id, key);
-                Thread.Sleep(300);
-            }
+            // Keys go in on the program's own clock, once loading (about 2.3 s with the shipped settings) is over,
+            // each held for a few frames as a finger would: timing no longer depends on how busy the machine is.
+            script = Path.Combine(Path.GetTempPath(), $"nightstep-keys-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+            File.WriteAllLines(script, keys.Select((key, i) => $"{(3.5 + 0.45 * i).ToString(CultureInfo.InvariantCulture)} tap {key}"));
+            args.AddRange(["--script", script]);
         }
-        var run = program.Finish();
+        var run = GameProgram.Run(window: true, [.. args]);
+        if (script is not null) File.Delete(script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Load(shot);
         File.Delete(shot);

@@ -17,6 +17,7 @@ namespace Nightstep.Desktop.App;
 sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
 {
     readonly PhysicsShapes physics = new();
+    readonly NavigationLines navigation = new();
     const int Samples = 120;
     readonly double[] frameTimes = new double[Samples];
     readonly double[] sorted = new double[Samples];
@@ -25,9 +26,10 @@ sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
 
     public bool Visible { get; private set; }
 
-    public void Update()
+    /// <summary>Reads F3 from the engine's input of this frame, so a script can toggle the overlay too.</summary>
+    public void Update(Nightstep.Engine.Input.InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (input.GetKeyDown(Nightstep.Engine.Input.Key.F3)) Visible = !Visible;
     }
 
     public void Record(double seconds)
@@ -44,6 +46,7 @@ sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         physics.Draw(Runtime.Current, this);
+        navigation.Draw(Runtime.Current, this);
         var sources = RenderWorld.Current.DebugSources;
         for (var i = 0; i < sources.Count; i++) sources[i].DrawDebugShapes(this);
         Rlgl.DrawRenderBatchActive();
@@ -65,7 +68,7 @@ sealed class DebugOverlay(FontLibrary fonts) : IDebugShapeSink
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 16), 20, Raylib_cs.Color.White);
         n = Format(line, $"{world.Renderers.Count} meshes   {world.ParticleEffects.Count} effects   {runtime.Objects.BehaviourCount} behaviours");
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 40), 18, new Raylib_cs.Color(190, 205, 230, 255));
-        n = Format(line, $"{physics.Count} colliders   {world.DebugSources.Count} other shape sources");
+        n = Format(line, $"{physics.Count} colliders   {navigation.Count} nav lines   {world.DebugSources.Count} other shape sources");
         face.DrawLine(line.AsSpan(0, n), new Vector2(18, 62), 18, new Raylib_cs.Color(190, 205, 230, 255));
     }
 

@@ -66,7 +66,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             var area = window.Area;
             input.Offset = new System.Numerics.Vector2(area.X, area.Y);
             runtime.Frame(frame == 0 ? 0f : Raylib.GetFrameTime());
-            overlay.Update();
+            overlay.Update(runtime.Input);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SideBars);

@@ -70,10 +70,29 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends messages to a text file, one block per message. Failures to write are ignored.</summary>
-public sealed class FileLogSink(string path) : ILogSink
+/// <summary>
+/// Appends messages to a text file, one block per message. A file that has grown past <c>maxBytes</c> is
+/// renamed to "name.1.ext" (replacing the older one) when the sink is made, so logs never grow without end.
+/// Failures to write are ignored.
+/// </summary>
+public sealed class FileLogSink : ILogSink
 {
+    public const long DefaultMaxBytes = 1024 * 1024;
     readonly Lock gate = new();
+    readonly string path;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    {
+        this.path = path;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= maxBytes)
+                File.Move(path, Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path), overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     public void Write(in LogEntry entry)
     {

@@ -85,3 +85,15 @@ public static class Rotation
         return d;
     }
 }
+
+/// <summary>Vector helpers the game uses in several places.</summary>
+public static class VectorMath
+{
+    /// <summary>Moves <paramref name="from"/> straight toward <paramref name="to"/> by at most <paramref name="maxStep"/>, never past it.</summary>
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        var distance = delta.Length();
+        return distance <= maxStep || distance == 0f ? to : from + delta / distance * maxStep;
+    }
+}

@@ -84,6 +84,8 @@ public static class StructurePlaceables
             var sign = v.Text("rises") == "Right" ? 1f : -1f;
             AddVolume(root, "Ascending", new Vector3(0, 1.2f, 0), new Vector3(width, 2.4f, 2f));
             AddVolume(root, "Descending", new Vector3(0, FloorHeight + 1.2f, 0), new Vector3(width, 2.4f, 2f));
+            // Navigation joins the two floors here as well, so paths between them go by these stairs.
+            root.AddComponent<Nightstep.Engine.Navigation.NavLink>(l => { l.Start = Vector3.Zero; l.End = new Vector3(0, FloorHeight, 0); });
 
             const int steps = 12;
             var run = width + 2.4f;

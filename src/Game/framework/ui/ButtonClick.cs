@@ -69,18 +69,11 @@ public sealed class ButtonClick : Behaviour, IPointerDownHandler, IPointerUpHand
         if (!startAnimate) return;
         var t = tr ?? Transform;
         var target = animateUp ? currentScale : currentScale * PressedScale;
-        t.LocalScale = MoveTowards(t.LocalScale, target, AnimationSpeed * Clock.UnscaledDeltaTime);
+        t.LocalScale = VectorMath.MoveTowards(t.LocalScale, target, AnimationSpeed * Clock.UnscaledDeltaTime);
         if (animateUp && Vector3.DistanceSquared(t.LocalScale, currentScale) < 1e-10f)
         {
             startAnimate = false;
             animateUp = false;
         }
-    }
-
-    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
-    {
-        var delta = to - from;
-        var length = delta.Length();
-        return length <= maxStep || length == 0f ? to : from + delta / length * maxStep;
     }
 }

@@ -98,16 +98,8 @@ public sealed partial class AIController
         var away = tr.Position - playerPos;
         var d = away.Length() > 0.00001f ? Vector3.Normalize(away) : Vector3.Zero;
         var target = new Vector3(playerPos.X + d.X + RandomRange(-2f, 2f), posY, playerPos.Z + d.Z);
-        tr.Position = MoveTowards(tr.Position, target, strength * CatchPull);
+        tr.Position = VectorMath.MoveTowards(tr.Position, target, strength * CatchPull);
     }
 
     float RandomRange(float min, float max) => min + (float)random.NextDouble() * (max - min);
-
-    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
-    {
-        var delta = to - from;
-        var distance = delta.Length();
-        if (distance <= maxStep || distance == 0f) return to;
-        return from + delta / distance * maxStep;
-    }
 }

@@ -7,8 +7,6 @@ using Nightstep.Engine;
 public sealed class SlidingEnder : Behaviour
 {
     const float EndDelay = 0.5f;
-    const float SlideSpeed = 10f;
-    const float SpeedAfterSlide = 7f;
 
     public PlayerScript? playerScript;
     readonly Action disableDelay;
@@ -21,18 +19,10 @@ public sealed class SlidingEnder : Behaviour
         if (playerScript is not null) playerScript.sliding = true;
     }
 
-    public void SlideStart()
-    {
-        if (playerScript is not null) playerScript.moveSpeed = SlideSpeed;
-    }
+    public void SlideStart() => playerScript?.SlideStart();
 
     /// <summary>Ends the slide after <see cref="EndDelay"/> seconds of game time ("DisableDelay").</summary>
     public void Disable() => Invoke(disableDelay, EndDelay);
 
-    void DisableDelay()
-    {
-        if (playerScript is null) return;
-        playerScript.sliding = false;
-        playerScript.moveSpeed = SpeedAfterSlide;
-    }
+    void DisableDelay() => playerScript?.SlideEnd();
 }

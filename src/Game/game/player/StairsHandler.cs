@@ -84,11 +84,7 @@ public sealed class StairsHandler : Behaviour
     protected override void OnFrame()
     {
         if (!onMove) return;
-        var position = Transform.Position;
-        var toTarget = targetPos - position;
-        var remaining = toTarget.Length();
-        var step = Clock.DeltaTime * Speed;
-        Transform.Position = remaining <= step ? targetPos : position + toTarget / remaining * step;
+        Transform.Position = VectorMath.MoveTowards(Transform.Position, targetPos, Clock.DeltaTime * Speed);
         if (Vector3.Distance(Transform.Position, targetPos) < ArrivalTolerance) End();
     }
 
