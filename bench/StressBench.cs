@@ -21,10 +21,11 @@ namespace Nightstep.Bench;
 static class StressBench
 {
     const int Floors = 4, GuardsPerFloor = 5;
+    const double WarmupSeconds = 3.0;
 
     public static int Run(string[] args)
     {
-        var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 60f;
+        var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 120f;
         var dataDir = Path.Combine(Path.GetTempPath(), "nightstep-bench-" + Environment.ProcessId);
         DataDirectory.Override = dataDir;
         EventScript.writeEventFile = false;
@@ -63,7 +64,10 @@ static class StressBench
                 }
                 host.Step();
             }
-            for (var i = 0; i < 1200; i++) Frame(i);
+            // Warm up until the runtime has finished optimising the game's code: its tiered compiler waits
+            // for quiet spells of real time, so a fixed number of frames is not enough on a fast run.
+            var warmup = Stopwatch.StartNew();
+            for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
@@ -72,7 +76,7 @@ static class StressBench
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             var guards = GameManager.instance!.enemyCount;
-            Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards ({guards} standing at the end), {frames} frames of 1/60 s");
+            Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards ({guards} standing at the end), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
             Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
             Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
