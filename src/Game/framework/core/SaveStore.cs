@@ -111,7 +111,7 @@ internal static class SaveStore
         }
     }
 
-    static partial class Posix
+    static class Posix
     {
         public const int O_RDONLY = 0;
         public const int O_DIRECTORY_LINUX = 0x10000;

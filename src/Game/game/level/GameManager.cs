@@ -137,7 +137,7 @@ public partial class GameManager : Behaviour
 
     public void UpdateEnemyText()
     {
-        if (enemyCountTxt is not null) enemyCountTxt.Value = enemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (enemyCountTxt is not null) enemyCountTxt.Value = NumberText.Of(enemyCount);
     }
 
     public void KillText()
