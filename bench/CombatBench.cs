@@ -1,10 +1,12 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Bench;

@@ -1,6 +1,9 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Platform;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 
 namespace Nightstep.Game.Tests.Combat;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Combat;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Combat;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightstep.Game.Combat;
 
 namespace Nightstep.Game.Tests.Combat;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Platform;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
 
 namespace Nightstep.Game.Tests.Combat;
 

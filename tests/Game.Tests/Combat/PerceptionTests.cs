@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Tests.Combat;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nightstep.Engine.Physics;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Tests.Combat;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Weapons;
 
 namespace Nightstep.Game.Tests.Combat;

@@ -1,4 +1,5 @@
 using Nightstep.Engine;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Framework;

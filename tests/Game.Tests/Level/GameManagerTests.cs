@@ -1,7 +1,9 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Level;

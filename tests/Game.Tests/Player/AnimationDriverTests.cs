@@ -1,8 +1,9 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Input;
+using Nightstep.Engine;
 using Nightstep.Game.Content.Characters;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Player;

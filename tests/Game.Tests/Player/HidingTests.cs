@@ -1,5 +1,7 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Tests.Player;
 

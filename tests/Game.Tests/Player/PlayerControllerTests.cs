@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Physics;
+using Nightstep.Engine;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine.Input;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Tests.Player;
 

@@ -1,5 +1,8 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Input;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Scenarios;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Input;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Scenarios;

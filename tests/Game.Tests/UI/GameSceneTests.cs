@@ -1,9 +1,10 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Content.UI;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.UI;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Level;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.UI;

@@ -1,4 +1,6 @@
 using Nightstep.Engine.Animation;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Characters;
 

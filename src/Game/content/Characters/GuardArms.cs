@@ -1,5 +1,6 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Weapons;
 
 namespace Nightstep.Game.Content.Characters;

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Combat;
 using Nightstep.Game.Content.Weapons;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Characters;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Combat;
 using Nightstep.Game.Content.Weapons;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Characters;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Combat;
 

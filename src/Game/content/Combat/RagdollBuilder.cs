@@ -1,6 +1,7 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
 
 namespace Nightstep.Game.Content.Combat;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
 
 namespace Nightstep.Game.Content.Weapons;

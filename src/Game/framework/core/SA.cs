@@ -1,7 +1,8 @@
 using System.Collections;
-using Nightstep.Engine;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Scheduling;
+using Nightstep.Engine;
+using Nightstep.Game.Level;
 
 namespace StandardAssets;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Combat;
 
 public sealed partial class AIController
 {

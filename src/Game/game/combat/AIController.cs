@@ -1,9 +1,13 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
+using Nightstep.Engine;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// The brain of one guard. Every frame it picks one behaviour, in this precedence: stopped for good (the

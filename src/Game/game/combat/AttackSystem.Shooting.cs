@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using StandardAssets;
 
+namespace Nightstep.Game.Combat;
+
 public sealed partial class AttackSystem
 {
     /// <summary>Bullets made up front for each pistol; a pistol never has more than this many in the air.</summary>

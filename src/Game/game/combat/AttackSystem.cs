@@ -1,9 +1,12 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Player;
 using StandardAssets;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// A fighter's weapon: sets up the weapon kind, looks straight ahead every frame and plays the attack

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
+using Nightstep.Engine;
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// A pistol shot: a trigger body aimed once at its target's position and pushed along its facing every

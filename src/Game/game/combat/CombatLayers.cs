@@ -1,4 +1,7 @@
 using Nightstep.Engine.Physics;
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// The physics layers of the fighters. The ninja is on <see cref="Player"/>, and on <see cref="Concealed"/>

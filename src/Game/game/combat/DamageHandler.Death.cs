@@ -1,6 +1,10 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using StandardAssets;
+
+namespace Nightstep.Game.Combat;
 
 public partial class DamageHandler
 {

@@ -1,4 +1,7 @@
 using Nightstep.Engine.Physics;
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Combat;
 
 public partial class DamageHandler
 {

@@ -1,10 +1,14 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 using Nightstep.Game;
 using StandardAssets;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// Whole-number health of the ninja or of a guard, shown on the character's health bar. Damage plays the

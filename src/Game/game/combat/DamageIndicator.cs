@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// A fixed ring of floating texts (kill praise, numbers), made when the scene starts. Each text rises and
 /// scales along authored curves, then switches itself off; the eleventh text of a ring of ten takes over

@@ -4,6 +4,8 @@ using Nightstep.Engine.Animation;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>One floating text slot of the <see cref="DamageIndicator"/>: its text child rises and scales along two curves.</summary>
 public sealed class DamageTextScript : Behaviour
 {

@@ -1,6 +1,9 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
+using Nightstep.Engine;
+using Nightstep.Game.Player;
 using StandardAssets;
+
+namespace Nightstep.Game.Combat;
 
 /// <summary>
 /// Receives the events placed in a character's attack clips, on the object that carries the character's

@@ -1,3 +1,5 @@
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// Anything that can be hurt or healed: the ninja's and the guards' health, and destructible statues.
 /// Every damage source looks this up on the object that owns the collider it touched. Amounts are

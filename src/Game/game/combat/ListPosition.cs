@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.UI;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>Stacks the visible power-up timers of the HUD in one column, 75 UI units apart, without gaps.</summary>
 public sealed class ListPosition : Behaviour
 {

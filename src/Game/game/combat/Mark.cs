@@ -2,6 +2,8 @@ using System.Collections;
 using Nightstep.Engine;
 using Nightstep.Engine.Scheduling;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>A marker that flashes when a bullet (0.2 s) or a missile (0.6 s) passes through its trigger volume.</summary>
 public sealed class Mark : Behaviour
 {

@@ -3,6 +3,8 @@ using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// Draws the off-screen indicators on a screen-space canvas: for every enabled <see cref="TargetIndicator"/>
 /// whose point is outside the view (or behind the camera), an arrow sits at the screen's edge, inside the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// Pools of ready-made particle effects, one pool per effect type, made when the scene starts. Playing an
 /// effect takes the next copy of its pool in order (a copy still playing is moved and restarted), so

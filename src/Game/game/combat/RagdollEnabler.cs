@@ -2,6 +2,8 @@ using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Physics;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// Switches a character between its animated body and a ragdoll. While animated the bone bodies are
 /// kinematic with collision off (they cost the physics step nothing) and the bone colliders are off; the

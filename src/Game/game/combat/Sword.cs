@@ -1,5 +1,7 @@
 using Nightstep.Engine;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// A melee hit volume, on a weapon or on a body part (a fist). It deals <see cref="Damage"/> once each time it
 /// enters an opponent's collider: a guard's volume hurts only the ninja, the ninja's only guards and statues.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nightstep.Engine;
 
+namespace Nightstep.Game.Combat;
+
 /// <summary>
 /// Marks an opponent for the off-screen indicator: while enabled, an arrow at the screen's edge points to it
 /// whenever it is out of view. A guard's death switches it off.

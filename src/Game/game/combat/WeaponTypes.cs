@@ -1,3 +1,5 @@
+namespace Nightstep.Game.Combat;
+
 /// <summary>What a character fights with; also the index of its weapon model in <c>AttackSystem.weapons</c>.</summary>
 public enum WeaponTypes
 {

@@ -1,3 +1,7 @@
+using Nightstep.Game.Player;
+
+namespace Nightstep.Game.Level;
+
 /// <summary>What the game manager does to the ninja and its camera when a game ends.</summary>
 public partial class GameManager
 {

@@ -1,9 +1,12 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Tweening;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using Nightstep.Game;
 using StandardAssets;
+
+namespace Nightstep.Game.Level;
 
 /// <summary>
 /// The referee of one attempt at a level: counts the living opponents and declares the win at zero,

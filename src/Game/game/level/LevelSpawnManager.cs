@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using StandardAssets;
 
+namespace Nightstep.Game.Level;
+
 /// <summary>
 /// Chooses the level template for the saved progress and builds it. The first pass plays templates 1 to
 /// <see cref="levelCount"/> in order; after it the tutorial templates are dropped and the rest repeat.

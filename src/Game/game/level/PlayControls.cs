@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using StandardAssets;
 
+namespace Nightstep.Game.Level;
+
 /// <summary>Shows the on-screen controls when a level starts (the game manager hides them when it ends).</summary>
 public sealed class PlayControls : Behaviour
 {

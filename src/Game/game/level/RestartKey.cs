@@ -2,6 +2,8 @@ using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using StandardAssets;
 
+namespace Nightstep.Game.Level;
+
 /// <summary>R restarts the level at once, from anywhere in the game scene: any game in play ends and the scene reloads.</summary>
 public sealed class RestartKey : Behaviour
 {

@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// The one place where game code talks to a character's animation state machine (the ninja's and every
 /// guard's). Each operation turns a game event into parameter writes or a direct state entry; the parameter

@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Keeps the level's width in view on every phone: on screens narrower than 9:16 the vertical field of view
 /// grows so that the horizontal one stays <see cref="defaultFOV"/>; on 9:16 and wider screens it is the

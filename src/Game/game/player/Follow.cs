@@ -1,6 +1,8 @@
 using System.Numerics;
 using Nightstep.Engine;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Keeps the shuriken's aiming arrow on the ninja, shifted by the aim, and stretches the arrow graphic with
 /// the aim: a full sideways or upward aim makes it 1.5 times as long, a full diagonal twice.

@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Turns a billboard (a health bar, a label) toward the main camera about the world vertical only, after
 /// everything else moved in the frame. With <see cref="lockY"/> it keeps a fixed yaw of 180 degrees, which

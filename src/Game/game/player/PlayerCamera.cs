@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Points the scene's camera rig at the ninja, or at a flying shuriken, each with its own follow offset.
 /// The rig keeps its configured offset until the first switch.

@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>The ninja's states that change its look and what the others see: stealth, fire shield, whirlwind, slide.</summary>
 public sealed partial class PlayerScript
 {

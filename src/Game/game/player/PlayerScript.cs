@@ -1,9 +1,12 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
+using Nightstep.Engine;
+using Nightstep.Game.Combat;
 using StandardAssets;
+
+namespace Nightstep.Game.Player;
 
 /// <summary>
 /// The ninja's controller, on its root object. The level is a vertical plane: the ninja runs along world X

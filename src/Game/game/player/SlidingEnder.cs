@@ -1,5 +1,7 @@
 using Nightstep.Engine;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Receives the slide's animation events on the object that plays the ninja's clips: the slide itself and
 /// its speed-up at the start, and the end of the slide half a second after the clip's end event.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 
+namespace Nightstep.Game.Player;
+
 /// <summary>
 /// Takes the ninja one floor up or down. The level marks where a stair can be taken with trigger volumes
 /// tagged "Ascending" (at its foot) and "Descending" (at its head); inside one, a strong vertical joystick

@@ -1,6 +1,8 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 
+namespace Nightstep.Game.Player;
+
 #pragma warning disable CS8981 // the scene data names this component in lower case
 /// <summary>Makes an overlay camera draw over the main picture with the same field of view as a reference camera.</summary>
 public sealed class uicamera : Behaviour
