@@ -1,5 +1,5 @@
 using Nightstep.Engine;
-using Nightstep.Engine.Input;
+using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Level;
@@ -7,12 +7,11 @@ namespace Nightstep.Game.Level;
 /// <summary>R restarts the level at once, from anywhere in the game scene: any game in play ends and the scene reloads.</summary>
 public sealed class RestartKey : Behaviour
 {
-    public const Key Restart = Key.R;
     bool requested;
 
     protected override void OnFrame()
     {
-        if (requested || !Input.GetKeyDown(Restart) || PanelManager.manager is not { } panels) return;
+        if (requested || !ControlBindings.Pressed(PlayerAction.Restart) || PanelManager.manager is not { } panels) return;
         requested = true;
         panels.ReloadScene("restart");
     }
