@@ -1,5 +1,6 @@
 using Nightstep.Engine;
 using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content.UI;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 
@@ -27,7 +28,11 @@ public static class LevelScene
         PlayerCameraRig.Build(world, parts.MainCamera);
         FeedbackEffects.AddParticleManager(world);
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
-        var joystick = MoveJoystick.Build(ControlsLayer(parts).Transform);
+        var controlsLayer = ControlsLayer(parts);
+        var joystick = MoveJoystick.Build(controlsLayer.Transform);
+        var abilities = AbilityHud.Build(controlsLayer.Transform);
+        var tutorial = new SceneObject("Tutorial", world).AddComponent<TutorialManager>();
+        TutorialHints.Build(tutorial, abilities);
 
         new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
         {
@@ -37,6 +42,7 @@ public static class LevelScene
         new SceneObject("Game Manager", world).AddComponent<GameManager>(g =>
         {
             g.joystick = joystick.SceneObject;
+            g.powerupMenu = abilities.Root;
             g.enemyCountTxt = parts.EnemyCountText;
             g.moneyText = parts.MoneyText;
             g.gemsText = parts.GemsText;
@@ -47,7 +53,11 @@ public static class LevelScene
             g.indicatorPos = praisePoint;
         });
         var controls = new SceneObject("Play Controls", world);
-        controls.AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        controls.AddComponent<PlayControls>(c =>
+        {
+            c.joystick = joystick.SceneObject;
+            c.abilities = abilities.Root;
+        });
         controls.AddComponent<RestartKey>();
     }
 

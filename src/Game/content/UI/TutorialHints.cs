@@ -1,0 +1,131 @@
+using System.Numerics;
+using Nightstep.Engine;
+using Nightstep.Engine.UI;
+using Nightstep.Game.Level;
+using StandardAssets;
+
+namespace Nightstep.Game.Content.UI;
+
+/// <summary>
+/// What the tutorial shows on the play screen: the caption, a pointing hand for each ability's control, the
+/// drag-to-move hint over the movement area and the drag hint of the aim control. Everything starts hidden
+/// (the caption starts empty); the <see cref="TutorialManager"/> shows and hides it step by step.
+/// </summary>
+public static class TutorialHints
+{
+    /// <summary>Where the caption rests, from the screen's middle: above the ninja's head, under the counters.</summary>
+    public static readonly Vector2 CaptionPosition = new(0f, -200f);
+
+    public static readonly Color HandColor = Color.FromHex("#FFF6E8");
+    public static readonly Color HandEdge = Color.FromHex("#2A1E3D");
+
+    /// <summary>Builds the hints into the ability bar and wires them, with its buttons, to <paramref name="tutorial"/>.</summary>
+    public static void Build(TutorialManager tutorial, AbilityHud.Bar bar)
+    {
+        ArgumentNullException.ThrowIfNull(tutorial);
+        ArgumentNullException.ThrowIfNull(bar);
+        var root = bar.Root.Transform;
+
+        var captionRect = UiKit.Rect("Tutorial Caption", root, UiKit.Centre, CaptionPosition, new Vector2(660f, 150f));
+        var caption = UiKit.Label(captionRect, "", 46, Palette.Moon, TextType.t1);
+        caption.BestFit = true;
+        caption.MinSize = 24;
+        caption.MaxSize = 46;
+
+        tutorial.tutorialText = caption;
+        tutorial.stealthObj = bar.Stealth.Button;
+        tutorial.whirlwindObj = bar.Whirlwind.Button;
+        tutorial.shieldObj = bar.FireShield.Button;
+        tutorial.stealthHand = ButtonHand(bar.Stealth.Button.Transform);
+        tutorial.whirlHand = ButtonHand(bar.Whirlwind.Button.Transform);
+        tutorial.shieldHand = ButtonHand(bar.FireShield.Button.Transform);
+        tutorial.dragToMove = DragToMove(root);
+        tutorial.shurikenHand = AimHand(root);
+        tutorial.shurikenDrag = AimDrag(root);
+    }
+
+    /// <summary>A hand left of a button, its finger pointing at it and tapping.</summary>
+    static SceneObject ButtonHand(Transform button)
+    {
+        var hand = Hand(button, "Hand", UiKit.Centre, new Vector2(-AbilityHud.ButtonSize * 0.5f - 30f, 0f), 90f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(24f, 0f); s.period = 0.8f; });
+        hand.SetActive(false);
+        return hand;
+    }
+
+    /// <summary>Over the movement area: a hand sliding from side to side, and "DRAG TO MOVE".</summary>
+    static SceneObject DragToMove(Transform root)
+    {
+        var hint = UiKit.Rect("Drag To Move", root, UiKit.BottomLeft, new Vector2(40f, -250f), new Vector2(380f, 250f));
+        var track = UiKit.Rect("Track", hint.Transform, UiKit.Centre, new Vector2(0f, -20f), new Vector2(300f, 16f));
+        UiKit.Fill(track, Color.FromHex("#FFFFFF40"), ImageShape.RoundedRectangle, 8f);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var tip = UiKit.Rect(side < 0 ? "Left" : "Right", track.Transform, UiKit.Centre, new Vector2(side * 166f, 0f), new Vector2(34f, 34f));
+            tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * MathF.PI / 2f);
+            UiKit.Fill(tip, Color.FromHex("#FFFFFF80"), ImageShape.Triangle);
+        }
+        var hand = Hand(hint.Transform, "Hand", UiKit.Centre, new Vector2(-120f, -20f), 0f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(240f, 0f); s.period = 1.6f; });
+        var label = UiKit.Rect("Label", hint.Transform, UiKit.Top, new Vector2(0f, -10f), new Vector2(380f, 60f));
+        UiKit.Label(label, "DRAG TO MOVE", 40, Palette.White, TextType.t1);
+        hint.SceneObject.SetActive(false);
+        return hint.SceneObject;
+    }
+
+    /// <summary>A hand over the aim control in the lower right corner, tapping it.</summary>
+    static SceneObject AimHand(Transform root)
+    {
+        var hand = Hand(root, "Aim Hand", UiKit.BottomRight, new Vector2(-170f, -170f), 0f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(0f, 22f); s.period = 0.8f; });
+        hand.SetActive(false);
+        return hand;
+    }
+
+    /// <summary>While the aim control is held: a hand pulling away from the throw's direction, and "DRAG TO AIM".</summary>
+    static SceneObject AimDrag(Transform root)
+    {
+        var hint = UiKit.Rect("Aim Drag", root, UiKit.BottomRight, new Vector2(-30f, -60f), new Vector2(320f, 300f));
+        var hand = Hand(hint.Transform, "Hand", UiKit.Centre, new Vector2(40f, 20f), 0f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(-90f, 60f); s.period = 1.4f; });
+        var label = UiKit.Rect("Label", hint.Transform, UiKit.Top, new Vector2(0f, -40f), new Vector2(360f, 60f));
+        UiKit.Label(label, "DRAG TO AIM, LET GO TO THROW", 30, Palette.White, TextType.t1).BestFit = true;
+        hint.SceneObject.SetActive(false);
+        return hint.SceneObject;
+    }
+
+    /// <summary>
+    /// A pointing hand drawn from shapes, its index finger up, turned by <paramref name="degrees"/> about the
+    /// screen's normal; the fingertip is the object's pivot, so it is placed where the finger should touch.
+    /// </summary>
+    static SceneObject Hand(Transform parent, string name, Vector2 anchor, Vector2 position, float degrees)
+    {
+        var hand = RectTransform.Create(name, parent);
+        hand.AnchorMin = anchor;
+        hand.AnchorMax = anchor;
+        hand.Pivot = new Vector2(0.5f, 0f);
+        hand.SizeDelta = new Vector2(84f, 120f);
+        hand.AnchoredPosition = position;
+        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+        var ring = UiKit.Rect("Touch", hand.Transform, UiKit.Top, Vector2.Zero, new Vector2(44f, 44f));
+        ring.Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Fill(ring, Color.FromHex("#FFFFFFB3"), ImageShape.Ring).Thickness = 0.2f;
+        Part(hand.Transform, "Finger", new Vector2(0.5f, 0f), new Vector2(-12f, 4f), new Vector2(26f, 66f), 13f);
+        Part(hand.Transform, "Palm", new Vector2(0.5f, 1f), new Vector2(4f, -4f), new Vector2(66f, 60f), 22f);
+        Part(hand.Transform, "Thumb", new Vector2(0.5f, 1f), new Vector2(-34f, -30f), new Vector2(22f, 40f), 11f);
+        return hand.SceneObject;
+    }
+
+    static void Part(Transform hand, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius)
+    {
+        var r = UiKit.Rect(name, hand, anchor, position, size);
+        r.Pivot = new Vector2(0.5f, anchor.Y);
+        UiKit.Fill(r, HandColor, ImageShape.RoundedRectangle, radius, Color.FromHex("#F0D9BF"));
+        r.SceneObject.AddComponent<Outline>(o =>
+        {
+            o.EffectDistance = new Vector2(2.5f, 2.5f);
+            o.EffectColor = HandEdge;
+        });
+    }
+}
