@@ -31,7 +31,7 @@ public static class GuardTemplates
     public const float BlockingRayLength = 0.6f;
 
     /// <summary>Health a burning guard loses at each half-second tick (three ticks a burn).</summary>
-    public const int BurnDamage = 10;
+    public const int BurnDamage = 20;
 
     /// <summary>A template per weapon, standing where it is instantiated, without a route (a stationary guard).</summary>
     public static Template Template(WeaponTypes weapon) => new("Guard " + weapon, root => Build(root, weapon, [], GuardTuning.Default));

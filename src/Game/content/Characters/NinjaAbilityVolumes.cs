@@ -22,7 +22,7 @@ public static class NinjaAbilityVolumes
     public const float ShieldRadius = 1.5f;
 
     /// <summary>Damage of the fire shield's touch, dealt each time a guard comes into it.</summary>
-    public const float ShieldTouchDamage = 20f;
+    public const float ShieldTouchDamage = 40f;
 
     public static WhirlwindDamage ArmWhirlwind(SceneObject whirlwind)
     {

@@ -9,15 +9,18 @@ namespace Nightstep.Game.Content.Scenes;
 /// <summary>
 /// Fills the game scene with the playable level: the camera rig, the feedback pools, the level spawner
 /// (which builds the level file for the saved level: its floors, the ninja and the guards), the game
-/// manager wired to the interface, and the movement joystick.
+/// manager wired to the interface, the movement joystick, the ability buttons and the tutorial.
 /// </summary>
 public static class LevelScene
 {
     /// <summary>Number of level files, "Levels/Level 1" to "Levels/Level N".</summary>
-    public const int LevelCount = 3;
+    public const int LevelCount = 7;
 
-    /// <summary>Levels played only in the first pass; the others repeat after it.</summary>
-    public static readonly int[] TutorialLevels = [1];
+    /// <summary>
+    /// The teaching levels, played only in the first pass (moving, stealth, whirlwind, fire shield, shuriken and
+    /// teleport); the levels after them repeat in a loop.
+    /// </summary>
+    public static readonly int[] TutorialLevels = [1, 2, 3, 4, 5];
 
     public static void Contribute(GameSceneParts parts)
     {
