@@ -16,6 +16,8 @@ public sealed class Flame : Behaviour, IBurnable
     /// <summary>Seconds between burn ticks.</summary>
     public const float TickSeconds = 0.5f;
 
+    const float TickMargin = 1e-5f;
+
     /// <summary>Damage of one burn tick.</summary>
     public int damage;
 
@@ -41,7 +43,9 @@ public sealed class Flame : Behaviour, IBurnable
     {
         if (!canBurn) return;
         time -= Clock.DeltaTime;
-        if (time >= 0f) return;
+        // A tick falls due once the time is spent; the margin keeps the rounding of frame times from bringing a
+        // tick a frame early (at 60 frames a second that would put a fourth tick into the burn's last frame).
+        if (time >= -TickMargin) return;
         // The overshoot is dropped: ticks are at least half a second apart.
         receiver?.TakeDamage(damage);
         burnEffect?.Play();
