@@ -16,6 +16,11 @@ public static class TutorialHints
     /// <summary>Where the caption rests, from the screen's middle: above the ninja's head, under the counters.</summary>
     public static readonly Vector2 CaptionPosition = new(0f, -200f);
 
+    /// <summary>The caption's area: the middle of the screen shifted left, clear of the ability buttons.</summary>
+    public static readonly Vector2 CaptionAreaOffset = new(-70f, 0f);
+
+    public const float CaptionWidth = 500f;
+
     public static readonly Color HandColor = Color.FromHex("#FFF6E8");
     public static readonly Color HandEdge = Color.FromHex("#2A1E3D");
 
@@ -26,7 +31,9 @@ public static class TutorialHints
         ArgumentNullException.ThrowIfNull(bar);
         var root = bar.Root.Transform;
 
-        var captionRect = UiKit.Rect("Tutorial Caption", root, UiKit.Centre, CaptionPosition, new Vector2(660f, 150f));
+        // The caption moves within an area left of the button column, so that no step's place covers a button.
+        var area = UiKit.Rect("Tutorial Caption Area", root, UiKit.Centre, CaptionAreaOffset, new Vector2(CaptionWidth, 400f));
+        var captionRect = UiKit.Rect("Tutorial Caption", area.Transform, UiKit.Centre, CaptionPosition, new Vector2(CaptionWidth, 150f));
         var caption = UiKit.Label(captionRect, "", 46, Palette.Moon, TextType.t1);
         caption.BestFit = true;
         caption.MinSize = 24;
@@ -100,11 +107,8 @@ public static class TutorialHints
     /// </summary>
     static SceneObject Hand(Transform parent, string name, Vector2 anchor, Vector2 position, float degrees)
     {
-        var hand = RectTransform.Create(name, parent);
-        hand.AnchorMin = anchor;
-        hand.AnchorMax = anchor;
+        var hand = UiKit.Rect(name, parent, anchor, position, new Vector2(84f, 120f));
         hand.Pivot = new Vector2(0.5f, 0f);
-        hand.SizeDelta = new Vector2(84f, 120f);
         hand.AnchoredPosition = position;
         hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
@@ -114,6 +118,9 @@ public static class TutorialHints
         Part(hand.Transform, "Finger", new Vector2(0.5f, 0f), new Vector2(-12f, 4f), new Vector2(26f, 66f), 13f);
         Part(hand.Transform, "Palm", new Vector2(0.5f, 1f), new Vector2(4f, -4f), new Vector2(66f, 60f), 22f);
         Part(hand.Transform, "Thumb", new Vector2(0.5f, 1f), new Vector2(-34f, -30f), new Vector2(22f, 40f), 11f);
+        // The curled fingers: three knuckles along the palm's top, beside the pointing one.
+        for (var i = 0; i < 3; i++)
+            Part(hand.Transform, "Knuckle " + i, new Vector2(0.5f, 1f), new Vector2(6f + i * 13f, -50f), new Vector2(14f, 22f), 7f);
         return hand.SceneObject;
     }
 

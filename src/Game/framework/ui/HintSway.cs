@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Engine.UI;
 
 namespace StandardAssets;
 
@@ -15,18 +16,36 @@ public sealed class HintSway : Behaviour
     /// <summary>Seconds of one swing there and back.</summary>
     public float period = 0.9f;
 
-    Vector3 rest;
+    Vector2 rest;
     bool restTaken;
     float phase;
+    RectTransform? rect;
 
     protected override void OnEnabled()
     {
+        // A rectangle's place is its anchored position: its transform may not have followed a resized parent yet.
+        rect ??= GetComponent<RectTransform>();
         if (!restTaken)
         {
-            rest = Transform.LocalPosition;
+            rest = Place;
             restTaken = true;
         }
         phase = 0f;
+    }
+
+    Vector2 Place
+    {
+        get
+        {
+            if (rect is not null) return rect.AnchoredPosition;
+            var p = Transform.LocalPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            if (rect is not null) rect.AnchoredPosition = value;
+            else Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
+        }
     }
 
     protected override void OnLateFrame()
@@ -34,6 +53,6 @@ public sealed class HintSway : Behaviour
         phase += Clock.UnscaledDeltaTime;
         if (period > 0f) phase %= period;
         var k = 0.5f * (1f - MathF.Cos(phase / MathF.Max(period, 1e-3f) * MathF.Tau));
-        Transform.LocalPosition = rest + new Vector3(offset.X * k, offset.Y * k, 0f);
+        Place = rest + offset * k;
     }
 }
