@@ -84,3 +84,20 @@ public class OptionsTests
         Assert.Contains("s.txt", ex.Message);
     }
 }
+
+public class ControlsHelpTests : IDisposable
+{
+    public void Dispose() => Nightstep.Game.Player.ControlBindings.ResetToDefaults();
+
+    [Fact]
+    public void Help_lists_each_ability_with_the_key_and_button_the_bindings_give_it()
+    {
+        Assert.Contains("Q     stealth (gamepad: left face button)", ControlsHelp.Text);
+        Assert.Contains("E     whirlwind (gamepad: top face button)", ControlsHelp.Text);
+        Assert.Contains("F     fire shield (gamepad: right face button)", ControlsHelp.Text);
+
+        Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Stealth,
+            new(Nightstep.Engine.Input.Key.LeftShift, Nightstep.Engine.Input.GamepadButton.LeftShoulder));
+        Assert.Contains("SHIFT stealth (gamepad: left shoulder)", ControlsHelp.Text);
+    }
+}
