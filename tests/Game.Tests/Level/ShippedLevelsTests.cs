@@ -13,25 +13,26 @@ public class ShippedLevelsTests : FrameworkFixture
         LevelPlaceables.RegisterAll();
     }
 
-    public static TheoryData<int> Levels()
+    /// <summary>Every level file shipped, the played ones and any beyond the played list (demonstration levels).</summary>
+    public static TheoryData<string> Levels()
     {
-        var data = new TheoryData<int>();
-        for (var n = 1; n <= LevelScene.LevelCount; n++) data.Add(n);
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), "Level *.json").Order()) data.Add(Path.GetFileName(file));
         return data;
     }
 
     [Theory, MemberData(nameof(Levels))]
-    public void Every_shipped_level_is_valid_and_playable(int number)
+    public void Every_shipped_level_is_valid_and_playable(string file)
     {
-        var level = LevelFile.Read(Resources.ContentPath($"Levels/Level {number}.json"));
+        var level = LevelFile.Read(Resources.ContentPath("Levels/" + file));
         Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight));
     }
 
     [Fact]
-    public void The_level_count_matches_the_shipped_files()
+    public void Every_level_the_game_plays_is_shipped()
     {
-        var files = Directory.GetFiles(Resources.ContentPath("Levels"), "Level *.json");
-        Assert.Equal(LevelScene.LevelCount, files.Length);
+        for (var n = 1; n <= LevelScene.LevelCount; n++) Assert.True(File.Exists(Resources.ContentPath($"Levels/Level {n}.json")), $"Level {n}.json is missing");
+        Assert.True(Directory.GetFiles(Resources.ContentPath("Levels"), "Level *.json").Length >= LevelScene.LevelCount);
     }
 
     [Theory]
