@@ -10,8 +10,8 @@ using StandardAssets;
 namespace Nightstep.Game.Tests.Scenarios;
 
 /// <summary>
-/// Every shipped level can be won by playing it: a simple player walks to the nearest opponent on its floor, and
-/// takes the stairs when the opponents left stand on another floor.
+/// Every shipped level can be won by playing it: a simple player presses the gate buttons on its floor, walks to
+/// the nearest opponent on its floor, and takes the stairs when the opponents left stand on another floor.
 /// </summary>
 public class ShippedLevelsPlayTests : FrameworkFixture
 {
@@ -75,6 +75,11 @@ public class ShippedLevelsPlayTests : FrameworkFixture
         var guards = GameManager.instance!.enemies.Where(g => !g.IsDestroyed && g.ActiveInHierarchy).Select(g => g.Transform.Position).ToList();
         if (guards.Count == 0) { Hold(null); return; }
         var feet = ninja.Y - 1.2f;
+        // Buttons first: a gate may stand between the ninja and the opponents.
+        var button = Host.Objects.Roots.SelectMany(Walk).Select(o => o.GetComponent<GateButton>())
+            .Where(b => b is { IsGreen: false } && MathF.Abs(b.Transform.Position.Y - 0.6f - feet) < 1.5f)
+            .Select(b => b!.Transform.Position.X).DefaultIfEmpty(float.NaN).MinBy(x => MathF.Abs(x - ninja.X));
+        if (!float.IsNaN(button)) { Hold(button > ninja.X ? Key.D : Key.A); return; }
         var sameFloor = guards.Where(g => MathF.Abs(g.Y - feet) < 1.5f).ToList();
         if (sameFloor.Count > 0)
         {

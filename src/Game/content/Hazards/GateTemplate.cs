@@ -96,9 +96,10 @@ public static class GateTemplate
     static SceneObject Lamp(SceneObject root, string name, Material material, float height)
     {
         var lamp = new SceneObject(name, root.Transform);
-        lamp.Transform.LocalPosition = new Vector3(0f, height + 0.3f, FaceDepth - 0.35f);
+        // In front of the lintel's face, where the camera sees it.
+        lamp.Transform.LocalPosition = new Vector3(0f, height + 0.25f, -StructurePlaceables.Depth / 2f - 0.15f);
         LevelPalette.AddVisual(lamp, "Glass", Mesh.Sphere, material, Vector3.Zero, new Vector3(0.34f));
-        LevelPalette.AddVisual(lamp, "Cap", Mesh.Box, HazardPalette.ButtonBase, new Vector3(0f, 0.19f, 0f), new Vector3(0.26f, 0.06f, 0.26f));
+        LevelPalette.AddVisual(lamp, "Mount", Mesh.Box, HazardPalette.IronBand, new Vector3(0f, 0f, 0.12f), new Vector3(0.46f, 0.46f, 0.08f));
         return lamp;
     }
 

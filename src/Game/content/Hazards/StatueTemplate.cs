@@ -79,11 +79,12 @@ public static class StatueTemplate
         Part(parent, "Head", Mesh.Box, HazardPalette.Bronze, new(0f, 1.8f, 0.25f), new(0.9f, 0.75f, 0.75f));
         Part(parent, "Snout", Mesh.Box, HazardPalette.Bronze, new(0f, 1.5f, 0.75f), new(0.7f, 0.42f, 0.45f));
         Part(parent, "Jaw", Mesh.Box, HazardPalette.BronzeDark, new(0f, 1.17f, 0.68f), new(0.62f, 0.16f, 0.42f));
-        Part(parent, "Mouth glow", Mesh.Box, HazardPalette.Ember, new(0f, 1.3f, 0.84f), new(0.5f, 0.14f, 0.3f));
+        Part(parent, "Mouth glow", Mesh.Box, HazardPalette.Ember, new(0f, 1.3f, 0.84f), new(0.74f, 0.16f, 0.34f));
         Part(parent, "Brow", Mesh.Box, HazardPalette.Gold, new(0f, 2.05f, 0.55f), new(0.92f, 0.1f, 0.2f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Part(parent, "Eye", Mesh.Sphere, HazardPalette.Ember, new(side * 0.3f, 1.9f, 0.6f), new(0.16f));
+            // On the sides of the head, where the camera sees the statue in profile.
+            Part(parent, "Eye", Mesh.Sphere, HazardPalette.Ember, new(side * 0.45f, 1.92f, 0.42f), new(0.2f, 0.16f, 0.24f));
             var horn = Part(parent, "Horn", Mesh.Box, HazardPalette.Gold, new(side * 0.3f, 2.35f, 0f), new(0.12f, 0.5f, 0.14f));
             horn.Transform.LocalRotation = Rotation.Euler(-30f, 0f, 0f);
         }
