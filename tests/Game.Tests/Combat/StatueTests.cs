@@ -136,7 +136,6 @@ public class StatueTests : HazardWorld
         Host.StepSeconds(12f);
         Assert.Equal(0, statue.UsingCount);
         Assert.Equal(0, InFlight(statue));
-        Statue.gemBurst = null;
     }
 
     public static TheoryData<bool> Orders => new() { true, false };
