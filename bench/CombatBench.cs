@@ -25,8 +25,11 @@ static class CombatBench
         try
         {
             Console.WriteLine("combat: one frame (1/60 s) after warm-up, ninja and guards on one floor");
+            // The first scene is played once unmeasured, so every row is timed after the runtime has optimised the game's code.
+            Scene(guards: 6, fight: true, "warm-up", print: false);
             Scene(guards: 6, fight: false, "6 guards patrolling, ninja out of sight");
             Scene(guards: 6, fight: true, "6 guards fighting the ninja");
+            Scene(guards: 2, fight: true, "2 guards fighting the ninja");
             Scene(guards: 20, fight: false, "20 guards patrolling");
             if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
             return 0;
@@ -40,7 +43,7 @@ static class CombatBench
 
     static WeaponTypes? Only;
 
-    static void Scene(int guards, bool fight, string name)
+    static void Scene(int guards, bool fight, string name, bool print = true)
     {
         using var host = new GameHost();
         SA.SaveData = new SaveData();
@@ -80,11 +83,12 @@ static class CombatBench
         });
         host.Step();
         health.SetMaxHealth(99_000);
-        ninja.canPlayerMove = false;
+        // The ninja stands still (no input) but moves as a player would, so it stays grounded and strikes whatever is in reach.
         SA.StartGame(false);
         host.Step();
 
         var result = Measure.Run(() => host.Step(), 3_000, 6_000);
+        if (!print) return;
         Measure.Print(name, result);
         var hits = 99_000 - health.currentHealth;
         var cut = 0;
