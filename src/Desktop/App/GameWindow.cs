@@ -22,9 +22,9 @@ sealed class GameWindow : IDisposable
         Multisampled = msaa != MsaaMode.Off;
         if (msaa == MsaaMode.Auto && GlNative.IsSoftwareRenderer(Renderer))
         {
-            // Multisampling is chosen when the window is made, and the driver is known only after: open it again without.
-            Raylib.CloseWindow();
-            Open(width, height, title, multisampled: false);
+            // The window's samples are chosen when it is made, before the driver is known: rasterise one sample
+            // a pixel from now on (opening the window again instead proved unreliable on virtual screens).
+            GlNative.DisableMultisampling();
             Multisampled = false;
         }
         Log.Info($"Drawing with {(Renderer.Length == 0 ? "an unknown OpenGL renderer" : Renderer)}, multisampling {(Multisampled ? "on" : "off")}.");

@@ -4,16 +4,18 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the drawing library does not offer on its own: clearing only the depth buffer (for
-/// cameras that draw over earlier ones) and naming the driver's renderer. Without an OpenGL library to call,
+/// cameras that draw over earlier ones), naming the driver's renderer and switching multisampling off. Without an OpenGL library to call,
 /// depth-only cameras clear nothing and the renderer is unknown.
 /// </summary>
 static unsafe class GlNative
 {
     const uint DepthBufferBit = 0x00000100;
     const uint Renderer = 0x1F01;
+    const uint Multisample = 0x809D;
     static readonly nint library = Open();
     static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Export("glClear");
     static readonly delegate* unmanaged<uint, byte*> glGetString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+    static readonly delegate* unmanaged<uint, void> glDisable = (delegate* unmanaged<uint, void>)Export("glDisable");
 
     static nint Open()
     {
@@ -32,6 +34,12 @@ static unsafe class GlNative
     public static void ClearDepth()
     {
         if (glClear != null) glClear(DepthBufferBit);
+    }
+
+    /// <summary>Rasterises one sample a pixel in a multisampled window.</summary>
+    public static void DisableMultisampling()
+    {
+        if (glDisable != null) glDisable(Multisample);
     }
 
     /// <summary>The current context's renderer ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when unknown.</summary>
