@@ -33,8 +33,8 @@ public sealed class WhirlwindDamage : Behaviour
             return;
         }
         if (victim.Tag != EnemyTag) return;
-        // Statues carry no guard AI: they are hurt but never caught.
-        if (victim.GetComponent<AIController>() is { } guard)
+        // Statues are hurt but never caught.
+        if (victim.GetComponent<Statue>() is null && victim.GetComponent<AIController>() is { } guard)
         {
             guard.SetCaught(true);
             if (!enemies.Contains(victim)) enemies.Add(victim);
