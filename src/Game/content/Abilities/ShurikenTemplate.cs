@@ -86,7 +86,8 @@ public static class ShurikenTemplate
             s.rb = body;
             s.animator = spin;
             s.boxCollider = boxCollider;
-            s.raycastDistance = CoreRadius + 0.25f;
+            // Reaches the floor from a star resting on its ball or, once solid, on its blades' box.
+            s.raycastDistance = Span / 2f + 0.25f;
             s.layerMask = NinjaTemplate.GroundLayers;
         });
     }
