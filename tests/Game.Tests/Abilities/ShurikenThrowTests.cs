@@ -121,5 +121,8 @@ public class ShurikenThrowTests : ShurikenGame
         Assert.True(thrown.boxCollider!.IsTrigger, "the blades stay a trigger at first");
         Host.StepSeconds(ShurikenObject.SolidDelay + 0.05f);
         Assert.False(thrown.boxCollider.IsTrigger, "then turn solid");
+        // Dropping along the guard's body touches it again and again; it is hurt once per throw.
+        Host.StepSeconds(1f);
+        Assert.Equal(100 - (int)thrown.Damage, Guard.currentHealth);
     }
 }

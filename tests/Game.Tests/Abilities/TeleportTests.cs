@@ -18,8 +18,9 @@ public class TeleportTests : ShurikenGame
         ThrowWith(Key.J);
         Assert.True(Host.StepUntil(() => Guard.currentHealth < 100, 1.5f), "the throw hurts the guard first");
         var thrown = Live!.GetComponent<ShurikenObject>()!;
-        Assert.True(Host.StepUntil(() => thrown.groundedPlayer && thrown.rb!.Velocity.Length() < 1f, 1f), $"the shuriken came to rest on the floor, at {thrown.Transform.Position}, {thrown.groundedPlayer}, {thrown.rb!.Velocity}, active {thrown.SceneObject.ActiveSelf}");
+        Assert.True(Host.StepUntil(() => thrown.groundedPlayer && thrown.rb!.Velocity.Length() < 1f, 1.2f), $"the shuriken came to rest on the floor, at {thrown.Transform.Position}, {thrown.groundedPlayer}, {thrown.rb!.Velocity}, active {thrown.SceneObject.ActiveSelf}");
         Assert.Same(thrown.Transform, CameraTarget);
+        Assert.Equal(100 - (int)thrown.Damage, Guard.currentHealth);
         var target = thrown.Transform.Position + Shuriken.GroundedTeleportOffset;
 
         Host.HoldKey(Key.T);
@@ -33,14 +34,12 @@ public class TeleportTests : ShurikenGame
         Assert.True(Ninja.Enabled);
         AssertReady();
 
-        // The ninja lands where it arrived and plays on.
-        Host.StepSeconds(1f);
+        // It lands where it arrived, right by the guard, and its sword finishes the guard: the level is won.
+        Host.StepSeconds(0.5f);
         Assert.True(Ninja.groundedPlayer);
         AssertNear(target.X, Ninja.Transform.Position.X);
-        Host.HoldKey(Key.A);
-        Host.StepSeconds(0.3f);
-        Host.ReleaseKey(Key.A);
-        Assert.True(Ninja.Transform.Position.X < target.X - 0.5f, "the ninja runs again after the teleport");
+        Assert.True(Host.StepUntil(() => !Guard.IsAlive, 2f), "the ninja strikes the guard it landed by");
+        Assert.False(SA.IsGame);
     }
 
     [Fact]

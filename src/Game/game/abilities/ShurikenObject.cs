@@ -38,6 +38,12 @@ public sealed class ShurikenObject : Behaviour
     public LayerMask layerMask;
     public bool groundedPlayer;
 
+    /// <summary>
+    /// The guard this flight has struck. A shuriken that drops along a guard's body after the hit loses and
+    /// regains the contact several times; it hurts that guard once per throw.
+    /// </summary>
+    SceneObject? struck;
+
     readonly Action disableThis;
     readonly Action trigger;
 
@@ -57,6 +63,7 @@ public sealed class ShurikenObject : Behaviour
         CancelInvoke(nameof(Trigger));
         Transform.SetPositionAndRotation(position, Quaternion.Identity);
         disabled = false;
+        struck = null;
         groundedPlayer = false;
         lastVelocity = Vector3.Zero;
         curSpeed = 0f;
@@ -88,6 +95,8 @@ public sealed class ShurikenObject : Behaviour
         var other = contact.Other.SceneObject;
         if (other.Tag == EnemyTag)
         {
+            if (ReferenceEquals(struck, other)) return;
+            struck = other;
             other.GetComponentInParent<IDamageable>()?.TakeDamage(Damage);
             Invoke(trigger, SolidDelay);
             return;
