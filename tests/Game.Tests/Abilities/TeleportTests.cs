@@ -26,7 +26,8 @@ public class TeleportTests : ShurikenGame
         Host.HoldKey(Key.T);
         Host.Step();
         Host.ReleaseKey(Key.T);
-        AssertNear(target.X, Ninja.Transform.Position.X);
+        // The shuriken lies against the guard: the ninja's capsule, placed over it, is pushed clear of the guard.
+        AssertNear(target.X, Ninja.Transform.Position.X, 0.5f);
         AssertNear(target.Y, Ninja.Transform.Position.Y);
         Assert.Same(Ninja.Transform, CameraTarget);
         Assert.False(thrown.SceneObject.ActiveSelf);
@@ -37,7 +38,7 @@ public class TeleportTests : ShurikenGame
         // It lands where it arrived, right by the guard, and its sword finishes the guard: the level is won.
         Host.StepSeconds(0.5f);
         Assert.True(Ninja.groundedPlayer);
-        AssertNear(target.X, Ninja.Transform.Position.X);
+        AssertNear(target.X, Ninja.Transform.Position.X, 0.5f);
         Assert.True(Host.StepUntil(() => !Guard.IsAlive, 2f), "the ninja strikes the guard it landed by");
         Assert.False(SA.IsGame);
     }

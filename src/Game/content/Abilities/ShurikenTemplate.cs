@@ -27,12 +27,12 @@ public static class ShurikenTemplate
     public const float Mass = 1f;
 
     /// <summary>Span of the blades, tip to tip.</summary>
-    public const float Span = 0.7f;
+    public const float Span = 0.8f;
 
     /// <summary>Turns per second of the blades while the shuriken is fast.</summary>
     const float SpinDegreesPerSecond = -1080f;
 
-    static readonly Material Steel = new("Shuriken steel", Color.FromHex("#D6DEEA")) { Emission = new Color(0.25f, 0.28f, 0.34f) };
+    static readonly Material Steel = new("Shuriken steel", Color.FromHex("#D6DEEA")) { Emission = new Color(0.45f, 0.5f, 0.58f) };
     static readonly Material Hub = new("Shuriken hub", Color.FromHex("#3A3F4C"));
 
     public static Template Template { get; } = new(Name, Build);
@@ -70,11 +70,13 @@ public static class ShurikenTemplate
         {
             var blade = new SceneObject("Blade " + (i + 1), blades.Transform);
             blade.Transform.LocalRotation = Rotation.Euler(0f, i * 90f, 0f);
-            var edge = new SceneObject("Edge", blade.Transform);
-            // A long thin diamond from the hub to the tip.
-            edge.Transform.LocalPosition = new Vector3(0f, 0f, Span * 0.27f);
+            // A square turned 45 degrees inside a stretched frame: a slim rhombus from the hub to the tip.
+            var frame = new SceneObject("Frame", blade.Transform);
+            frame.Transform.LocalPosition = new Vector3(0f, 0f, Span * 0.25f);
+            frame.Transform.LocalScale = new Vector3(0.16f, 0.03f, Span * 0.36f);
+            var edge = new SceneObject("Edge", frame.Transform);
             edge.Transform.LocalRotation = Rotation.Euler(0f, 45f, 0f);
-            edge.Transform.LocalScale = new Vector3(0.13f, 0.03f, 0.13f) * 1.9f;
+            edge.Transform.LocalScale = new Vector3(1f, 1f, 1f);
             edge.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = Steel; });
         }
         var hub = new SceneObject("Hub", blades.Transform);

@@ -47,7 +47,7 @@ public static class ShurikenControl
         root.Pivot = UiKit.Centre;
         root.AnchoredPosition = CornerOffset;
 
-        var range = UiKit.Rect("Aim Range", root.Transform, UiKit.Centre, Vector2.Zero, new Vector2(Size * 1.7f, Size * 1.7f));
+        var range = UiKit.Rect("Aim Range", root.Transform, UiKit.Centre, Vector2.Zero, new Vector2(Size * 1.4f, Size * 1.4f));
         range.Pivot = UiKit.Centre;
         UiKit.Fill(range, Color.FromHex("#FFFFFF12"), ImageShape.Circle);
         var rangeRing = UiKit.Rect("Ring", range.Transform, UiKit.Centre, Vector2.Zero, range.SizeDelta);
