@@ -70,6 +70,7 @@ public abstract class FrameworkFixture : IDisposable
         Nightstep.Game.Abilities.SlowMotion.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
+        Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
     }
 

@@ -157,7 +157,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        // Index loops: the children are exposed as a read-only list, whose enumerator would be boxed.
+        // Indexed: enumerating the children through their read-only list would box an enumerator per call.
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
