@@ -5,8 +5,9 @@ using Nightstep.Game.Content.UI;
 namespace Nightstep.Desktop.Tests;
 
 /// <summary>
-/// The shuriken played in the real window from a script of keys: aiming with IJKL (the arrow shows), the throw (the control turns into the violet teleport face), and the teleport with T (the aim
-/// control is back). The screenshots are kept beside the test output for a look.
+/// The shuriken played in the real window from a script of keys: aiming with IJKL (the arrow shows), the
+/// throw (the control turns into the violet teleport face), and the teleport with T (the aim control is back).
+/// The screenshots are kept beside the test output for a look.
 /// </summary>
 public class ShurikenWindowTests
 {

@@ -79,6 +79,39 @@ public class ShurikenThrowTests : ShurikenGame
     }
 
     [Fact]
+    public void Keys_let_go_a_frame_apart_still_throw_along_the_aim_that_was_held()
+    {
+        Play();
+        Host.HoldKey(Key.I);
+        Host.HoldKey(Key.L);
+        Host.StepSeconds(0.3f);
+        Host.ReleaseKey(Key.I);
+        Host.Step();
+        Host.ReleaseKey(Key.L);
+        Host.Step();
+        Assert.NotNull(Live);
+        var expected = Vector3.Normalize(new Vector3(1f, 1f, 0f));
+        Assert.True(Vector3.Distance(expected, Control.dir) < 1e-4f, $"thrown up and right, not along {Control.dir}");
+    }
+
+    [Fact]
+    public void A_right_stick_springing_back_to_the_centre_throws_at_the_strength_it_was_held()
+    {
+        Play();
+        Host.SetAxis(GamepadAxis.RightX, 1f);
+        Host.StepSeconds(0.3f);
+        Assert.True(Control.IsAiming);
+        Host.SetAxis(GamepadAxis.RightX, 0.45f);
+        Host.Step();
+        Host.SetAxis(GamepadAxis.RightX, 0f);
+        Host.Step();
+        Assert.NotNull(Live);
+        Assert.Equal(new Vector3(1f, 0f, 0f), Control.dir);
+        Host.Step();
+        Assert.InRange(Live!.GetComponent<ShurikenObject>()!.rb!.Velocity.X, 14.5f, 15.01f);
+    }
+
+    [Fact]
     public void A_right_button_drag_anywhere_aims_and_its_release_throws()
     {
         Play();

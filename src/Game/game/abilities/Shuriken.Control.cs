@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
 using Nightstep.Game.Level;
@@ -14,9 +15,20 @@ namespace Nightstep.Game.Abilities;
 /// <para>Nothing starts while the game is paused, after the ninja died or after the level ended. An aim held
 /// through the pause carries on when the pause closes (slow motion with it); one let go during the pause
 /// ends without a throw, so the pause gives back normal time. The level's end cancels an aim.</para>
+/// <para>The throw takes the strongest aim of the last <see cref="ReleaseGrace"/> seconds before the release:
+/// fingers let go of two keys a frame apart, and a released stick springs back through weaker aims on its
+/// way to the centre, neither of which is the aim the player meant.</para>
 /// </summary>
 public sealed partial class Shuriken
 {
+    /// <summary>Seconds of real time before a release whose aims the throw may take.</summary>
+    public const float ReleaseGrace = 0.05f;
+
+    /// <summary>Recent aims, newest last: enough for the grace period at well over 100 frames a second.</summary>
+    readonly Vector3[] recentAims = new Vector3[8];
+    readonly double[] recentTimes = new double[8];
+    int recentCount;
+
     /// <summary>Shown while a level is played: the aim control's area (its own visibility is the tutorial's).</summary>
     public SceneObject? playArea;
 
@@ -74,7 +86,11 @@ public sealed partial class Shuriken
         }
         else if (held)
         {
-            if (!GamePause.IsPaused) Aim();
+            if (!GamePause.IsPaused)
+            {
+                Aim();
+                RememberAim();
+            }
         }
         else
         {
@@ -88,19 +104,60 @@ public sealed partial class Shuriken
     void BeginAim()
     {
         aiming = true;
+        recentCount = 0;
         SlowMotion.instance?.StartSlowMotion();
         bg?.SetActive(true);
         arrow2?.SetActive(true);
         TutorialManager.Instance?.ShurikenDrag();
         Aim();
+        RememberAim();
     }
 
     void EndAim(bool throwIt)
     {
         aiming = false;
-        if (throwIt) Release();
-        else HideAimVisuals();
+        if (throwIt)
+        {
+            dir = MeantAim();
+            Release();
+        }
+        else
+        {
+            HideAimVisuals();
+        }
         StopSlow();
+    }
+
+    void RememberAim()
+    {
+        if (recentCount == recentAims.Length)
+        {
+            Array.Copy(recentAims, 1, recentAims, 0, recentCount - 1);
+            Array.Copy(recentTimes, 1, recentTimes, 0, recentCount - 1);
+            recentCount--;
+        }
+        recentAims[recentCount] = dir;
+        recentTimes[recentCount] = Clock.RealTime;
+        recentCount++;
+    }
+
+    /// <summary>The strongest aim of the grace period before now (the earliest of about equal ones); the last aim if none is that recent.</summary>
+    Vector3 MeantAim()
+    {
+        var since = Clock.RealTime - ReleaseGrace - 1e-6;
+        var best = dir;
+        var bestLength = -1f;
+        for (var i = 0; i < recentCount; i++)
+        {
+            if (recentTimes[i] < since) continue;
+            var length = recentAims[i].LengthSquared();
+            if (length > bestLength + 1e-4f)
+            {
+                best = recentAims[i];
+                bestLength = length;
+            }
+        }
+        return best;
     }
 
     /// <summary>After a throw the aim control gives way to its teleport face until the shuriken is gone.</summary>
