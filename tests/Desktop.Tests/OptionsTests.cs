@@ -27,6 +27,25 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Help_lists_the_controls_with_the_keys_of_the_binding_table()
+    {
+        var help = OptionsParser.CreateCommand(_ => 0).Description!;
+        Assert.Contains("hold the right mouse button anywhere and drag", help);
+        Assert.Contains("IJKL", help);
+        Assert.Contains("T or the gamepad's right shoulder", help);
+        Assert.Contains("Left Shift or the gamepad's bottom face button while running", help);
+        try
+        {
+            Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Teleport, new(Nightstep.Engine.Input.Key.G, Nightstep.Engine.Input.GamepadButton.North));
+            Assert.Contains("G or the gamepad's top face button", ControlsHelp.Text);
+        }
+        finally
+        {
+            Nightstep.Game.Player.ControlBindings.ResetToDefaults();
+        }
+    }
+
+    [Fact]
     public void Every_option_reaches_the_program()
     {
         var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",
@@ -95,12 +114,12 @@ public class ControlsHelpTests : IDisposable
     [Fact]
     public void Help_lists_each_ability_with_the_key_and_button_the_bindings_give_it()
     {
-        Assert.Contains("Q     stealth (gamepad: left face button)", ControlsHelp.Text);
-        Assert.Contains("E     whirlwind (gamepad: top face button)", ControlsHelp.Text);
-        Assert.Contains("F     fire shield (gamepad: right face button)", ControlsHelp.Text);
+        Assert.Contains("stealth          Q or the gamepad's left face button", ControlsHelp.Text);
+        Assert.Contains("whirlwind        E or the gamepad's top face button", ControlsHelp.Text);
+        Assert.Contains("fire shield      F or the gamepad's right face button", ControlsHelp.Text);
 
         Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Stealth,
             new(Nightstep.Engine.Input.Key.LeftShift, Nightstep.Engine.Input.GamepadButton.LeftShoulder));
-        Assert.Contains("SHIFT stealth (gamepad: left shoulder)", ControlsHelp.Text);
+        Assert.Contains("stealth          Left Shift or the gamepad's left shoulder", ControlsHelp.Text);
     }
 }

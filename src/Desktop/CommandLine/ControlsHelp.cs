@@ -3,18 +3,30 @@ using Nightstep.Game.Player;
 
 namespace Nightstep.Desktop.CommandLine;
 
-/// <summary>The desktop controls as <c>--help</c> lists them; the action keys and buttons come from the game's one table of bindings.</summary>
+/// <summary>The desktop controls as <c>--help</c> lists them; the action keys and buttons are read from the game's binding table.</summary>
 public static class ControlsHelp
 {
     public static string Text =>
         "Controls:\n" +
-        "  A/D or the arrows (or drag in the lower left, or a gamepad's left stick)  run; W/S or up/down take the stairs\n" +
-        Line(PlayerAction.Stealth, "stealth") + Line(PlayerAction.Whirlwind, "whirlwind") + Line(PlayerAction.FireShield, "fire shield") +
-        "      (or click or tap the ability buttons on the right)\n" +
-        $"  {ControlBindings.KeyLabel(PlayerAction.Restart)}  restart the level    Escape or Start  pause    F11 or Alt+Enter  fullscreen    F3  debug overlay";
+        "  move             drag in the lower left, A/D or the arrows (W/S or up/down take the stairs), left stick\n" +
+        "  aim the shuriken drag the aim control (lower right), or hold the right mouse button anywhere and drag,\n" +
+        "                   or IJKL, or the right stick; time slows while aiming; let go to throw\n" +
+        $"  teleport         {Keys(PlayerAction.Teleport)} or a tap on the shuriken control: to the shuriken in flight\n" +
+        $"  slide            {Keys(PlayerAction.Slide)} while running: bullets and fireballs pass\n" +
+        $"  stealth          {Keys(PlayerAction.Stealth)}, or its button on the right: guards lose the ninja\n" +
+        $"  whirlwind        {Keys(PlayerAction.Whirlwind)}, or its button: catches and grinds the guards near\n" +
+        $"  fire shield      {Keys(PlayerAction.FireShield)}, or its button: guards that come close burn\n" +
+        $"  restart          {Keys(PlayerAction.Restart)}; pause: Escape or Start; fullscreen: F11 or Alt+Enter";
 
-    static string Line(PlayerAction action, string what) =>
-        $"  {ControlBindings.KeyLabel(action),-5} {what} (gamepad: {ButtonName(ControlBindings.Get(action).Button)})\n";
+    static string Keys(PlayerAction action) =>
+        KeyName(action) + " or the gamepad's " + ButtonName(ControlBindings.Get(action).Button);
+
+    static string KeyName(PlayerAction action) => ControlBindings.Get(action).Key switch
+    {
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        _ => ControlBindings.KeyLabel(action),
+    };
 
     static string ButtonName(GamepadButton button) => button switch
     {
@@ -24,6 +36,8 @@ public static class ControlsHelp
         GamepadButton.North => "top face button",
         GamepadButton.LeftShoulder => "left shoulder",
         GamepadButton.RightShoulder => "right shoulder",
+        GamepadButton.Select => "Select",
+        GamepadButton.Start => "Start",
         _ => button.ToString(),
     };
 }

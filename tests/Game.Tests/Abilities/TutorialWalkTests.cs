@@ -18,6 +18,7 @@ public class TutorialWalkTests : AbilityGame
         s.stealthTutorial = level >= 2 ? 1 : 0;
         s.whirlwindTutorial = level >= 3 ? 1 : 0;
         s.fireTutorial = level >= 4 ? 1 : 0;
+        s.shurikenTutorial = level >= 5 ? 1 : 0;
     }
 
     public static TheoryData<int, string> HiddenAtStart => new()
@@ -40,7 +41,7 @@ public class TutorialWalkTests : AbilityGame
         };
         foreach (var (name, control) in shown)
             Assert.True(hidden.Contains(name) != control!.ActiveSelf, $"{name} at level {level}");
-        if (Tutorial.shurikenObj is { } shuriken) Assert.Equal(level > 5, shuriken.ActiveSelf);
+        Assert.Equal(level >= 5, Tutorial.shurikenObj!.ActiveSelf);
     }
 
     [Fact]
@@ -112,19 +113,23 @@ public class TutorialWalkTests : AbilityGame
         Assert.Contains("shu start", Host.LogCapture.Messages(LogLevel.Information));
         Assert.Equal(TutorialManager.ShurikenWaiting, Tutorial.tutorialText!.Value);
         Assert.Equal(new Vector3(0f, -130f, 0f), Tutorial.tutorialText.Transform.LocalPosition);
+        Assert.True(Tutorial.shurikenObj!.ActiveInHierarchy);
         Assert.True(Tutorial.shurikenHand!.ActiveInHierarchy);
 
-        // What the aim control and the shuriken call: pressed, thrown, teleported to.
-        Tutorial.ShurikenDrag();
+        // Aiming (up, with I) shows the drag hint; letting go throws and asks for the teleport.
+        Host.HoldKey(Key.I);
+        Host.Step();
         Assert.True(Tutorial.shurikenDrag!.ActiveInHierarchy);
         Assert.False(Tutorial.shurikenHand.ActiveSelf);
-        Tutorial.ShurikenEnd();
+        Host.ReleaseKey(Key.I);
+        Host.Step();
         Assert.False(Tutorial.shurikenDrag.ActiveSelf);
         Assert.True(Tutorial.shurikenHand.ActiveSelf);
         Assert.Equal(TutorialManager.ShurikenThrown, Tutorial.tutorialText.Value);
         Assert.Equal(0, SA.SaveData.shurikenTutorial);
 
-        Tutorial.ShurikenEnd2();
+        Host.StepSeconds(0.2f);
+        Host.TapKey(Key.T);
         var saved = SavedOnDisk();
         Assert.Equal(1, saved.shurikenTutorial);
         Assert.Equal(1, saved.tutorialEnd);

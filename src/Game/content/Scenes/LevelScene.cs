@@ -9,7 +9,7 @@ namespace Nightstep.Game.Content.Scenes;
 /// <summary>
 /// Fills the game scene with the playable level: the camera rig, the feedback pools, the level spawner
 /// (which builds the level file for the saved level: its floors, the ninja and the guards), the game
-/// manager wired to the interface, the movement joystick, the ability buttons and the tutorial.
+/// manager wired to the interface, the movement joystick and the ability buttons.
 /// </summary>
 public static class LevelScene
 {
@@ -28,14 +28,13 @@ public static class LevelScene
         LevelResources.Install();
         var world = parts.World.Transform;
 
-        PlayerCameraRig.Build(world, parts.MainCamera);
+        parts.AimArrow = PlayerCameraRig.Build(world, parts.MainCamera).Arrow;
         FeedbackEffects.AddParticleManager(world);
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
-        var controlsLayer = ControlsLayer(parts);
-        var joystick = MoveJoystick.Build(controlsLayer.Transform);
-        var abilities = AbilityHud.Build(controlsLayer.Transform);
-        var tutorial = new SceneObject("Tutorial", world).AddComponent<TutorialManager>();
-        TutorialHints.Build(tutorial, abilities);
+        parts.Controls = ControlsLayer(parts);
+        var joystick = MoveJoystick.Build(parts.Controls.Transform);
+        var abilities = AbilityHud.Build(parts.Controls.Transform);
+        parts.Abilities = abilities;
 
         new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
         {

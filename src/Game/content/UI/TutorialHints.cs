@@ -80,22 +80,28 @@ public static class TutorialHints
         return hint.SceneObject;
     }
 
-    /// <summary>A hand over the aim control in the lower right corner, tapping it.</summary>
+    /// <summary>Centre of the aim control from the screen's lower right corner.</summary>
+    static Vector2 AimControlCentre => ShurikenControl.CornerOffset;
+
+    /// <summary>A hand under the aim control's middle, tapping it.</summary>
     static SceneObject AimHand(Transform root)
     {
-        var hand = Hand(root, "Aim Hand", UiKit.BottomRight, new Vector2(-170f, -170f), 0f);
+        var hand = Hand(root, "Aim Hand", UiKit.BottomRight, AimControlCentre + new Vector2(-10f, 40f), 0f);
         hand.AddComponent<HintSway>(s => { s.offset = new Vector2(0f, 22f); s.period = 0.8f; });
         hand.SetActive(false);
         return hand;
     }
 
-    /// <summary>While the aim control is held: a hand pulling away from the throw's direction, and "DRAG TO AIM".</summary>
+    /// <summary>While the aim control is held: a hand pulling the stick out from its middle, and what to do, left of the buttons.</summary>
     static SceneObject AimDrag(Transform root)
     {
-        var hint = UiKit.Rect("Aim Drag", root, UiKit.BottomRight, new Vector2(-30f, -60f), new Vector2(320f, 300f));
-        var hand = Hand(hint.Transform, "Hand", UiKit.Centre, new Vector2(40f, 20f), 0f);
-        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(-90f, 60f); s.period = 1.4f; });
-        var label = UiKit.Rect("Label", hint.Transform, UiKit.Top, new Vector2(0f, -40f), new Vector2(360f, 60f));
+        var hint = UiKit.Rect("Aim Drag", root, UiKit.BottomRight, Vector2.Zero, new Vector2(300f, 300f));
+        hint.Pivot = UiKit.Centre;
+        hint.AnchoredPosition = AimControlCentre;
+        var hand = Hand(hint.Transform, "Hand", UiKit.Centre, new Vector2(0f, 10f), 0f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(-70f, -70f); s.period = 1.4f; });
+        // Above the control and left of the ability buttons.
+        var label = UiKit.Rect("Label", hint.Transform, UiKit.TopLeft, new Vector2(-210f, -44f), new Vector2(340f, 64f));
         UiKit.Label(label, "DRAG TO AIM, LET GO TO THROW", 30, Palette.White, TextType.t1).BestFit = true;
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;

@@ -77,7 +77,7 @@ public sealed class TextScript : Behaviour
             if (textType != TextType.none) Log.Error("TextSettings null", SceneObject);
             return;
         }
-        // The style's name is spelled out only for an error: a text shown again makes no garbage.
+        // The style's name is spelled out only for a report: enabling a label allocates nothing.
         if (style.fontSettings is not { } fontSettings)
         {
             Log.Error("textSettings " + textType.ToString() + " FontSettings null", SceneObject);
