@@ -74,7 +74,11 @@ public class TeachingLevelsWindowTests
         Assert.True(Count(hint, L("Tutorial Caption"), IsCaption) > N(300), "the caption should be readable when play begins");
         if (level == 4)
         {
-            Assert.True(Count(hint, L("Aim Hand"), IsWhite) > N(150), "the hand should point at the aim control");
+            // The hand comes from the left onto the control's rim.
+            var control = L("Shuriken Control");
+            var left = new Rect(control.X - control.Width * 0.7f, control.Y + control.Height * 0.2f, control.Width * 0.8f, control.Height * 0.85f);
+            Assert.True(Count(hint, left, IsHand) > N(400), "the hand should point at the aim control");
+            Assert.True(Count(hint, control, IsSteel) > N(300), "the aim control should be up");
             return;
         }
         var button = L(ButtonNames[level]);
@@ -107,6 +111,12 @@ public class TeachingLevelsWindowTests
     };
 
     static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 225 && p.G > 215 && p.B > 200;
+
+    /// <summary>The pointing hands' cream, light at the top and warmer below.</summary>
+    static bool IsHand((byte R, byte G, byte B, byte A) p) => p.R > 225 && p.G > 200 && p.B > 170;
+
+    /// <summary>The shuriken's steel on its control.</summary>
+    static bool IsSteel((byte R, byte G, byte B, byte A) p) => p.R > 140 && p.G > 150 && p.B > 165 && p.B >= p.R;
 
     /// <summary>The caption's moonlight yellow (and its white-ish highlights).</summary>
     static bool IsCaption((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 215 && p.B > 150;
@@ -145,7 +155,7 @@ public class TeachingLevelsWindowTests
             host.Load(0);
             if (!host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f)) throw new InvalidOperationException("no menu");
             host.Step();
-            string[] names = ["Drag To Move", "Tutorial Caption", "Aim Hand", .. ButtonNames[1..], .. TimerNames[1..]];
+            string[] names = ["Drag To Move", "Tutorial Caption", "Shuriken Control", .. ButtonNames[1..], .. TimerNames[1..]];
             var found = new Dictionary<string, Rect>();
             foreach (var root in host.Objects.Roots) Collect(root.Transform, names, found);
             return found;

@@ -83,11 +83,11 @@ public static class TutorialHints
     /// <summary>Centre of the aim control from the screen's lower right corner.</summary>
     static Vector2 AimControlCentre => ShurikenControl.CornerOffset;
 
-    /// <summary>A hand from the lower left, its finger on the aim control's rim (clear of the key hint under it), tapping.</summary>
+    /// <summary>A hand from the left, its finger on the aim control's rim (clear of the key hint under it), tapping.</summary>
     static SceneObject AimHand(Transform root)
     {
-        var hand = Hand(root, "Aim Hand", UiKit.BottomRight, AimControlCentre + new Vector2(-66f, 42f), 35f);
-        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(-13f, 18f); s.period = 0.8f; });
+        var hand = Hand(root, "Aim Hand", UiKit.BottomRight, AimControlCentre + new Vector2(-100f, 5f), 70f);
+        hand.AddComponent<HintSway>(s => { s.offset = new Vector2(-20f, 7f); s.period = 0.8f; });
         hand.SetActive(false);
         return hand;
     }
