@@ -32,9 +32,7 @@ public class ShurikenWindowTests
         ]);
 
         // A player past the tutorial: the first levels hide the shuriken's control until its own.
-        var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
-        using (var save = File.Create(Path.Combine(data.FullName, "save.data"))) StandardAssets.SaveFile.Write(save, new StandardAssets.SaveData { tutorialEnd = 1 });
-        var run = GameProgram.Run(window: true, "--data-dir", data.FullName, "--script", script, "--quit-after", "5.8");
+        var run = GameProgram.Run(window: true, "--data-dir", SavedProgress.PastTheTutorial(folder), "--script", script, "--quit-after", "5.8");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         // The 540 × 960 window shows the 720 × 1280 design at three quarters.

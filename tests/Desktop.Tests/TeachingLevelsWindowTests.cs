@@ -40,8 +40,7 @@ public class TeachingLevelsWindowTests
     public void A_teaching_level_shows_its_hint_then_the_ability_in_use_then_the_cooldown(int level, int width, int height)
     {
         var folder = Directory.CreateTempSubdirectory($"nightstep-teaching-{level}-{width}x{height}-");
-        var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
-        using (var save = File.Create(Path.Combine(data.FullName, "save.data"))) SaveFile.Write(save, WonBefore(level));
+        var data = SavedProgress.With(folder, WonBefore(level));
         string Shot(string name) => Path.Combine(folder.FullName, name);
         var lines = new List<string> { "3.0 tap Enter", $"3.7 shot {Shot("hint.png")}" };
         if (level is >= 1 and <= 3)
@@ -53,7 +52,7 @@ public class TeachingLevelsWindowTests
         var script = Shot("script.txt");
         File.WriteAllLines(script, lines);
 
-        var run = GameProgram.Run(window: true, "--window", $"{width}x{height}", "--data-dir", data.FullName, "--script", script, "--quit-after", "7.8");
+        var run = GameProgram.Run(window: true, "--window", $"{width}x{height}", "--data-dir", data, "--script", script, "--quit-after", "7.8");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Console.WriteLine($"teaching level {level} at {width}x{height}: screenshots in {folder.FullName}");
 
