@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Nightstep.Game.Level;
 
 /// <summary>
-/// Checks that a level can be played: one ninja start, at least one opponent, every character and patrol
+/// Checks that a level can be played (the game runs it on every level it loads): one ninja start, at least one opponent, every character and patrol
 /// point standing on a floor, guards patrolling their own floor, and every opponent's floor reachable from
 /// the ninja's by stairs. Returns the problems found, each naming the entry.
 /// </summary>
@@ -20,7 +20,7 @@ public static class LevelValidator
         var guards = level.Entries.Where(e => e.Template.Name == "Guard").ToList();
 
         if (ninjas.Count != 1) problems.Add($"{level.Name}: needs exactly one Ninja, has {ninjas.Count}");
-        if (guards.Count == 0) problems.Add($"{level.Name}: has no opponent, so it could never be won");
+        if (!level.Entries.Any(e => e.Template.IsOpponent)) problems.Add($"{level.Name}: has no opponent, so it could never be won");
 
         int? FloorUnder(Vector3 p)
         {
