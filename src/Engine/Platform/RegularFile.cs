@@ -25,13 +25,17 @@ public static class RegularFile
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
-    /// <summary>Opens a regular file for appending, creating it when missing; never waits on a pipe.</summary>
-    public static FileStream OpenAppend(string path)
+    /// <summary>
+    /// Opens a regular file for writing at its end, creating it when missing; never waits on a pipe. (Not in
+    /// append mode, so that a write cut short can be taken back with <see cref="Stream.SetLength"/>.)
+    /// </summary>
+    public static FileStream OpenAtEnd(string path)
     {
         if (Directory.Exists(path)) throw new NotARegularFileException(path, "a folder");
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        Probe(path, Posix.Flags.WriteOnly | Posix.Flags.Append | Posix.Flags.Create, create: true);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (!OperatingSystem.IsWindows()) Probe(path, Posix.Flags.WriteOnly | Posix.Flags.Create, create: true);
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
     }
 
     /// <summary>
@@ -106,7 +110,6 @@ public static class RegularFile
             public const int ReadOnly = 0;
             public const int WriteOnly = 1;
             public static readonly int Create = mac ? 0x200 : 0x40;
-            public static readonly int Append = mac ? 0x8 : 0x400;
             public static readonly int NonBlock = mac ? 0x4 : 0x800;
             public static readonly int CloseOnExec = mac ? 0x1000000 : 0x80000;
         }
