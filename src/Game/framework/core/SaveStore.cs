@@ -21,6 +21,9 @@ internal static class SaveStore
     // no permission: it may hold good progress), or something that is not a file at all.
     static readonly HashSet<string> untouchable = new(StringComparer.Ordinal);
 
+    /// <summary>Files written so far in this run (for measurements and tests).</summary>
+    public static int WriteCount { get; private set; }
+
     /// <summary>What went wrong in the last load, for the player: null when the file was fine or absent.</summary>
     public static string? LastLoadNotice { get; private set; }
 
@@ -100,6 +103,7 @@ internal static class SaveStore
             }
             File.Move(temporary, path, overwrite: true);
             FlushFolder(folder);
+            WriteCount++;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
