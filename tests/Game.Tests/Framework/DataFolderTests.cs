@@ -40,7 +40,7 @@ public class DataFolderTests : FrameworkFixture
         var warning = Assert.Single(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(named, warning.Message);
         Assert.Equal(what == "a folder", Directory.Exists(SavePath));
-        Assert.Empty(Directory.GetFiles(DataDir, "save.data.*").Where(f => f != SavePath));
+        Assert.Equal([SavePath], Directory.GetFileSystemEntries(DataDir, "save.data*"));
         Assert.True(Notices.TryTake(out var notice));
         Assert.Equal(Notices.CannotSave, notice);
     }
