@@ -7,6 +7,9 @@ public sealed class NotARegularFileException(string path, string what)
     : IOException($"'{path}' is {what}, not a regular file")
 {
     public string FilePath { get; } = path;
+
+    /// <summary>What stands there instead: "a folder", "a named pipe", ...</summary>
+    public string What { get; } = what;
 }
 
 /// <summary>

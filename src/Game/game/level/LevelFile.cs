@@ -49,6 +49,7 @@ public sealed class LevelFile
         string json;
         try { json = Nightstep.Engine.Platform.RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (FileNotFoundException) { throw new LevelFileException(name, null, "is missing"); }
+        catch (Nightstep.Engine.Platform.NotARegularFileException ex) { throw new LevelFileException(name, null, $"is {ex.What}, not a file"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new LevelFileException(name, null, $"cannot be read ({ex.Message})");
