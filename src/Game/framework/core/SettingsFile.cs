@@ -225,7 +225,7 @@ public static class SettingsFile
             try { doc = JsonDocument.Parse(json, DocumentOptions); }
             catch (JsonException ex)
             {
-                warnings.Add($"{file}: not valid JSON ({FirstSentence(ex.Message)}, line {(ex.LineNumber ?? 0) + 1}); its defaults apply.");
+                warnings.Add($"{file}: not valid JSON ({TextEscape.Printable(FirstSentence(ex.Message), 160)}, line {(ex.LineNumber ?? 0) + 1}); its defaults apply.");
                 return false;
             }
             if (doc.RootElement.ValueKind == JsonValueKind.Object) return true;

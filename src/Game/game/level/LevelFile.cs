@@ -67,7 +67,7 @@ public sealed class LevelFile
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException(fileName, null, $"is not valid JSON: {ex.Message}");
+            throw new LevelFileException(fileName, null, $"is not valid JSON: {TextEscape.Printable(ex.Message, 200)}");
         }
         using (doc)
         {
