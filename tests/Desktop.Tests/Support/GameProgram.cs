@@ -41,7 +41,12 @@ public static class GameProgram
 
     public static ProgramRun Run(bool window, params string[] args) => Start(window, args).Finish();
 
-    public static RunningProgram Start(bool window, params string[] args)
+    /// <summary>Runs a program at another place (a copy of the build), headless, with its own data folder.</summary>
+    public static ProgramRun RunAt(string program, params string[] args) => Start(false, args, program).Finish();
+
+    public static RunningProgram Start(bool window, params string[] args) => Start(window, args, ProgramPath);
+
+    static RunningProgram Start(bool window, string[] args, string program)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -49,7 +54,7 @@ public static class GameProgram
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         var data = Directory.CreateTempSubdirectory("nightstep-test-");
         start.Environment["NIGHTSTEP_DATA_DIR"] = data.FullName;

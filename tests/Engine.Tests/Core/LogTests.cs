@@ -18,4 +18,18 @@ public class LogTests
         Assert.DoesNotContain("xxx", File.ReadAllText(path));
         dir.Delete(recursive: true);
     }
+
+    [Fact]
+    public void A_log_that_grows_past_its_limit_while_running_is_rotated_too()
+    {
+        var dir = Directory.CreateTempSubdirectory("nightstep-log-");
+        var path = Path.Combine(dir.FullName, "nightstep.log");
+        var sink = new FileLogSink(path, maxBytes: 1024);
+        for (var i = 0; i < 100; i++) sink.Write(new LogEntry(LogLevel.Information, $"message {i} " + new string('y', 40), null));
+
+        Assert.InRange(new FileInfo(path).Length, 1, 1024 + 100);
+        Assert.InRange(new FileInfo(sink.RotatedPath).Length, 1024, 1024 + 100);
+        Assert.Contains("message 99", File.ReadAllText(path));
+        dir.Delete(recursive: true);
+    }
 }
