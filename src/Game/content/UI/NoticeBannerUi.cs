@@ -5,7 +5,7 @@ using StandardAssets;
 
 namespace Nightstep.Game.Content.UI;
 
-/// <summary>The notice banner: a dark rounded card under the level number, with a two-line message (a heading and a short line).</summary>
+/// <summary>The notice banner: a dark rounded card below the menu's title, with a two-line message (a heading and a short line).</summary>
 public static class NoticeBannerUi
 {
     public const string Name = "Notice Banner";
@@ -13,13 +13,13 @@ public static class NoticeBannerUi
     public static NoticeBanner Build(Transform canvas)
     {
         var holder = UiKit.Stretch("Notices", canvas);
-        var card = UiKit.Rect(Name, holder.Transform, UiKit.Top, new Vector2(0f, 200f), new Vector2(960f, 150f));
-        UiKit.Fill(card, Palette.DarkCard, ImageShape.RoundedRectangle, 28f);
+        var card = UiKit.Rect(Name, holder.Transform, UiKit.Top, new Vector2(0f, 452f), new Vector2(660f, 116f));
+        UiKit.Fill(card, Palette.DarkCard, ImageShape.RoundedRectangle, 22f);
         UiKit.DropShadow(card.SceneObject, 6f);
-        var edge = UiKit.Rect("Accent", card.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(10f, 110f));
+        var edge = UiKit.Rect("Accent", card.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(8f, 80f));
         edge.Pivot = new Vector2(0f, 0.5f);
-        UiKit.Fill(edge, Palette.Gold, ImageShape.RoundedRectangle, 5f);
-        var text = UiKit.Label(UiKit.Stretch("Message", card.Transform, 48f, 10f, 30f, 10f), "", 36, Palette.White, TextType.t2);
+        UiKit.Fill(edge, Palette.Gold, ImageShape.RoundedRectangle, 4f);
+        var text = UiKit.Label(UiKit.Stretch("Message", card.Transform, 36f, 8f, 18f, 8f), "", 28, Palette.White, TextType.t2);
         return holder.SceneObject.AddComponent<NoticeBanner>(b =>
         {
             b.banner = card.SceneObject;

@@ -35,6 +35,12 @@ public static class LevelResources
         lock (cache) return problems.GetValueOrDefault(path);
     }
 
+    // The validator's lines start with the level's name; the file is named beside them anyway.
+    static string WithoutName(string problem, string name) =>
+        problem.StartsWith(name + ": ", StringComparison.Ordinal) ? problem[(name.Length + 2)..]
+        : problem.StartsWith(name + ", ", StringComparison.Ordinal) ? problem[(name.Length + 2)..]
+        : problem;
+
     static object? Provide(string path)
     {
         if (!path.StartsWith(PathPrefix, StringComparison.Ordinal)) return null;
@@ -58,7 +64,7 @@ public static class LevelResources
                 else
                 {
                     Log.Error($"Level file '{file}' cannot be played: {string.Join("; ", found)}.");
-                    problems[path] = found[0];
+                    problems[path] = WithoutName(found[0], level.Name);
                 }
             }
             catch (LevelFileException ex)
