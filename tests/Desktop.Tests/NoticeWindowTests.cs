@@ -5,11 +5,11 @@ namespace Nightstep.Desktop.Tests;
 /// <summary>The notices a player must not miss, read back from the real window on a phone-sized screen.</summary>
 public class NoticeWindowTests
 {
-    // The banner on the 720 × 1280 design: 660 × 116 at the top centre, 452 down; its gold mark 16 in from the
-    // left. On a 540 × 960 window everything is three quarters of that.
+    // The banner on the 720 × 1280 design: 660 × 100, centred, from 1080 to 1180 down; its gold mark 16 in from
+    // the left. On a 540 × 960 window everything is three quarters of that.
     const float Scale = 540f / 720f;
-    static readonly (int X, int Y) Mark = ((int)((30 + 16 + 4) * Scale), (int)((452 + 58) * Scale));
-    static readonly (int X0, int Y0, int X1, int Y1) Card = ((int)(30 * Scale), (int)(452 * Scale), (int)(690 * Scale), (int)(568 * Scale));
+    static readonly (int X, int Y) Mark = ((int)((30 + 16 + 4) * Scale), (int)(1130 * Scale));
+    static readonly (int X0, int Y0, int X1, int Y1) Card = ((int)(30 * Scale), (int)(1080 * Scale), (int)(690 * Scale), (int)(1180 * Scale));
 
     [WindowTheory]
     [InlineData(true)]
