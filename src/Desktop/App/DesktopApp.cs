@@ -28,6 +28,10 @@ public static class DesktopApp
                 file = new FileLogSink(Path.Combine(DataDirectory.Ensure(), "nightstep.log"));
                 Log.AddSink(file);
             }
+            catch (NotARegularFileException ex)
+            {
+                Log.Warning($"The log file {ex.Message}; the log goes to the console only.");
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The data folder {DataDirectory.Path} cannot be used ({ex.Message}); nothing will be saved there.");

@@ -73,7 +73,8 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>
 /// Appends messages to a text file, one block per message. A file that has grown past <c>maxBytes</c> is
 /// renamed to "name.1.ext" (replacing the older one) when the sink is made and whenever it passes that size
-/// while running, so logs never grow without end. Failures to write are ignored.
+/// while running, so logs never grow without end. Failures to write are ignored; a path that holds something
+/// other than a regular file (a folder, a pipe) is refused when the sink is made.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
@@ -87,6 +88,8 @@ public sealed class FileLogSink : ILogSink
     {
         this.path = path;
         this.maxBytes = maxBytes;
+        // Appending to a pipe in the log's place would block the program at its first message: refused here.
+        if (Platform.RegularFile.Oddity(path) is { } odd) throw new Platform.NotARegularFileException(path, odd);
         try
         {
             var info = new FileInfo(path);

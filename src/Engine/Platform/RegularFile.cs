@@ -81,7 +81,7 @@ public static class RegularFile
             using var _ = OpenRead(path);
             return null;
         }
-        catch (NotARegularFileException ex) { return ex.Message; }
+        catch (NotARegularFileException ex) { return ex.What; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 

@@ -32,4 +32,25 @@ public class LogTests
         Assert.Contains("message 99", File.ReadAllText(path));
         dir.Delete(recursive: true);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_or_a_folder_in_the_log_file_place_is_refused_instead_of_blocking_the_first_message()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("nightstep-log-");
+        var pipe = Path.Combine(dir.FullName, "pipe.log");
+        Assert.Equal(0, mkfifo(pipe, 0b110_100_100));
+        var folder = Directory.CreateDirectory(Path.Combine(dir.FullName, "folder.log")).FullName;
+
+        var made = Task.Run(() => (Record.Exception(() => new FileLogSink(pipe)), Record.Exception(() => new FileLogSink(folder))));
+
+        Assert.Same(made, await Task.WhenAny(made, Task.Delay(TimeSpan.FromSeconds(10))));
+        var (atPipe, atFolder) = await made;
+        Assert.Contains("pipe", Assert.IsType<Nightstep.Engine.Platform.NotARegularFileException>(atPipe).Message);
+        Assert.Contains("folder", Assert.IsType<Nightstep.Engine.Platform.NotARegularFileException>(atFolder).Message);
+        dir.Delete(recursive: true);
+    }
 }
