@@ -76,30 +76,15 @@ public class RobustnessTests
     [Fact]
     public void Without_its_content_folder_the_program_stops_at_start_up_naming_the_folder()
     {
-        // A copy of the program without its content folder.
-        var copy = Directory.CreateTempSubdirectory("nightstep-install-");
-        try
+        string? content = null;
+        var run = GameProgram.RunCopy(copy =>
         {
-            var built = AppContext.BaseDirectory;
-            foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(built, file);
-                if (relative.StartsWith("content", StringComparison.Ordinal)) continue;
-                var target = Path.Combine(copy.FullName, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
+            content = Path.Combine(copy, "content");
+            Directory.Delete(content, recursive: true);
+        }, window: false, "--headless", "--frames", "60");
 
-            var run = GameProgram.RunAt(Path.Combine(copy.FullName, "Nightstep.dll"), "--headless", "--frames", "60");
-
-            Assert.Equal(3, run.ExitCode);
-            var lines = run.Errors.Trim().Split('\n');
-            var line = Assert.Single(lines);
-            Assert.Contains(Path.Combine(copy.FullName, "content"), line);
-        }
-        finally
-        {
-            copy.Delete(recursive: true);
-        }
+        Assert.Equal(3, run.ExitCode);
+        var line = Assert.Single(run.Errors.Trim().Split('\n'));
+        Assert.Contains(content!, line);
     }
 }

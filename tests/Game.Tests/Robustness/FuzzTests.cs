@@ -1,6 +1,5 @@
 using Nightstep.Engine;
 using Nightstep.Game.Content.Level;
-using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using StandardAssets;
 
@@ -92,7 +91,7 @@ public class FuzzTests : FrameworkFixture
     public void Damaged_level_files_are_refused_by_name_or_validate_and_build_completely()
     {
         LevelPlaceables.RegisterAll();
-        var shipped = Enumerable.Range(1, LevelScene.LevelCount).Select(n => Shipped($"Levels/Level {n}.json")).ToArray();
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), "Level *.json").Order().Select(File.ReadAllText).ToArray();
         var built = 0;
         Each(Cases, seed =>
         {

@@ -44,7 +44,7 @@ public static class CharacterPlaceables
                 PistolDamage = v.Integer("pistolDamage"),
             };
             GuardTemplates.Build(root, v.Choice<WeaponTypes>("weapon"), v.VectorList("route"), tuning);
-        }) { IsOpponent = true };
+        });
 
     public static IEnumerable<PlaceableTemplate> All => [Ninja, Guard];
 }
