@@ -96,6 +96,7 @@ static class StressBench
             // for quiet spells of real time, so a fixed number of frames is not enough on a fast run.
             var warmup = Stopwatch.StartNew();
             for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
+            warmup.Stop();
             uses = 0;
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();

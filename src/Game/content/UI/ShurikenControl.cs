@@ -26,8 +26,8 @@ public static class ShurikenControl
 
     static readonly Color Glass = Color.FromHex("#0B1030B3");
     static readonly Color Rim = Color.FromHex("#FFFFFF8C");
-    static readonly Color SteelTop = Color.FromHex("#F2F5FA");
-    static readonly Color SteelBottom = Color.FromHex("#9AA6B8");
+    static readonly Color SteelTop = Color.FromHex("#BFC8D6");
+    static readonly Color SteelBottom = Color.FromHex("#8792A4");
     static readonly Color TeleportTop = Color.FromHex("#A58CFF");
     static readonly Color TeleportBottom = Color.FromHex("#5B3FE0");
 
@@ -98,7 +98,7 @@ public static class ShurikenControl
         var handle = UiKit.Rect("Handle", background.Transform, UiKit.Centre, Vector2.Zero, new Vector2(Size * 0.36f, Size * 0.36f));
         handle.Pivot = UiKit.Centre;
         UiKit.Fill(handle, Color.FromHex("#FFFFFF38"), ImageShape.Circle);
-        UiKit.Fill(UiKit.Stretch("Rim", handle.Transform), Color.FromHex("#FFFFFFB0"), ImageShape.Ring).Thickness = 0.14f;
+        UiKit.Fill(UiKit.Stretch("Rim", handle.Transform), Color.FromHex("#C9D1E0B8"), ImageShape.Ring).Thickness = 0.14f;
 
         return touch.SceneObject.AddComponent<Joystick>(j =>
         {
