@@ -65,6 +65,22 @@ public class WhirlwindTests : AbilityGame
     }
 
     [Fact]
+    public void A_level_won_while_the_whirlwind_spins_shows_the_ninja_again_and_lets_every_guard_go()
+    {
+        PlayLevel(2, s => { TutorialFinished(s); s.whirlwindTutorial = 0; });
+        Host.TapKey(Key.E);
+        Assert.True(Ninja.OnSkill);
+        foreach (var guard in LivingGuards()) guard.GetComponent<DamageHandler>()!.TakeDamage(10_000);
+        Assert.False(StandardAssets.SA.IsGame);
+        Host.Step();
+
+        Assert.False(Ninja.OnSkill);
+        Assert.True(Ninja.playerModel!.ActiveSelf);
+        Assert.False(Ninja.whirlwind!.ActiveSelf);
+        Assert.False(Handler(Ability.Whirlwind).puObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_whirlwind_ending_while_the_ninja_hides_leaves_it_concealed()
     {
         PlayLevel(6, s => { TutorialFinished(s); s.whirlwindTutorial = 0; s.stealthTutorial = 0; });

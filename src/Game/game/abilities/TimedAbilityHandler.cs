@@ -66,8 +66,24 @@ public abstract class TimedAbilityHandler : Behaviour
     /// <summary>Whether the button shows its ready state (the cooldown is over or never began).</summary>
     public bool Ready => enabledObject is not { } ready || ready.ActiveSelf;
 
+    readonly Action<bool> gameEnd;
+
+    protected TimedAbilityHandler() => gameEnd = GameEnd;
+
+    /// <summary>
+    /// The level ended (and the bar with its routines is hidden): an effect still on is switched off, so that
+    /// the ninja of the win or lose screen is not left spinning, hidden or burning.
+    /// </summary>
+    void GameEnd(bool win)
+    {
+        foreach (var e in effects) e.EndEarly();
+    }
+
+    protected override void OnDestroyed() => SA.onEnd -= gameEnd;
+
     protected override void OnStart()
     {
+        SA.onEnd += gameEnd;
         if (fillImage is not null) fillImage.FillAmount = 0f;
         if (TutorialFlag == 1) StartWithDisabled();
     }
@@ -145,12 +161,16 @@ public abstract class TimedAbilityHandler : Behaviour
     /// <summary>Adds the frame time before it writes its text, so the timer reads "4s" to "0s" and the effect ends the frame after "0s".</summary>
     sealed class EffectRoutine(TimedAbilityHandler handler) : PooledRoutine(handler)
     {
+        /// <summary>Between the effect's start and its end.</summary>
+        bool on;
+
         public override bool MoveNext()
         {
             var h = handler;
             if (!started)
             {
                 started = true;
+                on = true;
                 elapsed = 0f;
                 h.puObject?.SetActive(true);
                 Restack();
@@ -159,14 +179,26 @@ public abstract class TimedAbilityHandler : Behaviour
             var duration = h.Duration;
             if (elapsed >= duration)
             {
-                h.EffectEnd();
-                h.puObject?.SetActive(false);
-                Restack();
+                End();
                 return false;
             }
             elapsed += FrameTime;
             if (h.puTime is not null) h.puTime.Value = SecondsText.Of((int)duration - (int)elapsed);
             return true;
+        }
+
+        /// <summary>The routine is being stopped with its handler: the effect ends now if it is still on.</summary>
+        public void EndEarly()
+        {
+            if (on) End();
+        }
+
+        void End()
+        {
+            on = false;
+            handler.EffectEnd();
+            handler.puObject?.SetActive(false);
+            Restack();
         }
     }
 
