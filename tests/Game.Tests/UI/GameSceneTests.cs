@@ -80,10 +80,12 @@ public class GameSceneTests : FrameworkFixture
         SA.EndGame(true, 0, false, true);
         Assert.Equal([PanelType.win, PanelType.coins], Shown().Order());
 
-        var elements = parts.WinReveal.parentList.childList.Select(e => e.child.Single()!).ToArray();
-        Assert.Equal([true, false, false], elements.Select(e => e.ActiveSelf));
-        Host.StepSeconds(0.4f);
+        var delay = parts.WinDelay;
+        var elements = new[] { delay.Text!, delay.reward!, delay.continueButton! };
+        Assert.Equal([false, false, false], elements.Select(e => e.ActiveSelf));
+        Host.StepSeconds(1.05f);
         Assert.All(elements, e => Assert.True(e.ActiveSelf));
+        Assert.False(delay.rewardGems!.ActiveSelf); // no gems earned
         Host.StepSeconds(0.3f);
         Assert.Equal("LEVEL 1 COMPLETED!", Named("Win Panel").GetComponentInChildren<GetCurrentLevel>()!.GetComponent<Text>()!.Value);
         Assert.Equal(Vector3.One, elements[2].Transform.LocalScale); // the popup settled

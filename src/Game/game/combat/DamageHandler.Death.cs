@@ -9,7 +9,7 @@ namespace Nightstep.Game.Combat;
 public partial class DamageHandler
 {
     /// <summary>Coin icons that fly from a killed guard to the coin counter.</summary>
-    public const int KillCoinIcons = 5;
+    public const int KillCoinIcons = CoinManager.BurstIcons;
 
     /// <summary>
     /// The death sequence: the body stops fighting and falls as a ragdoll; the ninja's death loses the level
@@ -45,10 +45,14 @@ public partial class DamageHandler
         Invoke(DestroySelf, BodyLingerSeconds);
     }
 
-    /// <summary>Raised with the killed guard when its coin icons should fly to the counter. Nothing listens yet: the flying coin icons are still to be built.</summary>
+    /// <summary>Raised with the killed guard and the number of coin icons as they burst toward the coin counter.</summary>
     public static Action<int, SceneObject>? coinBurst;
 
-    void SpawnCoins() => coinBurst?.Invoke(KillCoinIcons, SceneObject);
+    void SpawnCoins()
+    {
+        CoinManager.Instance?.SpawnCoin(KillCoinIcons, true, SceneObject, true);
+        coinBurst?.Invoke(KillCoinIcons, SceneObject);
+    }
 
     /// <summary>Every material of the body's meshes, in order, becomes a per-object copy in <see cref="greyColor"/>.</summary>
     void GreyBody()
