@@ -56,7 +56,13 @@ public sealed class LevelFile
             }
             var entries = new List<LevelEntry>();
             var i = 0;
-            foreach (var item in objects.EnumerateArray()) entries.Add(ParseEntry(item, i++, fileName));
+            foreach (var item in objects.EnumerateArray())
+            {
+                var entry = ParseEntry(item, i++, fileName);
+                if (entry.Template.OnePerLevel && entries.Find(e => e.Template == entry.Template) is { } first)
+                    throw new LevelFileException(fileName, $"entry {entry.Index} ({entry.Template.Name})", $"is a second {entry.Template.Name} (entry {first.Index} is the first); a level holds one");
+                entries.Add(entry);
+            }
             return new LevelFile(Path.GetFileNameWithoutExtension(fileName), entries);
         }
     }
@@ -157,9 +163,17 @@ public sealed class LevelFile
         return list;
     }
 
-    /// <summary>A template that builds this level's objects under one root (children in file order).</summary>
+    /// <summary>
+    /// A template that builds this level's objects under one root (children in file order), after a stand-in
+    /// with default values for every one-per-level template the file does not place.
+    /// </summary>
     public Template ToTemplate() => new(Name, root =>
     {
+        foreach (var t in PlaceableCatalog.All)
+        {
+            if (!t.OnePerLevel || Entries.Any(e => e.Template == t)) continue;
+            t.Build(new SceneObject(t.Name, root.Transform), LevelFieldValues.Defaults(t));
+        }
         foreach (var e in Entries)
         {
             var obj = new SceneObject(e.Template.Name, root.Transform);
