@@ -14,8 +14,8 @@ using StandardAssets;
 namespace Nightstep.Bench;
 
 /// <summary>
-/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs, the ninja
-/// running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
+/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs under falling
+/// snow, the ninja running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
 /// per frame once the level is running.
 /// </summary>
 static class StressBench
@@ -95,7 +95,8 @@ static class StressBench
     {
         var h = StructurePlaceables.FloorHeight;
         var weapons = new[] { "sword", "unarmed", "pistol", "sword", "unarmed" };
-        var objects = new List<string>();
+        // Snow, so the falling snow and the snow dressing are measured too.
+        var objects = new List<string> { """{ "template": "Environment", "fields": { "sky": "orange", "ground": "snow" } }""" };
         for (var f = 0; f < Floors; f++)
         {
             var y = (f * h).ToString(CultureInfo.InvariantCulture);

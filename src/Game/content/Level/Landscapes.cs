@@ -19,7 +19,6 @@ static class Landscapes
     static readonly Material SnowField = new("Snow field", Color.FromHex("#EEF3FA"));
     static readonly Material SnowShade = new("Snow shade", Color.FromHex("#D3DEEC"));
     static readonly Material Needles = new("Needles", Color.FromHex("#2F5E4A"));
-    static readonly Material SnowCap = new("Snow cap", Color.FromHex("#F7FAFF"));
 
     /// <summary>Share of a snow decoration's white: falling flakes.</summary>
     static readonly Color Flake = new(1f, 1f, 1f, 0.9f);
@@ -47,7 +46,7 @@ static class Landscapes
         for (var h = 0; h < Hills.Length; h++)
             BackdropShapes.Hill(root.Transform, "Hill " + h, Hills[h].X, Hills[h].Y, HillZ + h % 2 * 4f, Hills[h].Z, 30f, h % 2 == 0 ? SnowField : SnowShade);
         for (var t = 0; t < TreeXs.Length; t++)
-            BackdropShapes.Fir(root.Transform, "Fir " + t, new Vector3(TreeXs[t], BankTop, TreeZ), 4.2f + t % 3 * 1.2f, Needles, SnowCap);
+            BackdropShapes.Fir(root.Transform, "Fir " + t, new Vector3(TreeXs[t], BankTop, TreeZ), 4.2f + t % 3 * 1.2f, Needles, null);
         BackdropShapes.Bank(root.Transform, BankTop, TreeZ - 2f, SnowField);
         Snowfall(root.Transform);
         root.SetActive(false);

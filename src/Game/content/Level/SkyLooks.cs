@@ -32,7 +32,7 @@ static class SkyLooks
     // Far range, near range, their snow caps, and the sun or moon, per sky.
     static readonly Material[] Far = [Paint("Day far", "#8FB1D8"), Paint("Orange far", "#B8564A"), Paint("Pink far", "#C98DB8"), Paint("Purple far", "#3E2A78")];
     static readonly Material[] Near = [Paint("Day near", "#587FAE"), Paint("Orange near", "#6E2C3A"), Paint("Pink near", "#9A5B8E"), Paint("Purple near", "#251A4E")];
-    static readonly Material?[] Caps = [Paint("Day caps", "#F4F8FF"), null, Paint("Pink caps", "#FFE9F1"), Paint("Purple caps", "#B7A6E6")];
+    static readonly Material?[] Caps = [Paint("Day caps", "#F4F8FF"), null, Paint("Pink caps", "#FFE9F1"), Paint("Purple caps", "#9C89D6")];
     static readonly Material[] Lights = [Paint("Sun", "#FFF6D2"), Paint("Low sun", "#FFE08A"), Paint("Pale sun", "#FFF3F6"), Paint("Moon", "#F4EBC8")];
     static readonly Material[] Glows =
     [
@@ -57,7 +57,7 @@ static class SkyLooks
         var i = (int)sky;
         var root = new SceneObject("Mountains " + sky, parent);
         for (var p = 0; p < FarPeaks.Length; p++)
-            BackdropShapes.Peak(root.Transform, "Far Peak " + p, FarPeaks[p].X, BaseY, FarZ, FarPeaks[p].Y, FarPeaks[p].Z, Far[i], Caps[i], 0.22f);
+            BackdropShapes.Peak(root.Transform, "Far Peak " + p, FarPeaks[p].X, BaseY, FarZ, FarPeaks[p].Y, FarPeaks[p].Z, Far[i], Caps[i], 0.16f);
         for (var p = 0; p < NearPeaks.Length; p++)
             BackdropShapes.Peak(root.Transform, "Near Peak " + p, NearPeaks[p].X, BaseY, NearZ, NearPeaks[p].Y, NearPeaks[p].Z, Near[i]);
 
@@ -75,7 +75,7 @@ static class SkyLooks
                 Clouds(root, PinkCloud, new Vector3(-40f, 40f, 170f), new Vector3(-5f, 58f, 170f), new Vector3(70f, 36f, 170f));
                 break;
             default:
-                Disc(root, "Moon", new Vector3(24f, 44f, 190f), 11f, Lights[i], Glows[i]);
+                Disc(root, "Moon", new Vector3(-18f, 40f, 190f), 11f, Lights[i], Glows[i]);
                 Stars(root);
                 break;
         }
