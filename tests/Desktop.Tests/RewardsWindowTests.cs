@@ -29,12 +29,14 @@ public class RewardsWindowTests
     public void A_killed_guard_bursts_coins_that_fly_to_the_counter()
     {
         const string guard = """{ "template": "Guard", "position": [-3, 0], "rotation": [0, -90, 0], "fields": { "weapon": "unarmed", "health": 1, "dontPatrol": true } }""";
-        var shots = Enumerable.Range(0, 24).Select(i => 3.5 + i * 0.1).ToArray();
-        Play("coins", Level("day", "summer", guard), 6.1,
-            ["3.0 tap Enter", "3.2 hold D", .. shots.Select((t, i) => $"{t:F2} shot {Shot($"coins-{i}")}")]);
+        // The guard stands next to the ninja and falls to the first strike; the shots end before the win panel
+        // (2 s after the kill) can show its gold stars and coin line.
+        var shots = Enumerable.Range(0, 15).Select(i => 3.2 + i * 0.1).ToArray();
+        Play("coins", Level("day", "summer", guard), 4.8,
+            ["3.0 tap Enter", "3.1 hold D", .. shots.Select((t, i) => $"{t:F2} shot {Shot($"coins-{i}")}")]);
 
-        // Some frame shows the burst: gold icons in the play area, away from the coin counter at the top right.
-        var best = shots.Select((_, i) => Count(PngImage.Load(Shot($"coins-{i}")), IsGold, 0, 150, 540, 900)).Max();
+        // Some frame shows the burst: gold icons around the guard, below the praise text and the counters.
+        var best = shots.Select((_, i) => Count(PngImage.Load(Shot($"coins-{i}")), IsGold, 0, 320, 540, 900)).Max();
         Assert.True(best > 1500, $"no screenshot shows coins in flight (at most {best} gold pixels); see {Shot("coins-0")} and on");
     }
 

@@ -53,5 +53,5 @@ static class BackdropShapes
 
     /// <summary>A long bank whose top is <paramref name="top"/>: the near edge of the land, hiding the feet of what stands behind it.</summary>
     public static void Bank(Transform parent, float top, float z, Material material) =>
-        LevelPalette.AddVisual(parent.SceneObject, "Bank", Mesh.Box, material, new Vector3(0f, top - 10f, z), new Vector3(320f, 20f, 3f));
+        LevelPalette.AddVisual(parent.SceneObject, "Bank", Mesh.Box, material, new Vector3(0f, top - 50f, z), new Vector3(320f, 100f, 3f));
 }

@@ -8,7 +8,8 @@ namespace Nightstep.Game.Content.Level;
 /// <summary>
 /// The four skies and their mountain backdrops: a clear blue day with a high sun and white clouds, an orange
 /// sunset with a low sun behind dark ranges, a pink dawn with mauve ranges, and a purple dusk with a moon and
-/// stars. Backdrops are flat painted shapes (unlit), far behind the level: a hazy far range and a darker near one.
+/// stars. Backdrops are flat painted shapes (unlit), far behind the level: a hazy far range and a darker near one,
+/// and the sky's lights behind them, all within the game camera's far clip (200 units).
 /// </summary>
 static class SkyLooks
 {
@@ -34,13 +35,8 @@ static class SkyLooks
     static readonly Material[] Near = [Paint("Day near", "#587FAE"), Paint("Orange near", "#6E2C3A"), Paint("Pink near", "#9A5B8E"), Paint("Purple near", "#251A4E")];
     static readonly Material?[] Caps = [Paint("Day caps", "#F4F8FF"), null, Paint("Pink caps", "#FFE9F1"), Paint("Purple caps", "#9C89D6")];
     static readonly Material[] Lights = [Paint("Sun", "#FFF6D2"), Paint("Low sun", "#FFE08A"), Paint("Pale sun", "#FFF3F6"), Paint("Moon", "#F4EBC8")];
-    static readonly Material[] Glows =
-    [
-        new("Sun glow", new Color(1f, 0.98f, 0.85f, 0.3f)) { Unlit = true },
-        new("Low sun glow", new Color(1f, 0.8f, 0.4f, 0.35f)) { Unlit = true },
-        new("Pale sun glow", new Color(1f, 0.9f, 0.95f, 0.3f)) { Unlit = true },
-        new("Moon glow", new Color(0.95f, 0.9f, 1f, 0.18f)) { Unlit = true },
-    ];
+    // A flat halo a shade between the disc and the sky, drawn just behind the disc.
+    static readonly Material[] Glows = [Paint("Sun halo", "#E2F0FC"), Paint("Low sun halo", "#FFB457"), Paint("Pale sun halo", "#FFE6EE"), Paint("Moon halo", "#4A3A8C")];
     static readonly Material Cloud = new("Cloud", new Color(1f, 1f, 1f, 0.92f)) { Unlit = true };
     static readonly Material PinkCloud = new("Pink cloud", new Color(1f, 0.9f, 0.95f, 0.85f)) { Unlit = true };
     static readonly Material Star = Paint("Star", "#FFFFFF");
@@ -64,18 +60,18 @@ static class SkyLooks
         switch (sky)
         {
             case Skyboxes.day:
-                Disc(root, "Sun", new Vector3(-24f, 42f, 190f), 11f, Lights[i], Glows[i]);
-                Clouds(root, Cloud, new Vector3(-45f, 52f, 170f), new Vector3(20f, 60f, 170f), new Vector3(60f, 46f, 170f));
+                Disc(root, "Sun", new Vector3(-22f, 38f, 172f), 10f, Lights[i], Glows[i]);
+                Clouds(root, Cloud, new Vector3(-45f, 50f, 160f), new Vector3(20f, 58f, 160f), new Vector3(60f, 44f, 160f));
                 break;
             case Skyboxes.orange:
-                Disc(root, "Sun", new Vector3(18f, 16f, 200f), 24f, Lights[i], Glows[i]);
+                Disc(root, "Sun", new Vector3(-16f, 34f, 172f), 15f, Lights[i], Glows[i]);
                 break;
             case Skyboxes.pink:
-                Disc(root, "Sun", new Vector3(26f, 36f, 190f), 14f, Lights[i], Glows[i]);
-                Clouds(root, PinkCloud, new Vector3(-40f, 40f, 170f), new Vector3(-5f, 58f, 170f), new Vector3(70f, 36f, 170f));
+                Disc(root, "Sun", new Vector3(10f, 36f, 172f), 12f, Lights[i], Glows[i]);
+                Clouds(root, PinkCloud, new Vector3(-40f, 40f, 160f), new Vector3(-5f, 56f, 160f), new Vector3(70f, 36f, 160f));
                 break;
             default:
-                Disc(root, "Moon", new Vector3(-18f, 40f, 190f), 11f, Lights[i], Glows[i]);
+                Disc(root, "Moon", new Vector3(-16f, 36f, 172f), 10f, Lights[i], Glows[i]);
                 Stars(root);
                 break;
         }
@@ -86,7 +82,7 @@ static class SkyLooks
     static void Disc(SceneObject root, string name, Vector3 at, float size, Material face, Material glow)
     {
         LevelPalette.AddVisual(root, name, Mesh.Sphere, face, at, new Vector3(size, size, 1f));
-        LevelPalette.AddVisual(root, name + " Glow", Mesh.Sphere, glow, at + new Vector3(0f, 0f, 2f), new Vector3(size * 2.1f, size * 2.1f, 1f));
+        LevelPalette.AddVisual(root, name + " Halo", Mesh.Sphere, glow, at + new Vector3(0f, 0f, 1.5f), new Vector3(size * 1.4f, size * 1.45f, 1f));
     }
 
     static void Clouds(SceneObject root, Material material, params ReadOnlySpan<Vector3> places)
@@ -105,7 +101,7 @@ static class SkyLooks
         var random = new Random(7);
         for (var s = 0; s < 40; s++)
         {
-            var at = new Vector3(random.Next(-110, 110), random.Next(35, 110), 200f);
+            var at = new Vector3(random.Next(-100, 100), random.Next(32, 100), 176f);
             var size = 0.5f + (float)random.NextDouble() * 0.9f;
             LevelPalette.AddVisual(root, $"Star {s}", Mesh.Sphere, Star, at, new Vector3(size, size, 1f));
         }
