@@ -6,11 +6,13 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
     ["tweens"] = ("cost and garbage of frames with thousands of running tweens and sequences", AnimationBench.RunTweens),
     ["animators"] = ("cost and garbage of frames with 20 and 200 animated characters", AnimationBench.RunAnimators),
+    ["window"] = ("frame time of each shipped level in play in a window (under Xvfb): median, p99 and where it goes", WindowBench.Run),
     ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
     ["interface"] = ("start-up to the menu, and the cost and garbage of frames on the menu, in a level, paused and on the win panel", InterfaceBench.Run),
     ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
-    ["stress"] = ("the whole game on 4 floors with 20 guards: simulated seconds per real second, garbage per frame", StressBench.Run),
+    ["stress"] = ("the whole game on 4 floors with 20 guards and 4 firing statues: simulated seconds per real second, garbage per frame", StressBench.Run),
     ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
+    ["save"] = ("the frame of a winning kill on a real disk: the saves it asks for, against an ordinary frame", SaveBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),
 };
 

@@ -23,6 +23,7 @@ public class OptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.Frames);
+        Assert.Equal(MsaaMode.Auto, o.Msaa);
     }
 
     [Fact]
@@ -30,7 +31,7 @@ public class OptionsTests
     {
         var level = Path.GetTempFileName();
         var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--level-file", level, "--window", "720X1280", "--fullscreen",
-            "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90")!;
+            "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90", "--msaa", "OFF")!;
         File.Delete(level);
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
@@ -41,6 +42,7 @@ public class OptionsTests
         Assert.Equal(2.5, o.ScreenshotAt);
         Assert.Equal(3.0, o.QuitAfter);
         Assert.Equal(90, o.Frames);
+        Assert.Equal(MsaaMode.Off, o.Msaa);
     }
 
     [Theory]
@@ -54,6 +56,7 @@ public class OptionsTests
     [InlineData("--screenshot", ".png")]
     [InlineData("--script", "/no/such/script.txt")]
     [InlineData("--level-file", "/no/such/Level 9.json")]
+    [InlineData("--msaa", "8x")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {
         var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);

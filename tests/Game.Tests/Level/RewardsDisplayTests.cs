@@ -116,6 +116,30 @@ public class RewardsDisplayTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_destroyed_statue_bursts_five_gems_from_one_unit_above_it_that_reach_the_gem_counter()
+    {
+        var parts = StartLevel();
+        var at = OnScreen(new Vector2(500f, 640f));
+        var statue = Host.Build(() =>
+        {
+            var root = new SceneObject("Statue");
+            root.Transform.Position = at;
+            PlaceableCatalog.Find("Statue")!.Build(root, LevelFieldValues.Defaults(PlaceableCatalog.Find("Statue")!));
+            return root.GetComponent<Statue>()!;
+        });
+        Host.Step();
+
+        statue.TakeDamage(100_000);
+
+        var icons = CoinManager.Instance!.Flying.ToArray();
+        Assert.Equal(5, icons.Length);
+        Assert.All(icons, i => Assert.True(i.IsGem));
+        AssertNear(new Vector3(CoinManager.ObjectToUIPosition(statue.Transform.Position + Vector3.UnitY), 0f), CoinManager.Instance.CoinContainer!.Transform.Position);
+        FlyAll(icons, parts.GemImage.Transform.Position);
+        Assert.Equal(Statue.GemReward, GameManager.instance!.getEarnedGems());
+    }
+
+    [Fact]
     public void Icons_are_pooled_so_later_bursts_and_their_flights_allocate_nothing()
     {
         StartLevel();

@@ -18,9 +18,6 @@ public sealed class DevShortcuts : Behaviour
     public const Key Lose = Key.F10;
     public const Key Gems = Key.F8;
 
-    /// <summary>What a destroyed statue pays.</summary>
-    public const int StatueGems = 10;
-
     protected override void OnFrame()
     {
         if (!SA.IsGame) return;
@@ -31,7 +28,7 @@ public sealed class DevShortcuts : Behaviour
 
     static void PayGems()
     {
-        GameManager.instance?.EarnGems(StatueGems);
-        if (PlayerScript.Instance is { } ninja) CoinManager.Instance?.SpawnCoin(CoinManager.BurstIcons, true, ninja.SceneObject, false);
+        GameManager.instance?.EarnGems(Nightstep.Game.Combat.Statue.GemReward);
+        if (PlayerScript.Instance is { } ninja) CoinManager.Instance?.SpawnCoin(Nightstep.Game.Combat.Statue.GemIcons, true, ninja.SceneObject, false);
     }
 }

@@ -2,19 +2,21 @@ using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
+using Nightstep.Game.Combat;
 
 namespace Nightstep.Game.Level;
 
 /// <summary>
 /// Shows rewards as they are earned: a burst of coin or gem icons on the screen where a guard died or a
 /// statue broke, flying into the coin or gem counter. The rewards themselves are credited by the
-/// <see cref="GameManager"/>; this only shows them. Icons come from a pool made from the two templates and
+/// <see cref="GameManager"/>; this only shows them. It answers the combat side's hooks
+/// (<see cref="DamageHandler.coinBurst"/> at a guard's death, <see cref="Statue.gemBurst"/> at a statue's
+/// destruction), so fighters need not know the display. Icons come from a pool made from the two templates and
 /// go back to it on arrival, so a burst during play makes no new objects once the pool is warm.
 /// </summary>
 /// <example><code>
-/// // a guard's death: five coins from where it stood
+/// // what the hooks do: five coins from where a guard stood, five gems from one unit above a statue
 /// CoinManager.Instance?.SpawnCoin(5, true, guard, true);
-/// // a statue's destruction: five gems from one unit above it
 /// CoinManager.Instance?.SpawnCoin(5, true, statue, false);
 /// </code></example>
 public sealed class CoinManager : Behaviour
@@ -48,12 +50,23 @@ public sealed class CoinManager : Behaviour
     readonly Stack<Coin> gems = new();
     readonly List<Coin> flying = new(2 * WarmIcons);
 
+    readonly Action<int, SceneObject> coinBurst;
+    readonly Action<int, SceneObject> gemBurst;
+
+    public CoinManager()
+    {
+        coinBurst = (amount, guard) => SpawnCoin(amount, true, guard, true);
+        gemBurst = (amount, statue) => SpawnCoin(amount, true, statue, false);
+    }
+
     /// <summary>Icons on their way to a counter now.</summary>
     public IReadOnlyList<Coin> Flying => flying;
 
     protected override void OnCreated()
     {
         Instance = this;
+        DamageHandler.coinBurst += coinBurst;
+        Statue.gemBurst += gemBurst;
         if (CoinContainer is null || CoinTemplate is null || gemTemplate is null || CoinImage is null || GemImage is null)
         {
             Log.Error("CoinManager needs its container, both icon templates and both counters; reward icons will not show.", SceneObject);
@@ -68,6 +81,8 @@ public sealed class CoinManager : Behaviour
 
     protected override void OnDestroyed()
     {
+        DamageHandler.coinBurst -= coinBurst;
+        Statue.gemBurst -= gemBurst;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
