@@ -10,5 +10,6 @@ public static class GameSceneContributors
     [
         LevelScene.Contribute,
         RewardsScene.Contribute,
+        ShurikenScene.Contribute,
     ];
 }
