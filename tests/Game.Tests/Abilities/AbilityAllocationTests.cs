@@ -47,7 +47,9 @@ public class AbilityAllocationTests : AbilityGame
             var stealthCycle = Measure(() => Assert.True(Host.StepUntil(allReady, 12f)));
             return (working, cooling, stealthCycle);
         }
-        Cycle(); // warm up: first uses, pools, JIT
+        // Warm up: first uses, pools, JIT, and the buffers of paths and contacts grown to what this fight needs.
+        Cycle();
+        Cycle();
 
         var (working, cooling, stealthCycle) = Cycle();
         Assert.Equal(0, working);
