@@ -37,9 +37,9 @@ public class HazardsWindowTests
         ]);
 
         var level = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "Level 21.json");
-        // A player past the tutorial: no teaching hand over the gate.
-        var run = GameProgram.RunWithLevel(level, inPlaceOf: 2, window: true, "--data-dir", SavedProgress.PastTheTutorial(folder),
-            "--level", "1", "--script", script, "--quit-after", "19.6");
+        // In place of the first level, where no ability button is up yet (and the drag hint stays over the
+        // joystick), so nothing of the interface covers the floor the fireball crosses.
+        var run = GameProgram.RunWithLevel(level, inPlaceOf: 1, window: true, "--level", "0", "--script", script, "--quit-after", "19.6");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var closed = PngImage.Load(Shot("gate-closed.png"));
