@@ -26,10 +26,20 @@ public abstract class FrameworkFixture : IDisposable
         Host = new GameHost();
     }
 
-    protected GameHost Host { get; }
+    protected GameHost Host { get; private set; }
     protected string DataDir { get; }
     protected string SavePath => Path.Combine(DataDir, "save.data");
     protected RecordingHaptics Haptics => (RecordingHaptics)PlatformServices.Haptics;
+
+    /// <summary>Ends this program and starts a fresh one on the same data folder (nothing in memory survives).</summary>
+    protected void RestartProgram()
+    {
+        Host.Dispose();
+        PlatformServices.ResetToHeadless();
+        DataDirectory.Override = DataDir;
+        ResetFramework();
+        Host = new GameHost();
+    }
 
     static void ResetFramework()
     {
@@ -69,6 +79,7 @@ public abstract class FrameworkFixture : IDisposable
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         TargetIndicator.ResetAll();
+        Nightstep.Game.Audio.AudioPreferences.Reset();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>

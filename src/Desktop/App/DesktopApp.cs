@@ -31,14 +31,27 @@ public static class DesktopApp
             }
 
             var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
-            if (options.Headless) return HeadlessLoop.Run(options, game, launch);
+            if (options.Headless)
+            {
+                PlatformServices.Audio = new AudioService(new SilentAudioDevice());
+                return HeadlessLoop.Run(options, game, launch);
+            }
 
             PlatformServices.Haptics = new LoggingHaptics();
             PlatformServices.Browser = new DesktopBrowser();
             PlatformServices.AlertDialog = new ModalAlertDialog();
             using var reachability = new DesktopReachability();
             PlatformServices.Reachability = reachability;
-            return new WindowLoop(options, game, launch).Run();
+            using var audio = new RaylibAudioDevice();
+            PlatformServices.Audio = new AudioService(audio);
+            try
+            {
+                return new WindowLoop(options, game, launch).Run();
+            }
+            finally
+            {
+                PlatformServices.Audio = new AudioService(new SilentAudioDevice());
+            }
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
@@ -26,6 +27,8 @@ public partial class DamageHandler
         if (ai is not null) ai.isDead = true;
         if (agent is not null) agent.Enabled = false;
         ragdoll?.EnableRagdoll();
+        GameAudio.Play(isPlayer ? SoundCue.NinjaDeath : SoundCue.GuardDeath, Transform.Position);
+        Invoke(BodyLanded, RagdollLandSeconds);
         if (isPlayer)
         {
             SA.EndGame(false, 2, false, true);
@@ -58,6 +61,11 @@ public partial class DamageHandler
             renderer.Material.Color = greyColor;
         }
     }
+
+    /// <summary>Seconds of scaled time from death to the ragdoll's thud on the floor.</summary>
+    public const float RagdollLandSeconds = 0.45f;
+
+    void BodyLanded() => GameAudio.Play(SoundCue.RagdollThud, Transform.Position);
 
     /// <summary>Switches the dead body off.</summary>
     public void DestroySelf() => SceneObject.SetActive(false);

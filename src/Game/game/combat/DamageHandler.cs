@@ -3,6 +3,7 @@ using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using Nightstep.Game;
@@ -75,6 +76,7 @@ public partial class DamageHandler : Behaviour, IDamageable
         canvas?.SetActive(true);
         currentHealth -= (int)amount;
         if (currentHealth <= 0) Die();
+        else if (isPlayer) GameAudio.Play(SoundCue.NinjaHurt);
         if (!isPlayer && NinjaFireShieldUp()) flameVFX?.Play();
         RefreshBar();
         PlayHitReaction();
@@ -84,6 +86,7 @@ public partial class DamageHandler : Behaviour, IDamageable
     {
         currentHealth = (int)MathF.Min(currentHealth + amount, maxHealth);
         hpVFX?.Play();
+        if (isPlayer) GameAudio.Play(SoundCue.Heal);
         RefreshBar();
     }
 
