@@ -113,6 +113,7 @@ public static class GuardTemplates
             e.AnimationController = driver;
         });
         root.AddComponent<TargetIndicator>();
+        AwarenessMarkBuilder.Build(root, BarHeight + 0.75f);
         return ai;
     }
 
