@@ -76,10 +76,11 @@ public abstract class FrameworkFixture : IDisposable
         JoystickFinder.Instance = null;
         Follow.instance = null;
         PlayerCamera.instance = null;
+        CameraShake.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         TargetIndicator.ResetAll();
-        Nightstep.Game.Audio.AudioPreferences.Reset();
+        Nightstep.Game.Audio.PlayerPreferences.Reset();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>

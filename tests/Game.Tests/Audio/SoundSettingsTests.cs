@@ -11,7 +11,7 @@ namespace Nightstep.Game.Tests.Audio;
 public class SoundSettingsTests : FrameworkFixture
 {
     RecordingAudioDevice Device => (RecordingAudioDevice)PlatformServices.Audio.Device;
-    string PreferencesPath => Path.Combine(DataDir, AudioPreferencesFile.FileName);
+    string PreferencesPath => Path.Combine(DataDir, PlayerPreferencesFile.FileName);
 
     void StartLevel()
     {
@@ -122,9 +122,9 @@ public class SoundSettingsTests : FrameworkFixture
         audio = PlatformServices.Audio;
         Assert.Equal(0.6f, audio.MasterVolume, 4);
         Assert.Equal(0.9f, audio.GetBusVolume(AudioBus.Effects), 4);
-        Assert.Equal(AudioPreferences.DefaultAmbient, audio.GetBusVolume(AudioBus.Ambient), 4);
+        Assert.Equal(PlayerPreferences.DefaultAmbient, audio.GetBusVolume(AudioBus.Ambient), 4);
         Assert.True(audio.Muted);
-        Assert.False(AudioPreferences.Current.CameraShake);
+        Assert.False(PlayerPreferences.Current.CameraShake);
         // The save file keeps its own format: no sound settings go into it.
         Assert.False(File.Exists(SavePath) && File.ReadAllText(SavePath).Contains("masterVolume"));
     }
@@ -141,7 +141,7 @@ public class SoundSettingsTests : FrameworkFixture
         StartToMenu();
         Assert.Contains(Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("preferences file") && e.Message.Contains("damaged"));
         var audio = PlatformServices.Audio;
-        Assert.Equal(AudioPreferences.DefaultMaster, audio.MasterVolume, 4);
+        Assert.Equal(PlayerPreferences.DefaultMaster, audio.MasterVolume, 4);
         Assert.False(audio.Muted);
         Assert.Equal(content, File.ReadAllText(PreferencesPath + ".bad"));
     }
@@ -150,8 +150,8 @@ public class SoundSettingsTests : FrameworkFixture
     public void Values_outside_the_range_are_brought_inside_and_unknown_entries_ignored()
     {
         File.WriteAllText(PreferencesPath, "{ \"masterVolume\": 7, \"ambientVolume\": -1, \"colour\": \"red\", \"muted\": true }");
-        var p = AudioPreferencesFile.Load(PreferencesPath);
-        Assert.Equal((1f, 0f, AudioPreferences.DefaultEffects, true, true), (p.MasterVolume, p.AmbientVolume, p.EffectsVolume, p.Muted, p.CameraShake));
+        var p = PlayerPreferencesFile.Load(PreferencesPath);
+        Assert.Equal((1f, 0f, PlayerPreferences.DefaultEffects, true, true), (p.MasterVolume, p.AmbientVolume, p.EffectsVolume, p.Muted, p.CameraShake));
         Assert.False(File.Exists(PreferencesPath + ".bad"));
     }
 }

@@ -23,22 +23,22 @@ public sealed class GameAudioDirector : Behaviour
 
     protected override void OnCreated()
     {
-        AudioPreferences.Current = AudioPreferencesFile.Load(AudioPreferencesFile.DefaultPath);
-        AudioPreferences.Changed -= apply;
-        AudioPreferences.Changed += apply;
+        PlayerPreferences.Current = PlayerPreferencesFile.Load(PlayerPreferencesFile.DefaultPath);
+        PlayerPreferences.Changed -= apply;
+        PlayerPreferences.Changed += apply;
         GameAudio.Prepare();
         Apply();
         if (!PlatformServices.Audio.Device.IsAvailable) return;
         Log.Debug("Audio: sounds ready.");
     }
 
-    protected override void OnDestroyed() => AudioPreferences.Changed -= apply;
+    protected override void OnDestroyed() => PlayerPreferences.Changed -= apply;
 
     /// <summary>Puts the preferences into the mixer.</summary>
     public static void Apply()
     {
         var audio = PlatformServices.Audio;
-        var p = AudioPreferences.Current;
+        var p = PlayerPreferences.Current;
         audio.MasterVolume = p.MasterVolume;
         audio.SetBusVolume(AudioBus.Effects, p.EffectsVolume);
         audio.SetBusVolume(AudioBus.Ambient, p.AmbientVolume);

@@ -37,13 +37,13 @@ public sealed class SoundSettings : Behaviour
 
     public void Change(Setting setting, int steps)
     {
-        AudioPreferences.Change(p =>
+        PlayerPreferences.Change(p =>
         {
             switch (setting)
             {
-                case Setting.Master: p.MasterVolume = AudioPreferences.Nudge(p.MasterVolume, steps); break;
-                case Setting.Effects: p.EffectsVolume = AudioPreferences.Nudge(p.EffectsVolume, steps); break;
-                default: p.AmbientVolume = AudioPreferences.Nudge(p.AmbientVolume, steps); break;
+                case Setting.Master: p.MasterVolume = PlayerPreferences.Nudge(p.MasterVolume, steps); break;
+                case Setting.Effects: p.EffectsVolume = PlayerPreferences.Nudge(p.EffectsVolume, steps); break;
+                default: p.AmbientVolume = PlayerPreferences.Nudge(p.AmbientVolume, steps); break;
             }
         });
         Refresh();
@@ -51,19 +51,19 @@ public sealed class SoundSettings : Behaviour
 
     public void ToggleMute()
     {
-        AudioPreferences.Change(static p => p.Muted = !p.Muted);
+        PlayerPreferences.Change(static p => p.Muted = !p.Muted);
         Refresh();
     }
 
     public void ToggleShake()
     {
-        AudioPreferences.Change(static p => p.CameraShake = !p.CameraShake);
+        PlayerPreferences.Change(static p => p.CameraShake = !p.CameraShake);
         Refresh();
     }
 
     public void Refresh()
     {
-        var p = AudioPreferences.Current;
+        var p = PlayerPreferences.Current;
         Set(masterLabel, "MASTER", p.MasterVolume);
         Set(effectsLabel, "EFFECTS", p.EffectsVolume);
         Set(ambientLabel, "AMBIENT", p.AmbientVolume);

@@ -80,6 +80,7 @@ public partial class DamageHandler : Behaviour, IDamageable
         if (!isPlayer && NinjaFireShieldUp()) flameVFX?.Play();
         RefreshBar();
         PlayHitReaction();
+        ShowHit((int)amount);
     }
 
     public void Heal(float amount)

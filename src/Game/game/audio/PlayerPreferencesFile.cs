@@ -6,30 +6,30 @@ using StandardAssets;
 namespace Nightstep.Game.Audio;
 
 /// <summary>
-/// Reads and writes <see cref="AudioPreferences"/> as a small JSON file, "preferences.json", beside the save
+/// Reads and writes <see cref="PlayerPreferences"/> as a small JSON file, "preferences.json", beside the save
 /// file (never inside it, whose format stays as it is). Writes are atomic. A missing file gives the
 /// defaults; a damaged one (not JSON, not an object, a value of the wrong kind) gives a warning and the
 /// defaults, and is moved aside to "preferences.json.bad" so the player's file is not lost. Values outside
 /// 0..1 are brought inside; unknown entries are ignored.
 /// </summary>
-public static class AudioPreferencesFile
+public static class PlayerPreferencesFile
 {
     public const string FileName = "preferences.json";
 
     public static string DefaultPath => Path.Combine(DataDirectory.Path, FileName);
 
-    public static AudioPreferences Load(string path)
+    public static PlayerPreferences Load(string path)
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new AudioPreferences();
+            if (!File.Exists(path)) return new PlayerPreferences();
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The preferences file '{path}' cannot be read ({ex.Message}); using the default sound settings.");
-            return new AudioPreferences();
+            return new PlayerPreferences();
         }
         try
         {
@@ -40,12 +40,12 @@ public static class AudioPreferencesFile
             var kept = AtomicFile.KeepAside(path);
             var where = kept is null ? "" : $" It was kept as '{kept}'.";
             Log.Warning($"The preferences file '{path}' is damaged ({ex.Message}); using the default sound settings.{where}");
-            return new AudioPreferences();
+            return new PlayerPreferences();
         }
     }
 
     /// <summary>Writes the file; a disk that refuses is logged and the settings stay in force for this run.</summary>
-    public static bool Save(string path, AudioPreferences preferences)
+    public static bool Save(string path, PlayerPreferences preferences)
     {
         try
         {
@@ -59,7 +59,7 @@ public static class AudioPreferencesFile
         }
     }
 
-    public static void Write(Stream stream, AudioPreferences p)
+    public static void Write(Stream stream, PlayerPreferences p)
     {
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
@@ -71,12 +71,12 @@ public static class AudioPreferencesFile
         json.WriteEndObject();
     }
 
-    public static AudioPreferences Parse(ReadOnlySpan<byte> bytes)
+    public static PlayerPreferences Parse(ReadOnlySpan<byte> bytes)
     {
         using var document = JsonDocument.Parse(bytes.ToArray());
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it does not hold a JSON object");
-        var p = new AudioPreferences();
+        var p = new PlayerPreferences();
         foreach (var entry in root.EnumerateObject())
         {
             switch (entry.Name)

@@ -4,7 +4,7 @@ namespace Nightstep.Game.Audio;
 /// The player's sound and feel settings, kept apart from the save file: master, effects and ambient volume
 /// (0..1), a mute, and whether the camera shakes when the ninja is hit.
 /// </summary>
-public sealed class AudioPreferences
+public sealed class PlayerPreferences
 {
     public const float DefaultMaster = 0.8f;
     public const float DefaultEffects = 1f;
@@ -20,18 +20,18 @@ public sealed class AudioPreferences
     public bool CameraShake { get; set; } = true;
 
     /// <summary>The settings in force this run; start-up reads them from the file.</summary>
-    public static AudioPreferences Current { get; set; } = new();
+    public static PlayerPreferences Current { get; set; } = new();
 
     /// <summary>Raised after any setting changed through <see cref="Change"/>.</summary>
     public static event Action? Changed;
 
     /// <summary>Applies a change, tells the listeners (the mixer) and writes the file.</summary>
-    public static void Change(Action<AudioPreferences> change)
+    public static void Change(Action<PlayerPreferences> change)
     {
         change(Current);
         Current.Clamp();
         Changed?.Invoke();
-        AudioPreferencesFile.Save(AudioPreferencesFile.DefaultPath, Current);
+        PlayerPreferencesFile.Save(PlayerPreferencesFile.DefaultPath, Current);
     }
 
     /// <summary>A volume moved by <paramref name="steps"/> presses, kept on the 10 % grid and inside 0..1.</summary>
@@ -47,7 +47,7 @@ public sealed class AudioPreferences
     /// <summary>Forgets the listeners and the current settings (a fresh program in tests).</summary>
     public static void Reset()
     {
-        Current = new AudioPreferences();
+        Current = new PlayerPreferences();
         Changed = null;
     }
 }
