@@ -41,21 +41,21 @@ public class HitFeedbackTests : CombatWorld
         var victim = ninja ? NinjaHealth : Health(guard);
         var bystander = ninja ? Health(guard) : NinjaHealth;
         var flash = victim.GetComponent<HitFlash>()!;
-        var emission = flash.renderers[0].Material.Emission;
+        var own = flash.renderers[0].DrawnMaterial;
         var rest = Camera.Main!.Transform.Position;
 
         victim.TakeDamage(10);
-        Assert.Equal(1f, flash.Strength);
-        Assert.NotEqual(emission, flash.renderers[0].Material.Emission);
-        Assert.Equal(0f, bystander.GetComponent<HitFlash>()!.Strength);
+        Assert.True(flash.Flashing);
+        Assert.Equal(flash.color, flash.renderers[0].DrawnMaterial.Emission);
+        Assert.False(bystander.GetComponent<HitFlash>()!.Flashing);
         Host.Step(3);
         var shaking = ninja && shakeOn;
         Assert.Equal(shaking, rig.Offset != Vector3.Zero);
         Assert.Equal(shaking, Vector3.Distance(rest, Camera.Main.Transform.Position) > 0.01f);
 
         Host.StepSeconds(0.5f);
-        Assert.Equal(0f, flash.Strength);
-        Assert.Equal(emission, flash.renderers[0].Material.Emission);
+        Assert.False(flash.Flashing);
+        Assert.Same(own, flash.renderers[0].DrawnMaterial);
         Assert.Equal(Vector3.Zero, rig.Offset);
         // The shake leaves no trace: the camera is back where following alone puts it.
         Assert.True(Vector3.Distance(rest, Camera.Main.Transform.Position) < 1e-3f);

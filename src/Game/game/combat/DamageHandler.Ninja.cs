@@ -20,10 +20,10 @@ public partial class DamageHandler
 
     void PlayHitReaction() => animator?.GetHit();
 
-    /// <summary>What a hit looks like: the body flashes, the amount floats up, and a hit on the ninja shakes the camera (harder when it kills).</summary>
+    /// <summary>What a hit looks like: a living body flashes, the amount floats up, and a hit on the ninja shakes the camera (harder when it kills).</summary>
     void ShowHit(int amount)
     {
-        flash?.Flash();
+        if (IsAlive) flash?.Flash();
         DamageNumbers.Show(Transform.Position, amount, isPlayer);
         if (isPlayer) CameraShake.ShakeCamera(IsAlive ? 1f : 1.6f);
     }
