@@ -29,6 +29,10 @@ public class CombatSoundTests : CombatWorld
         { "the ninja's sword", ["NinjaSwing", "NinjaSwordHit", "GuardDeath", "RagdollThud"] },
         { "the ninja dying", ["NinjaDeath", "RagdollThud"] },
         { "the ninja running", ["Footstep", "Footstep", "Footstep"] },
+        { "the ninja hiding and coming out", ["StealthOn", "StealthOff"] },
+        { "the ninja's fire shield", ["FireShield"] },
+        { "the ninja healing", ["Heal"] },
+        { "the ninja's whirlwind", ["WhirlwindLoop"] },
     };
 
     [Theory]
@@ -52,6 +56,10 @@ public class CombatSoundTests : CombatWorld
         switch (happening)
         {
             case "the ninja dying": NinjaHealth.TakeDamage(1000); break;
+            case "the ninja hiding and coming out": Ninja.Hide(); Ninja.HideEnd(); break;
+            case "the ninja's fire shield": Ninja.Fire(); break;
+            case "the ninja healing": NinjaHealth.Heal(10); break;
+            case "the ninja's whirlwind": Ninja.StartWhirlwind(); break;
             case "the ninja running":
                 // Carried along the floor at a running pace, as its mover would.
                 for (var i = 0; i < 120; i++)
@@ -63,6 +71,21 @@ public class CombatSoundTests : CombatWorld
         }
         Assert.True(Host.StepUntil(() => ContainsInOrder(Device.Started(), sounds), 8f),
             $"{happening}: expected {string.Join(", ", sounds)} in order, heard {string.Join(", ", Device.Started())}");
+    }
+
+    [Fact]
+    public void The_whirlwind_sounds_while_it_spins_and_stops_with_it()
+    {
+        StartGame();
+        Ninja.StartWhirlwind();
+        Host.StepSeconds(3f);
+        Assert.True(Device.LastStart("WhirlwindLoop") is { Loop: true });
+        Assert.DoesNotContain(Device.Entries, e => e is { Call: RecordingAudioDevice.Call.Stop, Sound: "WhirlwindLoop" });
+        Ninja.EndWhirlwind();
+        Assert.Contains(Device.Entries, e => e is { Call: RecordingAudioDevice.Call.Stop, Sound: "WhirlwindLoop" });
+        // A second spin starts it afresh.
+        Ninja.StartWhirlwind();
+        Assert.Equal(2, Device.Started().Count(s => s == "WhirlwindLoop"));
     }
 
     static bool ContainsInOrder(List<string> heard, string[] wanted)

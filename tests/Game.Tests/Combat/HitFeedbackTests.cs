@@ -60,4 +60,15 @@ public class HitFeedbackTests : CombatWorld
         // The shake leaves no trace: the camera is back where following alone puts it.
         Assert.True(Vector3.Distance(rest, Camera.Main.Transform.Position) < 1e-3f);
     }
+
+    [Fact]
+    public void Hiding_during_a_flash_keeps_the_ninja_translucent_after_the_flash()
+    {
+        NinjaHealth.TakeDamage(10);
+        Ninja.Hide();
+        Host.StepSeconds(0.5f);
+        var flash = Ninja.GetComponent<HitFlash>()!;
+        Assert.False(flash.Flashing);
+        Assert.All(Ninja.renderers, r => Assert.True(r.DrawnMaterial.Color.A < 0.5f, $"{r.SceneObject.Name} is opaque"));
+    }
 }
