@@ -27,6 +27,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             open = Raylib.IsAudioDeviceReady();
         }
