@@ -24,21 +24,7 @@ public static class AwarenessMarkBuilder
         var canvas = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
         canvas.RectTransform.SetSize(MarkSize);
         root.AddComponent<LookAtCamera>();
-        var text = RectTransform.Create("Text", root.Transform).SceneObject.AddComponent<Text>(t =>
-        {
-            t.Value = GuardAwareness.AlertText;
-            t.FontSize = 84;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Color = GuardAwareness.AlertColor;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
-        text.RectTransform.Stretch();
-        text.SceneObject.AddComponent<Outline>(o =>
-        {
-            o.EffectColor = new Color(0.08f, 0.05f, 0.1f, 0.95f);
-            o.EffectDistance = new Vector2(4f, -4f);
-        });
+        var text = HealthBarBuilder.OutlinedText(root.Transform, "Text", GuardAwareness.AlertText, 84, GuardAwareness.AlertColor, new Color(0.08f, 0.05f, 0.1f, 0.95f), 4f);
         root.SetActive(false);
 
         var strip = new SceneObject("Notice radius", guard.Transform);
