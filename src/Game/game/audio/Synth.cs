@@ -71,11 +71,14 @@ public sealed class Synth
         var first = (int)(start * SampleRate);
         var count = Math.Min((int)(length * SampleRate), buffer.Length - first);
         var phase = 0f;
-        var ratio = toHz / fromHz;
+        // The exponential glide as a fixed factor per sample.
+        var glide = MathF.Pow(toHz / fromHz, 1f / (length * SampleRate));
+        var baseHz = fromHz;
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / SampleRate;
-            var hz = fromHz * MathF.Pow(ratio, t / length);
+            var hz = baseHz;
+            baseHz *= glide;
             if (vibratoHz > 0f) hz *= 1f + vibratoDepth * MathF.Sin(t * vibratoHz * MathF.Tau);
             phase += hz / SampleRate;
             buffer[first + i] += Shape(wave, phase) * amplitude * Envelope(t, length, attack, decay);
@@ -93,12 +96,15 @@ public sealed class Synth
         var count = Math.Min((int)(length * SampleRate), buffer.Length - first);
         float low = 0f, low2 = 0f, highState = 0f, lastIn = 0f;
         var highCoefficient = highPassHz > 0f ? MathF.Exp(-MathF.Tau * highPassHz / SampleRate) : 0f;
-        var ratio = toHz / fromHz;
+        var glide = MathF.Pow(toHz / fromHz, 1f / (length * SampleRate));
+        var cutoff = fromHz;
+        var a = 0f;
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / SampleRate;
-            var cutoff = fromHz * MathF.Pow(ratio, t / length);
-            var a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
+            // The filter follows its gliding cut-off every 16 samples, far finer than the ear can tell.
+            if ((i & 15) == 0) a = 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);
+            cutoff *= glide;
             var x = NextNoise();
             low += a * (x - low);
             low2 += a * (low - low2);
