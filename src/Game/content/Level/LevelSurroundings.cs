@@ -23,6 +23,7 @@ public sealed class LevelSurroundings : Behaviour
 
     static readonly Material[] Walls = [LevelPalette.StoneDark, LevelPalette.Stone];
     static readonly Material Roof = new("Roof tiles", Color.FromHex("#262B40"));
+    static readonly Material Window = new("Lit window", Color.FromHex("#D98A3A")) { Emission = new Color(0.55f, 0.3f, 0.1f) };
 
     protected override void OnStart()
     {
@@ -60,6 +61,13 @@ public sealed class LevelSurroundings : Behaviour
                 LevelPalette.AddVisual(root, $"Wall {side} {k}", Mesh.Box, Walls[k % 2], wall, new Vector3(RoofWidth - 0.4f, WallDepth, 3f));
                 LevelPalette.AddVisual(root, $"Roof {side} {k}", Mesh.Box, Roof, new Vector3(x, top + 0.25f, z), new Vector3(RoofWidth + 0.4f, 0.5f, 3.6f));
                 LevelPalette.AddVisual(root, $"Ridge {side} {k}", Mesh.Box, LevelPalette.Beam, new Vector3(x, top + 0.6f, z + 0.6f), new Vector3(RoofWidth - 1f, 0.25f, 0.3f));
+                // A few lit windows under the eaves, a different pattern on each roof.
+                for (var w = 0; w < 3; w++)
+                {
+                    if ((k + w) % 3 == 2) continue;
+                    var wx = x + (w - 1) * (RoofWidth / 3.2f);
+                    LevelPalette.AddVisual(root, $"Window {side} {k} {w}", Mesh.Box, Window, new Vector3(wx, top - 1.4f - (w % 2) * 0.3f, z - 1.52f), new Vector3(0.8f, 1f, 0.05f));
+                }
             }
         }
         return root;
