@@ -79,6 +79,7 @@ public abstract class FrameworkFixture : IDisposable
         CameraShake.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
+        Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
         Nightstep.Game.Audio.PlayerPreferences.Reset();
     }
