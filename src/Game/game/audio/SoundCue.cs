@@ -30,6 +30,8 @@ public enum SoundCue
     WhirlwindLoop,
     FireShield,
     StatueFireball,
+    FireballBurst,
+    StatueBreak,
     GateOpen,
     Heal,
     AmbientNight,

@@ -162,6 +162,22 @@ static class SoundRecipes
         .Tone(0f, 0.4f, 200f, 60f, Wave.Sine, 0.6f, decay: 0.1f)
         .Finish(0.85f);
 
+    public static float[] FireballBurst() => new Synth(0.6f, 41)
+        .Noise(0f, 0.6f, 3500f, 200f, 1.2f, attack: 0.003f, decay: 0.14f, highPassHz: 50f)
+        .Tone(0f, 0.35f, 120f, 40f, Wave.Sine, 1f, decay: 0.09f)
+        .Finish(0.9f);
+
+    // Stone cracking and falling: a sharp crack, then a few heavy knocks.
+    public static float[] StatueBreak()
+    {
+        var s = new Synth(1f, 42)
+            .Noise(0f, 0.08f, 6000f, 1500f, 1.2f, decay: 0.02f)
+            .Noise(0f, 1f, 1200f, 150f, 0.7f, attack: 0.01f, decay: 0.3f, highPassHz: 80f);
+        float[] knocks = [0.12f, 0.3f, 0.45f, 0.7f];
+        for (var i = 0; i < knocks.Length; i++) s.Tone(knocks[i], 0.25f, 140f - i * 15f, 50f, Wave.Sine, 0.8f - i * 0.12f, decay: 0.05f);
+        return s.Finish(0.9f);
+    }
+
     public static float[] Gate() => new Synth(1.1f, 38)
         .Tone(0f, 1.1f, 55f, 62f, Wave.Saw, 0.35f, attack: 0.05f, decay: 0.6f, vibratoHz: 14f, vibratoDepth: 0.08f)
         .Noise(0f, 1.1f, 600f, 900f, 0.5f, attack: 0.05f, decay: 0.5f, highPassHz: 80f)
