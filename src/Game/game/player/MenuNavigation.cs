@@ -7,9 +7,10 @@ using StandardAssets;
 namespace Nightstep.Game.Player;
 
 /// <summary>
-/// Keyboard and gamepad control of a panel's rows: up and down (arrows, the d-pad or the left stick) move a
-/// highlight from row to row, left and right change the value of a row that has one (a volume), and the
-/// select key or button presses a row's button. The mouse uses the same rows' own buttons. Works in real
+/// Keyboard and gamepad control of a panel's rows, through the keys and buttons of
+/// <see cref="ControlBindings"/>: up and down (the arrows, the d-pad, or the left stick) move a highlight from
+/// row to row, left and right change the value of a row that has one (a volume), and select (Enter, the
+/// bottom face button) presses a row's button. The mouse uses the same rows' own buttons. Works in real
 /// time, so it runs in a pause.
 /// </summary>
 public sealed class MenuNavigation : Behaviour
@@ -48,16 +49,16 @@ public sealed class MenuNavigation : Behaviour
         if (rows.Count == 0) return;
         var vertical = Edge(ref stickY, Input.GetAxis(GamepadAxis.LeftY));
         var horizontal = Edge(ref stickX, Input.GetAxis(GamepadAxis.LeftX));
-        if (ControlBindings.Pressed(PlayerAction.MenuUp) || Input.GetKeyDown(Key.W) || vertical > 0) Move(-1);
-        if (ControlBindings.Pressed(PlayerAction.MenuDown) || Input.GetKeyDown(Key.S) || vertical < 0) Move(1);
+        if (ControlBindings.Pressed(PlayerAction.MenuUp) || vertical > 0) Move(-1);
+        if (ControlBindings.Pressed(PlayerAction.MenuDown) || vertical < 0) Move(1);
         var row = rows[focus];
         if (row.Adjust is { } adjust)
         {
-            if (ControlBindings.Pressed(PlayerAction.MenuLeft) || Input.GetKeyDown(Key.A) || horizontal < 0) adjust(-1);
-            if (ControlBindings.Pressed(PlayerAction.MenuRight) || Input.GetKeyDown(Key.D) || horizontal > 0) adjust(1);
+            if (ControlBindings.Pressed(PlayerAction.MenuLeft) || horizontal < 0) adjust(-1);
+            if (ControlBindings.Pressed(PlayerAction.MenuRight) || horizontal > 0) adjust(1);
         }
         var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
-        if (!alt && (ControlBindings.Pressed(PlayerAction.MenuSelect) || Input.GetKeyDown(Key.Space))) row.Press?.Fire();
+        if (!alt && ControlBindings.Pressed(PlayerAction.MenuSelect)) row.Press?.Fire();
     }
 
     /// <summary>-1, 0 or 1 the frame a stick crosses <see cref="StickPress"/>; 0 while it stays there.</summary>
