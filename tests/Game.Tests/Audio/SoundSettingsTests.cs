@@ -147,6 +147,22 @@ public class SoundSettingsTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_damaged_preferences_file_is_also_told_on_screen_and_a_folder_in_its_place_is_left_alone()
+    {
+        File.WriteAllText(PreferencesPath, "{ broken");
+        PlayerPreferencesFile.Load(PreferencesPath);
+        Assert.True(Notices.TryTake(out var notice));
+        Assert.Equal(PlayerPreferencesFile.DamagedNotice, notice);
+
+        File.Delete(PreferencesPath + ".bad");
+        Directory.CreateDirectory(PreferencesPath + ".dir");
+        var folder = PreferencesPath + ".dir";
+        Assert.Equal(PlayerPreferences.DefaultMaster, PlayerPreferencesFile.Load(folder).MasterVolume);
+        Assert.True(Directory.Exists(folder));
+        Assert.False(PlayerPreferencesFile.Save(folder, new PlayerPreferences()));
+    }
+
+    [Fact]
     public void Values_outside_the_range_are_brought_inside_and_unknown_entries_ignored()
     {
         File.WriteAllText(PreferencesPath, "{ \"masterVolume\": 7, \"ambientVolume\": -1, \"colour\": \"red\", \"muted\": true }");

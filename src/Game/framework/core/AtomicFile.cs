@@ -1,28 +1,33 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Nightstep.Engine.Platform;
 
 namespace StandardAssets;
 
 /// <summary>
-/// Files written so that a crash or a full disk never leaves half a file: the content goes to a temporary
-/// file beside the real one, is flushed to disk, and replaces it in one atomic rename (the folder is flushed
-/// too). A damaged file can be moved aside rather than being overwritten.
+/// The game's own files written so that a crash or a full disk never leaves half a file: the content goes to
+/// a temporary file beside the real one, is flushed to disk, and replaces it in one atomic rename (the folder
+/// is flushed too). A damaged file can be moved or copied aside instead of being overwritten.
 /// </summary>
 public static class AtomicFile
 {
     public const string DamagedSuffix = ".bad";
     const string TemporarySuffix = ".tmp";
 
-    /// <summary>Writes the file through <paramref name="write"/>; throws the disk's IOException or UnauthorizedAccessException, leaving the old file whole.</summary>
-    public static void Write(string path, Action<Stream> write)
+    /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>; throws the disk's IOException or UnauthorizedAccessException, leaving the old file whole.</summary>
+    public static void Write(string path, byte[] content)
     {
         var temporary = path + TemporarySuffix;
         try
         {
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A leftover temporary file, or a link planted in its place, is removed (a link itself, never
+            // what it points to); the new one is then created only where nothing exists.
+            if (File.Exists(temporary) || new FileInfo(temporary).LinkTarget is not null) File.Delete(temporary);
+            using (var stream = RegularFile.CreateNew(temporary))
             {
-                write(stream);
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
@@ -30,25 +35,43 @@ public static class AtomicFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
+            if (!Directory.Exists(temporary)) TryDelete(temporary);
             throw;
         }
     }
 
-    /// <summary>Moves a damaged file to "name.bad" (or, if that exists already, a name with the time), never over an older copy; null when it cannot be moved.</summary>
-    public static string? KeepAside(string path)
+    /// <summary>
+    /// Moves (or copies) a damaged file to "name.bad", or when that is taken to a name with the time and a
+    /// number, never over an older copy; null when it could not be done.
+    /// </summary>
+    public static string? KeepAside(string path, bool copy)
     {
-        var damaged = path + DamagedSuffix;
-        if (File.Exists(damaged)) damaged += "." + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        try
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < 100; attempt++)
         {
-            File.Move(path, damaged, overwrite: false);
-            return damaged;
+            var damaged = path + DamagedSuffix + attempt switch
+            {
+                0 => "",
+                1 => "." + stamp,
+                _ => "." + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture),
+            };
+            if (File.Exists(damaged) || Directory.Exists(damaged)) continue;
+            try
+            {
+                if (copy) File.Copy(path, damaged, overwrite: false);
+                else File.Move(path, damaged, overwrite: false);
+                return damaged;
+            }
+            catch (IOException) when (File.Exists(damaged))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return null;
     }
 
     static void TryDelete(string path)

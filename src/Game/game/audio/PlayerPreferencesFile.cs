@@ -16,20 +16,31 @@ public static class PlayerPreferencesFile
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>What the player is told on screen when the file was damaged.</summary>
+    public const string DamagedNotice = "SOUND SETTINGS WERE RESET\nTheir file was damaged.";
+
     public static string DefaultPath => Path.Combine(DataDirectory.Path, FileName);
+
+    /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     public static PlayerPreferences Load(string path)
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new PlayerPreferences();
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return new PlayerPreferences();
+            bytes = RegularFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A folder or pipe in its place, a locked file: left as it is.
             Log.Warning($"The preferences file '{path}' cannot be read ({ex.Message}); using the default sound settings.");
             return new PlayerPreferences();
+        }
+        catch (InvalidDataException ex)
+        {
+            return Damaged(path, ex.Message);
         }
         try
         {
@@ -37,11 +48,17 @@ public static class PlayerPreferencesFile
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
-            var kept = AtomicFile.KeepAside(path);
-            var where = kept is null ? "" : $" It was kept as '{kept}'.";
-            Log.Warning($"The preferences file '{path}' is damaged ({ex.Message}); using the default sound settings.{where}");
-            return new PlayerPreferences();
+            return Damaged(path, ex.Message);
         }
+    }
+
+    static PlayerPreferences Damaged(string path, string why)
+    {
+        var kept = AtomicFile.KeepAside(path, copy: false);
+        var where = kept is null ? "" : $" It was kept as '{kept}'.";
+        Log.Warning($"The preferences file '{path}' is damaged ({why}); using the default sound settings.{where}");
+        Notices.Post(DamagedNotice);
+        return new PlayerPreferences();
     }
 
     /// <summary>Writes the file; a disk that refuses is logged and the settings stay in force for this run.</summary>
@@ -49,7 +66,9 @@ public static class PlayerPreferencesFile
     {
         try
         {
-            AtomicFile.Write(path, stream => Write(stream, preferences));
+            using var content = new MemoryStream();
+            Write(content, preferences);
+            AtomicFile.Write(path, content.ToArray());
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
