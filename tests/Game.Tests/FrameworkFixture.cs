@@ -77,6 +77,8 @@ public abstract class FrameworkFixture : IDisposable
         Follow.instance = null;
         PlayerCamera.instance = null;
         CameraShake.instance = null;
+        Nightstep.Game.Abilities.Shuriken.instance = null;
+        Nightstep.Game.Abilities.SlowMotion.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         Nightstep.Game.Combat.Statue.gemBurst = null;

@@ -69,7 +69,7 @@ public class CombatSoundTests : CombatWorld
                 }
                 break;
         }
-        Assert.True(Host.StepUntil(() => ContainsInOrder(Device.Started(), sounds), 8f),
+        Assert.True(Host.StepUntil(() => Heard.InOrder(Device.Started(), sounds), 8f),
             $"{happening}: expected {string.Join(", ", sounds)} in order, heard {string.Join(", ", Device.Started())}");
     }
 
@@ -88,15 +88,6 @@ public class CombatSoundTests : CombatWorld
         Assert.Equal(2, Device.Started().Count(s => s == "WhirlwindLoop"));
     }
 
-    static bool ContainsInOrder(List<string> heard, string[] wanted)
-    {
-        var next = 0;
-        foreach (var name in heard)
-        {
-            if (next < wanted.Length && name == wanted[next]) next++;
-        }
-        return next == wanted.Length;
-    }
 
     [Fact]
     public void A_sound_far_off_to_one_side_is_quieter_and_panned_toward_that_side()

@@ -39,17 +39,8 @@ public class HazardSoundTests : HazardWorld
         if (happening == "a health pickup") NinjaHealth.TakeDamage(50);
         statue?.TakeDamage(60);
         if (happening is "a gate's button" or "a health pickup") Walk(4f, 3f);
-        Assert.True(Host.StepUntil(() => ContainsInOrder(Device.Started(), sounds), 10f),
+        Assert.True(Host.StepUntil(() => Heard.InOrder(Device.Started(), sounds), 10f),
             $"{happening}: expected {string.Join(", ", sounds)} in order, heard {string.Join(", ", Device.Started())}");
     }
 
-    static bool ContainsInOrder(List<string> heard, string[] wanted)
-    {
-        var next = 0;
-        foreach (var name in heard)
-        {
-            if (next < wanted.Length && name == wanted[next]) next++;
-        }
-        return next == wanted.Length;
-    }
 }

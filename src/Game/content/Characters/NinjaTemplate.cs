@@ -106,6 +106,7 @@ public static class NinjaTemplate
         driver.playerScript = player;
         root.AddComponent<Nightstep.Game.Audio.Footsteps>();
         rig.Root.AddComponent<SlidingEnder>(s => s.playerScript = player);
+        root.AddComponent<SlideControl>(s => s.playerScript = player);
         return player;
     }
 }
