@@ -25,6 +25,13 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--level", min: 0),
     };
 
+    static readonly Option<string?> LevelFile = new("--level-file")
+    {
+        Description = "Play this level file instead of the saved level; nothing of the run is saved.",
+        HelpName = "FILE",
+        CustomParser = ParseExistingFile,
+    };
+
     static readonly Option<(int W, int H)?> Window = new("--window")
     {
         Description = "Window size in pixels (default 540x960).",
@@ -86,7 +93,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.\n\n" + ControlsHelp.Text)
         {
-            DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+            DataDir, Level, LevelFile, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -107,6 +114,7 @@ public static class OptionsParser
         {
             DataDirectory = r.GetValue(DataDir),
             Level = r.GetValue(Level),
+            LevelFile = r.GetValue(LevelFile),
             WindowWidth = size?.W ?? 540,
             WindowHeight = size?.H ?? 960,
             Fullscreen = r.GetValue(Fullscreen),
@@ -161,6 +169,13 @@ public static class OptionsParser
     {
         var text = Single(r);
         if (string.IsNullOrWhiteSpace(text)) r.AddError($"{name} needs a value.");
+        return text;
+    }
+
+    static string? ParseExistingFile(ArgumentResult r)
+    {
+        var text = Single(r);
+        if (!File.Exists(text)) r.AddError($"--level-file: there is no file '{text}'.");
         return text;
     }
 

@@ -38,7 +38,11 @@ public sealed class NightstepGame : IGameDefinition
     {
         ArgumentNullException.ThrowIfNull(launch);
         var first = GameScenes.Register(runtime);
-        if (launch.Level is { } level)
+        if (launch.LevelFile is { } path)
+        {
+            runtime.Scenes.Register(GameScenes.Game, new SceneDefinition(GameSceneShell.Name, _ => GameSceneShell.Build([.. GameSceneContributors.Default, parts => PlayFile(parts, path)])));
+        }
+        else if (launch.Level is { } level)
         {
             var applied = false;
             runtime.Scenes.Register(GameScenes.Game, new SceneDefinition(GameSceneShell.Name, _ =>
@@ -55,5 +59,24 @@ public sealed class NightstepGame : IGameDefinition
             }));
         }
         return first;
+    }
+
+    /// <summary>The level spawner builds <paramref name="path"/> instead of the saved level; the run saves nothing.</summary>
+    static void PlayFile(GameSceneParts parts, string path)
+    {
+        SA.Settings.loadSettings.loadSaveData = false;
+        Template? template = null;
+        try
+        {
+            template = Level.LevelFile.Read(path).ToTemplate();
+            SA.Hide.EventLog($"Playing the level file '{path}' for this run; nothing of this run is saved.");
+        }
+        catch (Level.LevelFileException ex) { Log.Error(ex.Message); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Level file '{path}' cannot be read: {ex.Message}"); }
+        if (parts.World.GetComponentInChildren<Level.LevelSpawnManager>(includeInactive: true) is { } spawner && template is not null)
+        {
+            spawner.openThis = true;
+            spawner.openThisLevel = template;
+        }
     }
 }
