@@ -42,6 +42,20 @@ public class SoundSettingsTests : FrameworkFixture
         Assert.Contains("LoseSting", Device.Started());
     }
 
+    [Theory]
+    [InlineData(true, "CoinArrive")]
+    [InlineData(false, "GemArrive")]
+    public void Each_reward_icon_reaching_its_counter_chimes(bool isCoin, string sound)
+    {
+        UseShippedContent();
+        StartLevel();
+        var opponent = new SceneObject("Opponent");
+        Nightstep.Game.Level.CoinManager.Instance!.SpawnCoin(Nightstep.Game.Level.CoinManager.BurstIcons, true, opponent, isCoin);
+        Device.Clear();
+        Host.StepSeconds(1.2f);
+        Assert.Equal(Nightstep.Game.Level.CoinManager.BurstIcons, Device.Started().Count(s => s == sound));
+    }
+
     [Fact]
     public void While_paused_the_level_is_silent_and_held_but_the_interface_is_heard()
     {
