@@ -41,11 +41,13 @@ public class WideWindowTests
             }
             // The coin counter in the top right corner.
             Assert.True(Count(image, (int)(width * 0.85f), 0, width, (int)(height * 0.12f), IsGold) > 40, $"{name}: the coin counter should sit in the top right corner");
-            // Stone walls, not sky, fill the bottom corners.
+            // Stone walls fill the bottom corners, not sky: the night's horizon is purple (more red than
+            // green), the day's is pale; the walls are a blue-grey, lit or in shade.
             foreach (var x in new[] { 8, width - 9 })
             {
                 var corner = image[x, height - 8];
-                Assert.True(corner.R < 95 && corner.B < 120, $"{name}: the bottom corner at x = {x} should show the surroundings, was {corner}");
+                Assert.True(corner.G >= corner.R && corner.B > corner.G && corner.R + corner.G + corner.B < 420,
+                    $"{name}: the bottom corner at x = {x} should show the stone walls around the level, was {corner}");
             }
         }
     }

@@ -48,6 +48,8 @@ public sealed class LevelSurroundings : Behaviour
         if (left > right) return null;
 
         var root = new SceneObject("Surroundings", level.Transform);
+        // Lamps burn in the windows from dusk on, not under the day sky.
+        var litWindows = SkyboxChanger.instance is not { IsDestroyed: false, skybox: Skyboxes.day };
         for (var side = -1; side <= 1; side += 2)
         {
             var edge = side < 0 ? left : right;
@@ -62,7 +64,7 @@ public sealed class LevelSurroundings : Behaviour
                 LevelPalette.AddVisual(root, $"Roof {side} {k}", Mesh.Box, Roof, new Vector3(x, top + 0.25f, z), new Vector3(RoofWidth + 0.4f, 0.5f, 3.6f));
                 LevelPalette.AddVisual(root, $"Ridge {side} {k}", Mesh.Box, LevelPalette.Beam, new Vector3(x, top + 0.6f, z + 0.6f), new Vector3(RoofWidth - 1f, 0.25f, 0.3f));
                 // A few lit windows under the eaves, a different pattern on each roof.
-                for (var w = 0; w < 3; w++)
+                for (var w = 0; w < 3 && litWindows; w++)
                 {
                     if ((k + w) % 3 == 2) continue;
                     var wx = x + (w - 1) * (RoofWidth / 3.2f);
