@@ -71,6 +71,7 @@ public static class GuardTemplates
         var driver = root.AddComponent<AnimationController>(a => a.animator = rig.Animator);
         var arms = GuardArms.Hang(rig, weapon, tuning);
         RagdollBuilder.Add(root, rig);
+        root.AddComponent<HitFlash>(f => f.renderers.AddRange(rig.Renderers));
         var bar = HealthBarBuilder.Build(root.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.GuardFill);
 
         var flare = CombatEffects.Flare(root.Transform);
@@ -123,6 +124,7 @@ public static class GuardTemplates
             f.damage = BurnDamage;
             f.burnEffect = flare;
         });
+        AwarenessMarkBuilder.Build(root, BarHeight + 0.75f);
         return ai;
     }
 

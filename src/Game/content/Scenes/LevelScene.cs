@@ -36,11 +36,14 @@ public static class LevelScene
         var abilities = AbilityHud.Build(parts.Controls.Transform);
         parts.Abilities = abilities;
 
-        new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
+        var spawner = new SceneObject("Level Spawner", world);
+        spawner.AddComponent<LevelSpawnManager>(l =>
         {
             l.levelCount = LevelCount;
             l.tutorialLevels = TutorialLevels;
         });
+        // After the spawner (creation order): the level exists when the surroundings look for its floors.
+        spawner.AddComponent<Nightstep.Game.Content.Level.LevelSurroundings>();
         new SceneObject("Game Manager", world).AddComponent<GameManager>(g =>
         {
             g.joystick = joystick.SceneObject;
