@@ -56,7 +56,7 @@ public class TeachingLevelsWindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Console.WriteLine($"teaching level {level} at {width}x{height}: screenshots in {folder.FullName}");
 
-        var area = GameArea.Fit(width, height, 1f);
+        var area = GameArea.Fit(width, height, 1f, ((Nightstep.Engine.Hosting.IGameDefinition)new Nightstep.Game.NightstepGame()).WidestAspect);
         var at = new Vector2(area.X, area.Y);
         var layout = Landmarks(area.Width, area.Height);
         // Pixel counts are set for the phone-shaped window; a smaller game area has fewer pixels to each shape.

@@ -11,7 +11,7 @@ namespace Nightstep.Game.Content.UI;
 /// <summary>
 /// The timed abilities' part of the play screen: a column of three round buttons along the right edge
 /// (stealth, whirlwind, fire shield, top to bottom), clear of the lower right corner where the aim control
-/// sits, and a column of power-up timers under the pause button. Each button shows its ability's picture when
+/// sits, and a column of power-up timers under the pause button and the health pill. Each button shows its ability's picture when
 /// ready; while it cools down it dims, a dial sweeps round over it and the whole seconds left count down in its
 /// middle. A badge on each shows the desktop key that presses it. The whole bar is the game manager's
 /// power-up menu: hidden until play begins and again when the ninja dies or the level ends.
@@ -41,7 +41,8 @@ public static class AbilityHud
     {
         ArgumentNullException.ThrowIfNull(layer);
         var root = UiKit.Stretch("Abilities", layer);
-        var timersRoot = UiKit.Rect("Power-up Timers", root.Transform, UiKit.TopLeft, new Vector2(26f, 134f), TimerSize);
+        // Under the pause button and the ninja's health pill.
+        var timersRoot = UiKit.Rect("Power-up Timers", root.Transform, UiKit.TopLeft, new Vector2(26f, 204f), TimerSize);
         var timers = timersRoot.SceneObject.AddComponent<ListPosition>();
 
         var stealthHandler = root.SceneObject.AddComponent<StealthHandler>();
