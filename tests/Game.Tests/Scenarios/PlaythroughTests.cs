@@ -1,6 +1,7 @@
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
@@ -88,8 +89,8 @@ public class PlaythroughTests : FrameworkFixture
     [Fact]
     public void The_ninja_climbs_the_stairs_and_comes_back_down()
     {
-        Play(savedLevel: 1);
-        Assert.Equal("Level 2", LevelSpawnManager.currentLevel!.Name);
+        Play(savedLevel: 5);
+        Assert.Equal("Level 6", LevelSpawnManager.currentLevel!.Name);
         var startY = Ninja.Transform.Position.Y;
 
         Host.HoldKey(Key.D);
@@ -107,10 +108,11 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Fact]
-    public void After_the_first_pass_the_tutorial_level_is_left_out_of_the_loop()
+    public void After_the_first_pass_the_teaching_levels_are_left_out_of_the_loop()
     {
-        Play(savedLevel: 3);
-        Assert.Equal("Level 2", LevelSpawnManager.currentLevel!.Name);
+        Play(savedLevel: LevelScene.LevelCount);
+        var firstLooped = LevelScene.TutorialLevels.Max() + 1;
+        Assert.Equal($"Level {firstLooped}", LevelSpawnManager.currentLevel!.Name);
         Assert.Equal(1, LevelSpawnManager.scr!.loops);
     }
 

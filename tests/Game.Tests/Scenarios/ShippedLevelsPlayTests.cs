@@ -17,7 +17,15 @@ public class ShippedLevelsPlayTests : FrameworkFixture
 {
     public ShippedLevelsPlayTests() => UseShippedContent();
 
-    public static TheoryData<int> SavedLevels => new() { 0, 1, 2 };
+    public static TheoryData<int> SavedLevels
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            for (var saved = 0; saved < LevelScene.LevelCount; saved++) data.Add(saved);
+            return data;
+        }
+    }
 
     [Theory, MemberData(nameof(SavedLevels))]
     public void A_player_who_seeks_out_the_guards_wins_the_level(int savedLevel)
