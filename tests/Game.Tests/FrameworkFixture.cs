@@ -47,6 +47,7 @@ public abstract class FrameworkFixture : IDisposable
         EventScript.debug = true;
         EventScript.writeEventFile = true;
         PanelManager.manager = null;
+        PanelManager.playWhenLoaded = false;
         FadeScript.fadeScript = null;
         LoadScript.loadScript = null;
         LoadScript.loadProgress = 0f;

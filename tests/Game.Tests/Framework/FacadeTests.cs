@@ -70,13 +70,13 @@ public class FacadeTests : FrameworkFixture
     }
 
     [Fact]
-    public void The_result_panel_opens_on_the_panel_manager_current_when_the_delay_ends()
+    public void A_result_panel_still_waiting_when_another_panel_manager_takes_over_never_opens()
     {
         SA.StartGame(true);
         SA.EndGame(true, 2, false, true);
         var later = new SceneObject("NewPanels").AddComponent<RecordingPanels>();
         Host.StepSeconds(2.1f);
-        Assert.Equal(["win"], later.Opened);
+        Assert.Empty(later.Opened);
         Assert.Equal(["game"], panels.Opened);
     }
 

@@ -115,7 +115,7 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Fact]
-    public void R_restarts_the_level_at_once_without_advancing()
+    public void R_restarts_the_level_at_once_straight_into_play_without_advancing()
     {
         Play();
         Host.HoldKey(Key.D);
@@ -126,8 +126,46 @@ public class PlaythroughTests : FrameworkFixture
         Host.TapKey(Key.R);
         Assert.False(SA.IsGame);
         Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 2f), "the scene was not reloaded");
-        Assert.True(Host.StepUntil(() => PanelShown(PanelType.menu), 3f));
+        Host.Step();
+        Assert.True(SA.IsGame, "the restart waits on the menu");
+        Assert.True(PanelShown(PanelType.game));
+        Assert.False(PanelShown(PanelType.menu));
         Assert.Equal(0, SA.SaveData.level);
         Assert.Equal(-10f, Ninja.Transform.Position.X, 1);
+
+        Host.HoldKey(Key.D);
+        Host.StepSeconds(0.5f);
+        Host.ReleaseKey(Key.D);
+        Assert.True(Ninja.Transform.Position.X > -9f, "the restarted ninja does not run");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_before_the_result_panel_opens_drops_that_panel_for_good(bool win)
+    {
+        Play();
+        if (!win)
+        {
+            var health = Ninja.GetComponent<DamageHandler>()!;
+            health.SetMaxHealth(20);
+            health.RestoreHealth();
+            var blades = new List<Sword>();
+            Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
+            foreach (var blade in blades) blade.Damage = 0f;
+        }
+        Host.HoldKey(Key.D);
+        Assert.True(Host.StepUntil(() => !SA.IsGame, 30f), "the level never ended");
+        Host.ReleaseKey(Key.D);
+        var loads = Host.Runtime.Scenes.LoadCount;
+
+        Host.StepSeconds(0.5f);
+        Host.TapKey(Key.R);
+        Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 2f), "the scene was not reloaded");
+        Host.StepSeconds(3f);
+        Assert.False(PanelShown(PanelType.win));
+        Assert.False(PanelShown(PanelType.lose));
+        Assert.True(SA.IsGame);
+        Assert.True(PanelShown(PanelType.game));
     }
 }

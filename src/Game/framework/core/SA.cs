@@ -81,7 +81,7 @@ public sealed partial class SA : Behaviour
         }
         if (instance is { IsDestroyed: false } host && host.SceneObject.ActiveInHierarchy)
         {
-            host.StartRoutine(EndDelay(win, delay));
+            host.StartRoutine(EndDelay(win, delay, PanelManager.manager));
         }
         else
         {
@@ -90,9 +90,12 @@ public sealed partial class SA : Behaviour
         }
     }
 
-    static IEnumerator EndDelay(bool win, float delay)
+    // The routine outlives scene loads, the panel it opens does not: a result belongs to the attempt that
+    // ended, so a reload or scene change in the meantime drops it rather than opening it over the next attempt.
+    static IEnumerator EndDelay(bool win, float delay, PanelManager? panels)
     {
         yield return Wait.RealSeconds(delay);
+        if (panels is null || panels.IsDestroyed || !ReferenceEquals(panels, PanelManager.manager)) yield break;
         OpenResultPanel(win);
     }
 
