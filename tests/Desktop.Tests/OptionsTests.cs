@@ -32,6 +32,7 @@ public class OptionsTests
             "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90")!;
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
+        Assert.Equal(6, o.SavedLevel);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
         Assert.Equal("shot.png", o.ScreenshotPath);
@@ -41,9 +42,22 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("1", 0)]
+    [InlineData("1000000", 999_999)]
+    public void Level_N_plays_the_saved_level_the_game_shows_as_LEVEL_N(string n, int saved)
+    {
+        var o = Parse("--level", n)!;
+        Assert.Equal(saved, o.SavedLevel);
+        Assert.Equal("LEVEL " + n, StandardAssets.GetCurrentLevel.Caption(StandardAssets.GetCurrentLevel.TextType.level, saved, new StandardAssets.SettingsData().uiSettings));
+    }
+
+    [Theory]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--at", "1")]
     [InlineData("--level")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "1000001")]
+    [InlineData("--level", "2147483647")]
     [InlineData("--window", "540x")]
     [InlineData("--window", "-540x960")]
     [InlineData("--frames", "1.5")]

@@ -77,6 +77,8 @@ public class WindowTests
     [InlineData("--window", "wide", "--window")]
     [InlineData("--window", "10x10", "--window")]
     [InlineData("--level", "-3", "--level")]
+    [InlineData("--level", "0", "--level")]
+    [InlineData("--level", "2147483647", "--level")]
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--at", "soon", "--at")]
     [InlineData("--quit-after", "-1", "--quit-after")]

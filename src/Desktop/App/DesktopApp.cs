@@ -30,7 +30,7 @@ public static class DesktopApp
                 Log.Warning($"The data folder {DataDirectory.Path} cannot be used ({ex.Message}); nothing will be saved there.");
             }
 
-            var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
+            var launch = new LaunchSettings { Level = options.SavedLevel, Headless = options.Headless };
             if (options.Headless) return HeadlessLoop.Run(options, game, launch);
 
             PlatformServices.Haptics = new LoggingHaptics();

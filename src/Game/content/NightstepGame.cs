@@ -29,7 +29,7 @@ public sealed class NightstepGame : IGameDefinition
                     SA.SaveData.level = level;
                     // A level tried out from the command line must not overwrite the player's real progress.
                     SA.Settings.loadSettings.loadSaveData = false;
-                    SA.Hide.EventLog($"Playing saved level {level} for this run; nothing of this run is saved.");
+                    SA.Hide.EventLog($"Playing level {level + 1} (saved level {level}) for this run; nothing of this run is saved.");
                 }
                 GameSceneShell.Build(GameSceneContributors.Default);
             }));

@@ -31,6 +31,16 @@ public class FacadeTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_win_at_the_highest_level_keeps_the_counter_there()
+    {
+        SA.SaveData.level = SaveData.MaxLevel;
+        SA.StartGame(false);
+        SA.EndGame(true, 0, false, false);
+        Assert.Equal(SaveData.MaxLevel, SA.SaveData.level);
+        Assert.Equal("LEVEL 1000000", GetCurrentLevel.Caption(GetCurrentLevel.TextType.level, SA.SaveData.level, SA.Settings.uiSettings));
+    }
+
+    [Fact]
     public void A_loss_without_panel_runs_handlers_but_opens_and_saves_nothing()
     {
         SA.StartGame(false);

@@ -70,7 +70,7 @@ public sealed partial class SA : Behaviour
         InvokeEach(onEnd, win);
         if (win)
         {
-            SaveData.level++;
+            if (SaveData.level < SaveData.MaxLevel) SaveData.level++;
             Save();
         }
         if (!openPanel) return;
