@@ -107,6 +107,20 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Fact]
+    public void Pushing_up_at_the_drawn_foot_of_the_stairs_climbs_them()
+    {
+        Play(savedLevel: 1);
+        // Level 2 starts the ninja at x = -13, on the lowest step as drawn, 1.6 short of the glowing mat.
+        var start = Ninja.Transform.Position;
+        Assert.InRange(start.X, -13.2f, -12.8f);
+        Host.HoldKey(Key.W);
+        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.Y > start.Y + 4.5f, 3f), $"no climb: the ninja is at {Ninja.Transform.Position}");
+        Host.ReleaseKey(Key.W);
+        Host.StepSeconds(0.3f);
+        Assert.InRange(Ninja.Transform.Position.Y, start.Y + 4.5f, start.Y + 4.7f);
+    }
+
+    [Fact]
     public void After_the_first_pass_the_tutorial_level_is_left_out_of_the_loop()
     {
         Play(savedLevel: 3);
