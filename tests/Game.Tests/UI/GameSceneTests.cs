@@ -38,6 +38,18 @@ public class GameSceneTests : FrameworkFixture
         Assert.True(parts.GameHud.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("Enter")]
+    public void A_tap_or_Enter_pressed_and_released_between_two_frames_still_starts_the_game(string how)
+    {
+        StartToMenu();
+        if (how == "tap") Host.PointerTransitionsWithinFrame(new Vector2(270, 600), true, false);
+        else Host.TapKeyWithinFrame(Key.Enter);
+        Assert.True(SA.IsGame);
+        Assert.Equal([PanelType.game, PanelType.level, PanelType.coins], Shown().Order());
+    }
+
     [Fact]
     public void Enter_starts_the_game_too_but_not_as_part_of_alt_enter()
     {
