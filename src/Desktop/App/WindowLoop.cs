@@ -62,7 +62,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         {
             watch.Restart();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            window.Update(runtime.Screen);
+            window.Update(runtime.Screen, runtime.Input);
             var area = window.Area;
             input.Offset = new System.Numerics.Vector2(area.X, area.Y);
             runtime.Frame(frame == 0 ? 0f : Raylib.GetFrameTime());
@@ -82,12 +82,13 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             {
                 if (!Screenshot.Save(scriptShots[nextShot++].Path)) status = 1;
             }
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // which also takes the window's events
+            input.CollectEvents();
             watch.Stop();
             var work = watch.Elapsed.TotalSeconds;
             overlay.Record(work);
             FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
-            if (!Uncapped && work < FrameBudget) Raylib.WaitTime(FrameBudget - work);
+            if (!Uncapped && work < FrameBudget) WaitCollectingInput(input, FrameBudget - work);
 
             frame++;
             if (options.Frames is { } n && frame >= n) break;
@@ -99,5 +100,21 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             status = 1;
         }
         return status;
+    }
+
+    /// <summary>How often the wait for the next frame looks at the window's events.</summary>
+    const double InputLookInterval = 0.002;
+
+    // Waits out the frame while looking at the window's events every few milliseconds, so a press and
+    // release that both fall in the wait are each kept for the next frame.
+    static void WaitCollectingInput(RaylibInput input, double seconds)
+    {
+        var until = Raylib.GetTime() + seconds;
+        for (var left = seconds; left > 0; left = until - Raylib.GetTime())
+        {
+            Raylib.WaitTime(Math.Min(left, InputLookInterval));
+            Raylib.PollInputEvents();
+            input.CollectEvents();
+        }
     }
 }
