@@ -74,15 +74,17 @@ public class OptionsTests
     public void A_script_becomes_timed_presses_releases_and_shots_in_time_order()
     {
         var script = Nightstep.Desktop.Input.InputScript.Parse(
-            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png"], "s.txt");
+            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png",
+             "6 press 10 20", "6.2 move 30 20", "6.5 release 30 20"], "s.txt");
         var steps = script.Steps.Select(s => s switch
         {
             Nightstep.Desktop.Input.InputScript.KeyStep k => $"{k.At} {(k.Down ? "down" : "up")} {k.Key}",
             Nightstep.Desktop.Input.InputScript.PointerStep p => $"{p.At} {(p.Down ? "down" : "up")} {p.Position.X},{p.Position.Y}",
+            Nightstep.Desktop.Input.InputScript.PointerMoveStep m => $"{m.At} move {m.Position.X},{m.Position.Y}",
             Nightstep.Desktop.Input.InputScript.ShotStep shot => $"{shot.At} shot {shot.Path}",
             _ => "?",
         });
-        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "9 up D"], steps);
+        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "6 down 10,20", "6.2 move 30,20", "6.5 up 30,20", "9 up D"], steps);
     }
 
     [Theory]
@@ -90,6 +92,7 @@ public class OptionsTests
     [InlineData("1 hold Banana", "not a key name")]
     [InlineData("1 jump D", "unknown action")]
     [InlineData("1 click 10", "X and Y")]
+    [InlineData("1 move 10 up", "X and Y")]
     [InlineData("1 shot a.jpg", ".png")]
     public void A_bad_script_line_is_named(string line, string message)
     {

@@ -36,6 +36,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
         Raylib.SetTargetFPS(0);
 
+        if (!MouseButtonEvents.TryInstall()) Log.Debug("Mouse clicks are read once per look at the window's events.");
         var input = new RaylibInput();
         var runtime = new Runtime { InputSource = input };
         if (options.Script is { } script) runtime.InputSource = new ScriptedInput(input, script, () => runtime.Clock.RealTime);

@@ -14,10 +14,11 @@ namespace Nightstep.Desktop.Input;
 /// touch, or else the left mouse button, is the primary pointer. Stick axes are written with y up and a
 /// small dead zone. Nothing is held while the window is out of focus.
 /// The library keeps only the state after its last look at the window's events, so a press and release
-/// that arrive between two looks would leave no trace: the window loop looks again every few milliseconds
-/// while it waits for the next frame and hands every look to <see cref="CollectEvents"/>, which keeps each
-/// press and release for the next frame. Key presses are queued by the library itself, so a key pressed and
-/// released within one look still counts; a mouse click that short cannot be seen through the library.
+/// that arrive between two looks would leave no trace: <see cref="CollectEvents"/>, called after every look,
+/// keeps each press and release for the next frame. Key presses come from the library's own queue, and
+/// mouse buttons from <see cref="MouseButtonEvents"/> where it could be installed, so a press and release
+/// within one look both count; elsewhere the window loop looks again every few milliseconds while it waits
+/// for the next frame, which catches all but the shortest clicks.
 /// </summary>
 sealed class RaylibInput : IInputSource
 {
@@ -29,6 +30,9 @@ sealed class RaylibInput : IInputSource
     readonly bool[] released = new bool[Enum.GetValues<Key>().Length];
     readonly PointerTransition[] transitions = new PointerTransition[InputState.MaxPointerTransitions];
     int transitionCount;
+    readonly Action<bool, Vector2> addRecorded;
+
+    public RaylibInput() => addRecorded = (down, position) => AddTransition(down, position - Offset);
 
     /// <summary>Where the game area starts in the window; pointer positions are taken relative to it.</summary>
     public Vector2 Offset { get; set; }
@@ -77,9 +81,16 @@ sealed class RaylibInput : IInputSource
             if (keyMap[k] != KeyboardKey.Null && Raylib.IsKeyReleased(keyMap[k])) released[k] = true;
         }
 
-        var position = PointerPosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) AddTransition(true, position);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) AddTransition(false, position);
+        if (MouseButtonEvents.Installed)
+        {
+            MouseButtonEvents.Drain(addRecorded);
+        }
+        else
+        {
+            var position = PointerPosition();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) AddTransition(true, position);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) AddTransition(false, position);
+        }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
