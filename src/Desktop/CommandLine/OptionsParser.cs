@@ -74,6 +74,14 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--frames", min: 1),
     };
 
+    static readonly Option<MsaaMode> Msaa = new("--msaa")
+    {
+        Description = "Smooth edges with multisampling: auto (off under software OpenGL), on or off (default auto).",
+        HelpName = "auto|on|off",
+        DefaultValueFactory = _ => MsaaMode.Auto,
+        CustomParser = ParseMsaa,
+    };
+
     static readonly Option<bool> Demo = new("--demo") { Description = "Open the renderer's demonstration scene instead of the game." };
 
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
@@ -81,7 +89,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.")
         {
-            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+            DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -112,7 +120,22 @@ public static class OptionsParser
             Frames = r.GetValue(Frames),
             Demo = r.GetValue(Demo),
             Script = r.GetValue(Script),
+            Msaa = r.GetValue(Msaa),
         };
+    }
+
+    static MsaaMode ParseMsaa(ArgumentResult r)
+    {
+        var value = Single(r);
+        switch (value.ToLowerInvariant())
+        {
+            case "auto": return MsaaMode.Auto;
+            case "on": return MsaaMode.On;
+            case "off": return MsaaMode.Off;
+            default:
+                r.AddError($"--msaa must be auto, on or off, not '{value}'.");
+                return MsaaMode.Auto;
+        }
     }
 
     static Input.InputScript? ParseScript(ArgumentResult r)
