@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
-using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Content.UI;
 using Nightstep.Game.Level;
 using StandardAssets;

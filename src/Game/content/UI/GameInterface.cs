@@ -1,4 +1,3 @@
-using Nightstep.Engine;
 using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 

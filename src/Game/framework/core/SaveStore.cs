@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Nightstep.Engine;
 
 namespace StandardAssets;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Nightstep.Engine;
-using Nightstep.Engine.Platform;
 
 namespace StandardAssets;
 

@@ -3,7 +3,6 @@ using Nightstep.Engine.Tweening;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
-using Nightstep.Game;
 using StandardAssets;
 
 namespace Nightstep.Game.Level;
@@ -263,11 +262,5 @@ public partial class GameManager : Behaviour
     {
         EventScript.CustomEvent("tutorial", new OrderedDictionary<string, object?> { ["level_number"] = Levels?.levelNumber ?? 0, ["step_name"] = step });
         EventScript.CustomEvent("tutorial");
-    }
-
-    public void EventCustomExample()
-    {
-        EventScript.CustomEvent("exampleEventName", new OrderedDictionary<string, object?> { ["level_number"] = Levels?.levelNumber ?? 0 });
-        EventScript.CustomEvent("exampleEventName");
     }
 }

@@ -1,5 +1,4 @@
 using Nightstep.Engine;
-using Nightstep.Engine.Rendering;
 
 namespace Nightstep.Game.Player;
 
