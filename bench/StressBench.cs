@@ -6,6 +6,7 @@ using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
 using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using StandardAssets;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nightstep.Desktop.App;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Desktop.Tests.Support;
 
 namespace Nightstep.Desktop.Tests;

@@ -31,7 +31,7 @@ public class WindowTests
         File.Delete(shot);
         Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), (image.Width, image.Height));
 
-        var area = Nightstep.Desktop.App.GameArea.Fit(image.Width, image.Height, 1f);
+        var area = Nightstep.Desktop.Rendering.GameArea.Fit(image.Width, image.Height, 1f);
         Assert.True(area.Width < image.Width);
         foreach (var x in new[] { 4, image.Width - 5 })
         {

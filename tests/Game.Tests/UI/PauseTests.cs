@@ -4,7 +4,7 @@ using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Scheduling;
-using Nightstep.Game.Content.Scenes;
+using Nightstep.Game.Content;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.UI;

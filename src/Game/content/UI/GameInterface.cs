@@ -1,4 +1,3 @@
-using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 
 namespace Nightstep.Game.Content.UI;
@@ -12,7 +11,7 @@ public static class GameInterface
 {
     public static void Build(GameSceneParts parts)
     {
-        var canvas = ScreenCanvas.Build(GameSceneShell.Names.Canvas);
+        var canvas = ScreenCanvas.Build(GameSceneParts.Names.Canvas);
         parts.Canvas = canvas;
         var panels = canvas.SceneObject.AddComponent<PanelManager>();
         parts.Panels = panels;
@@ -29,6 +28,6 @@ public static class GameInterface
         PausePanelUi.Build(root, pause);
         DevPanelUi.Build(root, panels);
 
-        parts.Effects = UiKit.Stretch(GameSceneShell.Names.Effects, root);
+        parts.Effects = UiKit.Stretch(GameSceneParts.Names.Effects, root);
     }
 }

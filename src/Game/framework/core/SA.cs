@@ -2,7 +2,6 @@ using System.Collections;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Scheduling;
 using Nightstep.Engine;
-using Nightstep.Game.Level;
 
 namespace StandardAssets;
 
@@ -34,6 +33,9 @@ public sealed partial class SA : Behaviour
     public static Action? onStart;
     public static Action<bool>? onEnd;
     public static TextSettingsData? TextSettingsData;
+
+    /// <summary>The haptic gate: <see cref="PlayHaptic"/> plays only while it is open and closes it; the game opens it again after a short while.</summary>
+    public static bool canPlayHaptic;
 
     protected override void OnCreated() => instance = this;
 
@@ -130,8 +132,8 @@ public sealed partial class SA : Behaviour
     /// <summary>Plays a haptic if the game's token allows it; requests while the token is spent are dropped.</summary>
     public static void PlayHaptic(HapticTypes haptic)
     {
-        if (!GameManager.canPlayHaptic) return;
-        GameManager.canPlayHaptic = false;
+        if (!canPlayHaptic) return;
+        canPlayHaptic = false;
         if (haptic is >= HapticTypes.Selection and <= HapticTypes.HeavyImpact) PlatformServices.Haptics.Play((HapticKind)(int)haptic);
     }
 

@@ -38,8 +38,12 @@ public partial class GameManager : Behaviour
     int earnedGems;
     float hapticTime;
 
-    /// <summary>The haptic gate: true when a haptic pulse may play; spent by each pulse and re-armed here after 0.1 s.</summary>
-    public static bool canPlayHaptic;
+    /// <summary>The haptic gate, kept by the framework (<see cref="SA.PlayHaptic"/> spends it on each pulse); re-armed here after 0.1 s.</summary>
+    public static bool canPlayHaptic
+    {
+        get => SA.canPlayHaptic;
+        set => SA.canPlayHaptic = value;
+    }
 
     ILevelProgression? levelEvent;
     readonly Random random = new();
