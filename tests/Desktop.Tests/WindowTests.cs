@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Desktop.Tests.Support;
+using static Nightstep.Desktop.Tests.Support.Pixels;
 using Nightstep.Engine.UI;
 
 namespace Nightstep.Desktop.Tests;
@@ -107,25 +108,5 @@ public class WindowTests
         var run = GameProgram.Run(window: false, "--headless", "--frames", "120");
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("120 frames", run.Errors);
-    }
-
-    static (byte R, byte G, byte B, byte A) Pixel(PngImage image, Vector2 at) => image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
-
-    static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
-
-    static (int First, int Second, int Total) Count(PngImage image, Rect r, Func<(byte R, byte G, byte B, byte A), bool> first, Func<(byte R, byte G, byte B, byte A), bool> second)
-    {
-        int a = 0, b = 0, total = 0;
-        for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
-        {
-            for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
-            {
-                var p = image[x, y];
-                if (first(p)) a++;
-                if (second(p)) b++;
-                total++;
-            }
-        }
-        return (a, b, total);
     }
 }
