@@ -10,7 +10,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
     ["interface"] = ("start-up to the menu, and the cost and garbage of frames on the menu, in a level, paused and on the win panel", InterfaceBench.Run),
     ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
-    ["stress"] = ("the whole game on 4 floors with 20 guards: simulated seconds per real second, garbage per frame", StressBench.Run),
+    ["stress"] = ("the whole game on 4 floors with 20 guards and 4 firing statues: simulated seconds per real second, garbage per frame", StressBench.Run),
     ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),
 };
