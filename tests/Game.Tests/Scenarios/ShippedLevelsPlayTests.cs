@@ -42,7 +42,7 @@ public class ShippedLevelsPlayTests : FrameworkFixture
         Assert.Equal(Statue.GemReward, SA.SaveData.gems);
     }
 
-    static Action<Nightstep.Game.Content.Scenes.GameSceneParts> OpenLevel(int number) => parts =>
+    static Action<Nightstep.Game.Content.GameSceneParts> OpenLevel(int number) => parts =>
     {
         var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>()!;
         spawner.openThis = true;
