@@ -33,7 +33,7 @@ public class HazardsWindowTests
         ]);
 
         var level = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "Level 21.json");
-        var run = GameProgram.RunWithLevel(level, inPlaceOf: 2, window: true, "--level", "1", "--script", script, "--quit-after", "19.6");
+        var run = GameProgram.RunWithLevel(level, inPlaceOf: 2, window: true, "--level", "2", "--script", script, "--quit-after", "19.6");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var closed = PngImage.Load(Shot("gate-closed.png"));
