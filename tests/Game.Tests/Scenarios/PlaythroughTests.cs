@@ -32,6 +32,18 @@ public class PlaythroughTests : FrameworkFixture
 
     static PlayerScript Ninja => PlayerScript.Instance!;
 
+    /// <summary>A weak ninja whose blade does nothing, so the first guard's strikes decide the level; returns its health.</summary>
+    static DamageHandler DoomNinja()
+    {
+        var health = Ninja.GetComponent<DamageHandler>()!;
+        health.SetMaxHealth(20);
+        health.RestoreHealth();
+        var blades = new List<Sword>();
+        Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
+        foreach (var blade in blades) blade.Damage = 0f;
+        return health;
+    }
+
     [Fact]
     public void Walking_into_the_first_guard_kills_it_pays_and_wins_the_level()
     {
@@ -66,13 +78,7 @@ public class PlaythroughTests : FrameworkFixture
     public void Dying_to_a_guard_loses_without_advancing()
     {
         Play();
-        var health = Ninja.GetComponent<DamageHandler>()!;
-        health.SetMaxHealth(20);
-        health.RestoreHealth();
-        // A ninja whose blade does nothing: the guard's strikes decide it.
-        var blades = new List<Sword>();
-        Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
-        foreach (var blade in blades) blade.Damage = 0f;
+        var health = DoomNinja();
 
         Host.HoldKey(Key.D);
         Assert.True(Host.StepUntil(() => !SA.IsGame, 30f), "the guard never killed the ninja");
@@ -159,15 +165,7 @@ public class PlaythroughTests : FrameworkFixture
     public void A_restart_before_the_result_panel_opens_drops_that_panel_for_good(bool win)
     {
         Play();
-        if (!win)
-        {
-            var health = Ninja.GetComponent<DamageHandler>()!;
-            health.SetMaxHealth(20);
-            health.RestoreHealth();
-            var blades = new List<Sword>();
-            Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
-            foreach (var blade in blades) blade.Damage = 0f;
-        }
+        if (!win) DoomNinja();
         Host.HoldKey(Key.D);
         Assert.True(Host.StepUntil(() => !SA.IsGame, 30f), "the level never ended");
         Host.ReleaseKey(Key.D);
