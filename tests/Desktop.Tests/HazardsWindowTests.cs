@@ -24,9 +24,11 @@ public class HazardsWindowTests
             "3.4 hold D",
             "4.8 release D",
             $"5.5 shot {Shot("gate-closed.png")}",
-            $"9.9 shot {Shot("fireball-at-the-gate-1.png")}",
-            $"10.3 shot {Shot("fireball-at-the-gate.png")}",
-            $"10.7 shot {Shot("fireball-at-the-gate-3.png")}",
+            // Several looks while the ninja waits, so a fireball a little late on a busy machine is still seen.
+            $"9.7 shot {Shot("fireball-at-the-gate-0.png")}",
+            $"10.1 shot {Shot("fireball-at-the-gate-1.png")}",
+            $"10.5 shot {Shot("fireball-at-the-gate-2.png")}",
+            $"10.9 shot {Shot("fireball-at-the-gate-3.png")}",
             "11.2 hold A",
             "13.4 release A",
             "13.6 hold D",
@@ -46,12 +48,9 @@ public class HazardsWindowTests
         Assert.True(closedRed > openRed + 40 && closedGreen < 10, $"the closed gate's lamp should be red: {closedRed} red, {closedGreen} green pixels");
         Assert.True(openGreen > 40, $"the open gate's lamp should be green: {openRed} red, {openGreen} green pixels");
 
-        // The ninja waits at the gate between the pictures, so the camera has not moved: the fire is new. Where
-        // the fireball is at a given moment shifts with the machine's load, so three pictures 0.4 s apart are
-        // looked at and the one with most fire counts.
+        // The ninja waits at the gate between the two pictures, so the camera has not moved: the fire is new.
         var before = Count(closed, IsFire);
-        var coming = new[] { "fireball-at-the-gate-1.png", "fireball-at-the-gate.png", "fireball-at-the-gate-3.png" }
-            .Max(name => Count(PngImage.Load(Shot(name)), IsFire));
+        var coming = Enumerable.Range(0, 4).Max(i => Count(PngImage.Load(Shot($"fireball-at-the-gate-{i}.png")), IsFire));
         Assert.True(coming > before + 30, $"a fireball should fly at the gate: {coming} fire pixels, {before} before it came");
         // Where its fireball is by then (in flight, or burst on the ninja) depends on the run; the statue stands.
         var bronze = Count(PngImage.Load(Shot("statue.png")), IsBronze);

@@ -27,13 +27,35 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Help_lists_the_controls_with_the_keys_of_the_binding_table()
+    {
+        var help = OptionsParser.CreateCommand(_ => 0).Description!;
+        Assert.Contains("hold the right mouse button anywhere and drag", help);
+        Assert.Contains("IJKL", help);
+        Assert.Contains("T or the gamepad's right shoulder", help);
+        Assert.Contains("Left Shift or the gamepad's bottom face button while running", help);
+        try
+        {
+            Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Teleport, new(Nightstep.Engine.Input.Key.G, Nightstep.Engine.Input.GamepadButton.North));
+            Assert.Contains("G or the gamepad's top face button", ControlsHelp.Text);
+        }
+        finally
+        {
+            Nightstep.Game.Player.ControlBindings.ResetToDefaults();
+        }
+    }
+
+    [Fact]
     public void Every_option_reaches_the_program()
     {
-        var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",
+        var level = Path.GetTempFileName();
+        var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--level-file", level, "--window", "720X1280", "--fullscreen",
             "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90", "--msaa", "OFF")!;
+        File.Delete(level);
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
         Assert.Equal(6, o.SavedLevel);
+        Assert.Equal(level, o.LevelFile);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
         Assert.Equal("shot.png", o.ScreenshotPath);
@@ -66,6 +88,7 @@ public class OptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", ".png")]
     [InlineData("--script", "/no/such/script.txt")]
+    [InlineData("--level-file", "/no/such/Level 9.json")]
     [InlineData("--msaa", "8x")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nightstep.Desktop.CommandLine;
+using Nightstep.Desktop.Input;
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 
@@ -7,7 +8,9 @@ namespace Nightstep.Desktop.App;
 
 /// <summary>
 /// Runs the game without a window: frames of 1/60 s, stepped as fast as the machine allows, until the
-/// frame count or the time given (of the game's clock) is reached; by default 10 seconds.
+/// frame count or the time given (of the game's clock) is reached; by default 10 seconds, or with a script
+/// one second past its last step. A script plays on the program's clock as in the window; its screenshots
+/// need a window and are skipped.
 /// </summary>
 static class HeadlessLoop
 {
@@ -17,13 +20,19 @@ static class HeadlessLoop
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
+        if (options.Script is { } script)
+        {
+            runtime.InputSource = new ScriptedInput(new NoInput(), script, () => runtime.Clock.RealTime);
+            if (script.Shots.Any()) Log.Warning("The script's screenshots need a window; a headless run skips them.");
+        }
         runtime.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         var first = game.RegisterScenes(runtime, launch);
         runtime.Scenes.BuildNow(first);
 
-        var frames = options.Frames ?? (options.QuitAfter is { } s ? (int)Math.Ceiling(s / FrameTime - 1e-6) : 600);
+        var seconds = options.QuitAfter ?? (options.Script is { } played ? played.EndsAt + 1.0 : 10.0);
+        var frames = options.Frames ?? (int)Math.Ceiling(seconds / FrameTime - 1e-6);
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) runtime.Frame(FrameTime);
+        for (var i = 0; i < frames && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested; i++) runtime.Frame(FrameTime);
         watch.Stop();
         Log.Info($"Headless: {frames} frames ({frames * FrameTime:0.##} s of game time) in {watch.Elapsed.TotalSeconds:0.###} s.");
         return 0;

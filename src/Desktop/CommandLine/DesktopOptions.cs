@@ -9,6 +9,8 @@ public sealed record DesktopOptions
 
     /// <summary>The saved level that plays <see cref="Level"/>: the game counts saved levels from 0 and shows saved level N - 1 as "LEVEL N".</summary>
     public int? SavedLevel => Level - 1;
+    /// <summary>A level file played instead of the saved level.</summary>
+    public string? LevelFile { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }

@@ -12,7 +12,7 @@ public static class OptionsParser
     public const int UsageError = 2;
 
     /// <summary>The highest level number <c>--level</c> takes: the one the game shows for its highest saved level.</summary>
-    public const int HighestLevel = StandardAssets.SaveData.MaxLevel + 1;
+    public const int HighestLevel = StandardAssets.SaveLimits.MaxLevel + 1;
 
     static readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -26,6 +26,13 @@ public static class OptionsParser
         Description = "Play the level the game calls LEVEL N for this run; nothing of the run is saved, so the save file keeps the real progress.",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--level", min: 1, max: HighestLevel),
+    };
+
+    static readonly Option<string?> LevelFile = new("--level-file")
+    {
+        Description = "Play this level file instead of the saved level; nothing of the run is saved.",
+        HelpName = "FILE",
+        CustomParser = ParseExistingFile,
     };
 
     static readonly Option<(int W, int H)?> Window = new("--window")
@@ -87,9 +94,9 @@ public static class OptionsParser
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
     public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
     {
-        var root = new RootCommand("Nightstep: a side-view action-stealth game.")
+        var root = new RootCommand("Nightstep: a side-view action-stealth game.\n\n" + ControlsHelp.Text)
         {
-            DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+            DataDir, Level, LevelFile, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -110,6 +117,7 @@ public static class OptionsParser
         {
             DataDirectory = r.GetValue(DataDir),
             Level = r.GetValue(Level),
+            LevelFile = r.GetValue(LevelFile),
             WindowWidth = size?.W ?? 540,
             WindowHeight = size?.H ?? 960,
             Fullscreen = r.GetValue(Fullscreen),
@@ -145,6 +153,10 @@ public static class OptionsParser
         {
             return Input.InputScript.Read(path);
         }
+        catch (InvalidDataException)
+        {
+            r.AddError($"--script '{path}' is larger than {Input.InputScript.MaxBytes / 1024} KiB; a script is a short text file.");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             r.AddError($"--script cannot read '{path}': {ex.Message}");
@@ -160,6 +172,13 @@ public static class OptionsParser
     {
         var text = Single(r);
         if (string.IsNullOrWhiteSpace(text)) r.AddError($"{name} needs a value.");
+        return text;
+    }
+
+    static string? ParseExistingFile(ArgumentResult r)
+    {
+        var text = Single(r);
+        if (!File.Exists(text)) r.AddError($"--level-file: there is no file '{text}'.");
         return text;
     }
 

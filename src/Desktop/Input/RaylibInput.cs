@@ -11,7 +11,7 @@ namespace Nightstep.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, touch and first gamepad into the engine's input each frame. The first
-/// touch, or else the left mouse button, is the primary pointer. Stick axes are written with y up and a
+/// touch, or else the left mouse button, is the primary pointer; the right button is the secondary pointer. Stick axes are written with y up and a
 /// small dead zone. Nothing is held while the window is out of focus.
 /// The library keeps only the state after its last look at the window's events, so a press and release
 /// that arrive between two looks would leave no trace: <see cref="CollectEvents"/>, called after every look,
@@ -48,6 +48,7 @@ sealed class RaylibInput : IInputSource
                 if (keyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[k])) input.SetKey((Key)k, true);
             }
             input.SetPointer(PointerHeld(), PointerPosition());
+            input.SetSecondaryPointer(Raylib.IsMouseButtonDown(MouseButton.Right));
             if (typed.Length > 0) input.SetTypedText(typed.ToString());
             ReadGamepad(input);
             for (var k = 1; k < pressed.Length; k++)

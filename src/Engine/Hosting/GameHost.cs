@@ -118,6 +118,15 @@ public sealed class GameHost : IDisposable
     public void PointerMove(Vector2 position) => input.PointerPosition = position;
     public void PointerUp() => input.PointerHeld = false;
 
+    /// <summary>Holds the secondary pointer (the right mouse button) at a position.</summary>
+    public void SecondaryPointerDown(Vector2 position)
+    {
+        input.SecondaryHeld = true;
+        input.PointerPosition = position;
+    }
+
+    public void SecondaryPointerUp() => input.SecondaryHeld = false;
+
     /// <summary>Presses and releases the pointer at a position over two frames (a tap).</summary>
     public void Tap(Vector2 position)
     {
@@ -152,6 +161,7 @@ public sealed class GameHost : IDisposable
         public readonly List<Key> KeyTaps = [];
         public readonly List<PointerTransition> Transitions = [];
         public bool PointerHeld;
+        public bool SecondaryHeld;
         public Vector2 PointerPosition;
 
         public void Poll(InputState state)
@@ -170,6 +180,7 @@ public sealed class GameHost : IDisposable
             KeyTaps.Clear();
             foreach (var t in Transitions) state.AddPointerTransition(t.Down, t.Position);
             Transitions.Clear();
+            state.SetSecondaryPointer(SecondaryHeld);
         }
     }
 }

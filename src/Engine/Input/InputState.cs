@@ -40,6 +40,8 @@ public sealed class InputState
     bool pointerReleasedSince;
     bool pointerHeld;
     bool previousPointerHeld;
+    bool secondaryHeld;
+    bool previousSecondaryHeld;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerHeld;
@@ -48,6 +50,14 @@ public sealed class InputState
 
     /// <summary>The pointer's presses and releases reported since the last frame, oldest first.</summary>
     public ReadOnlySpan<PointerTransition> PointerTransitions => pointerTransitions.AsSpan(0, pointerTransitionCount);
+
+    /// <summary>
+    /// The secondary pointer (the right mouse button) is held. It shares <see cref="PointerPosition"/> with the
+    /// primary pointer, sends no UI pointer events, and a touch screen never holds it.
+    /// </summary>
+    public bool SecondaryPointerHeld => secondaryHeld;
+    public bool SecondaryPointerDown => secondaryHeld && !previousSecondaryHeld;
+    public bool SecondaryPointerUp => !secondaryHeld && previousSecondaryHeld;
 
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText { get; private set; } = "";
@@ -73,6 +83,7 @@ public sealed class InputState
         pointerTransitionCount = 0;
         pointerPressedSince = false;
         pointerReleasedSince = false;
+        previousSecondaryHeld = secondaryHeld;
         TypedText = "";
     }
 
@@ -99,6 +110,8 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    public void SetSecondaryPointer(bool held) => secondaryHeld = held;
+
     public void SetGamepad(bool connected) => GamepadConnected = connected;
     public void SetButton(GamepadButton b, bool held) => buttons[(int)b] = held;
     public void SetAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
@@ -111,5 +124,6 @@ public sealed class InputState
         Array.Clear(buttons);
         Array.Clear(axes);
         pointerHeld = false;
+        secondaryHeld = false;
     }
 }

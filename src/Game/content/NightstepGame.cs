@@ -1,6 +1,7 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Scenes;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 
@@ -14,11 +15,35 @@ public sealed class NightstepGame : IGameDefinition
 {
     public string Title => "Nightstep";
 
+    /// <summary>The shipped content folder must be there and readable, with its level files.</summary>
+    public string? CheckInstallation()
+    {
+        var root = Resources.ContentRoot;
+        var levels = Path.Combine(root, "Levels");
+        try
+        {
+            if (!Directory.Exists(root)) return $"The game's content folder '{root}' is missing; reinstall the game or run it from its build folder.";
+            if (!Directory.Exists(levels) || !Directory.EnumerateFiles(levels, "Level *.json").Any())
+                return $"The game's content folder '{root}' has no level files (Levels/Level N.json); reinstall the game.";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The game's content folder '{root}' cannot be read ({ex.Message}).";
+        }
+    }
+
+    public void Shutdown() => SA.Hide.FlushSave();
+
     public int RegisterScenes(Runtime runtime, LaunchSettings launch)
     {
         ArgumentNullException.ThrowIfNull(launch);
         var first = GameScenes.Register(runtime);
-        if (launch.Level is { } level)
+        if (launch.LevelFile is { } path)
+        {
+            runtime.Scenes.Register(GameScenes.Game, new SceneDefinition(GameSceneShell.Name, _ => GameSceneShell.Build([.. GameSceneContributors.Default, parts => PlayFile(parts, path)])));
+        }
+        else if (launch.Level is { } level)
         {
             var applied = false;
             runtime.Scenes.Register(GameScenes.Game, new SceneDefinition(GameSceneShell.Name, _ =>
@@ -35,5 +60,24 @@ public sealed class NightstepGame : IGameDefinition
             }));
         }
         return first;
+    }
+
+    /// <summary>The level spawner builds <paramref name="path"/> instead of the saved level; the run saves nothing.</summary>
+    static void PlayFile(GameSceneParts parts, string path)
+    {
+        SA.Settings.loadSettings.loadSaveData = false;
+        Template? template = null;
+        try
+        {
+            template = Level.LevelFile.Read(path).ToTemplate();
+            SA.Hide.EventLog($"Playing the level file '{path}' for this run; nothing of this run is saved.");
+        }
+        catch (Level.LevelFileException ex) { Log.Error(ex.Message); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Level file '{path}' cannot be read: {ex.Message}"); }
+        if (parts.World.GetComponentInChildren<Level.LevelSpawnManager>(includeInactive: true) is { } spawner && template is not null)
+        {
+            spawner.openThis = true;
+            spawner.openThisLevel = template;
+        }
     }
 }

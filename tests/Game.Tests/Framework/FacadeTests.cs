@@ -33,10 +33,10 @@ public class FacadeTests : FrameworkFixture
     [Fact]
     public void A_win_at_the_highest_level_keeps_the_counter_there()
     {
-        SA.SaveData.level = SaveData.MaxLevel;
+        SA.SaveData.level = SaveLimits.MaxLevel;
         SA.StartGame(false);
         SA.EndGame(true, 0, false, false);
-        Assert.Equal(SaveData.MaxLevel, SA.SaveData.level);
+        Assert.Equal(SaveLimits.MaxLevel, SA.SaveData.level);
         Assert.Equal("LEVEL 1000000", GetCurrentLevel.Caption(GetCurrentLevel.TextType.level, SA.SaveData.level, SA.Settings.uiSettings));
     }
 

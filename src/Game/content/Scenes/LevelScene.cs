@@ -21,13 +21,14 @@ public static class LevelScene
     public static void Contribute(GameSceneParts parts)
     {
         LevelPlaceables.RegisterAll();
-        LevelResources.Install();
+        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight));
         var world = parts.World.Transform;
 
-        PlayerCameraRig.Build(world, parts.MainCamera);
+        parts.AimArrow = PlayerCameraRig.Build(world, parts.MainCamera).Arrow;
         FeedbackEffects.AddParticleManager(world);
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
-        var joystick = MoveJoystick.Build(ControlsLayer(parts).Transform);
+        parts.Controls = ControlsLayer(parts);
+        var joystick = MoveJoystick.Build(parts.Controls.Transform);
 
         new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
         {
@@ -43,6 +44,7 @@ public static class LevelScene
             g.earnedMoneyText = parts.WinEarnedMoneyText;
             g.loseEarnedMoneyText = parts.LoseEarnedMoneyText;
             g.earnedGemsText = parts.WinEarnedGemsText;
+            g.loseEarnedGemsText = parts.LoseEarnedGemsText;
             g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
             g.indicatorPos = praisePoint;
         });

@@ -20,11 +20,5 @@ public sealed class SaveData
     public int dragTutorial;
     public int tutorialEnd;
 
-    /// <summary>
-    /// The highest saved level. The game shows it as "LEVEL 1000000"; a win there keeps it, so the counter and
-    /// every level number made from it stay far from overflowing.
-    /// </summary>
-    public const int MaxLevel = 999_999;
-
     public SaveData Clone() => (SaveData)MemberwiseClone();
 }

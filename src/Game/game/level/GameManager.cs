@@ -32,6 +32,9 @@ public partial class GameManager : Behaviour
     public Text? loseEarnedMoneyText;
     public Text? gemsText;
     public Text? earnedGemsText;
+
+    /// <summary>The gems earned, as the lose panel shows them (the win panel's is <see cref="earnedGemsText"/>).</summary>
+    public Text? loseEarnedGemsText;
     int money;
     int earnedMoney;
     int gems;
@@ -109,7 +112,7 @@ public partial class GameManager : Behaviour
     {
         money = SA.SaveData.coins;
         earnedMoney += amount;
-        SA.SaveData.coins += amount;
+        SA.SaveData.coins = SaveLimits.Add(SA.SaveData.coins, amount);
         SA.Save();
         UpdateMoneyText();
     }
@@ -118,7 +121,7 @@ public partial class GameManager : Behaviour
     {
         gems = SA.SaveData.gems;
         earnedGems += amount;
-        SA.SaveData.gems += amount;
+        SA.SaveData.gems = SaveLimits.Add(SA.SaveData.gems, amount);
         SA.Save();
         UpdateGemsText();
     }
@@ -139,6 +142,7 @@ public partial class GameManager : Behaviour
     {
         Tween.Counter(gems, SA.SaveData.gems, 1f, showGems).SetLink(this);
         if (earnedGemsText is not null) earnedGemsText.Value = NumberText.Of(earnedGems);
+        if (loseEarnedGemsText is not null) loseEarnedGemsText.Value = NumberText.Of(earnedGems);
     }
 
     public void UpdateEnemyText()
@@ -231,7 +235,7 @@ public partial class GameManager : Behaviour
         {
             ["level_number"] = Levels?.levelNumber ?? 0,
             ["level_name"] = Levels?.levelName ?? 0,
-            ["level_count"] = ++SA.SaveData.levelStarts,
+            ["level_count"] = SA.SaveData.levelStarts = SaveLimits.Add(SA.SaveData.levelStarts, 1),
             ["level_loop"] = (Levels?.loops ?? 0) + 1,
             ["level_random"] = "False",
             ["level_type"] = "normal",

@@ -17,7 +17,10 @@ public enum LevelFieldKind
     VectorList,
 }
 
-/// <summary>A field a placed template accepts, with its kind, its default and (for choices) its words.</summary>
+/// <summary>
+/// A field a placed template accepts, with its kind, its default and (for choices) its words. Every number
+/// and whole number gets its range with <see cref="Within"/>; the level file refuses values outside it.
+/// </summary>
 public sealed record LevelField(string Name, LevelFieldKind Kind, object? Default = null, IReadOnlyList<string>? Choices = null, string About = "")
 {
     /// <summary>The smallest value a number or whole number may take.</summary>
@@ -59,6 +62,9 @@ public sealed class PlaceableTemplate(string name, IReadOnlyList<LevelField> fie
     public string Name { get; } = name;
     public IReadOnlyList<LevelField> Fields { get; } = fields;
     public Action<Nightstep.Engine.SceneObject, LevelFieldValues> Build { get; } = build;
+
+    /// <summary>A level holds at most one of these; one with its default values stands in when the file places none.</summary>
+    public bool OnePerLevel { get; init; }
 
     public LevelField? Field(string fieldName)
     {
