@@ -46,18 +46,26 @@ public static class DesktopApp
             var launch = new LaunchSettings { Level = options.SavedLevel, LevelFile = options.LevelFile, Headless = options.Headless };
             try
             {
-                if (options.Headless) return HeadlessLoop.Run(options, game, launch);
+                if (options.Headless)
+                {
+                    PlatformServices.Audio = new AudioService(new SilentAudioDevice());
+                    return HeadlessLoop.Run(options, game, launch);
+                }
 
                 PlatformServices.Haptics = new LoggingHaptics();
                 PlatformServices.Browser = new DesktopBrowser();
                 PlatformServices.AlertDialog = new ModalAlertDialog();
                 using var reachability = new DesktopReachability();
                 PlatformServices.Reachability = reachability;
+                using var audio = new RaylibAudioDevice();
+                PlatformServices.Audio = new AudioService(audio);
                 return new WindowLoop(options, game, launch).Run();
             }
             finally
             {
                 game.Shutdown();
+                // The sound device is closed by now: nothing may play into it.
+                PlatformServices.Audio = new AudioService(new SilentAudioDevice());
             }
         }
         finally
