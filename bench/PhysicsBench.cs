@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Nightstep.Engine;

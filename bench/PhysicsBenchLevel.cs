@@ -4,10 +4,8 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Nightstep.Engine;
-using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
-using Physics = Nightstep.Engine.Physics.Physics;
 
 namespace Nightstep.Bench;
 

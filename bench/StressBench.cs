@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
 using Nightstep.Game.Abilities;
 using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using StandardAssets;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Desktop.Demo;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;

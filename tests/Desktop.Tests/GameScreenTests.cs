@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Nightstep.Desktop.App;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Desktop.Tests.Support;
+using static Nightstep.Desktop.Tests.Support.Pixels;
 using Nightstep.Engine.UI;
 
 namespace Nightstep.Desktop.Tests;
@@ -88,22 +89,5 @@ public class GameScreenTests
         File.Delete(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
         return (image, layout);
-    }
-
-    static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 130 && p.B < 110;
-    static bool IsGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 60 && p.G > p.B + 30;
-
-    static int CountWhite(PngImage image, Rect r)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(image.Height, (int)(r.Y + r.Height)); y++)
-        {
-            for (var x = Math.Max(0, (int)r.X); x < Math.Min(image.Width, (int)(r.X + r.Width)); x++)
-            {
-                var p = image[x, y];
-                if (p.R > 225 && p.G > 225 && p.B > 225) n++;
-            }
-        }
-        return n;
     }
 }

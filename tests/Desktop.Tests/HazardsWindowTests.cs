@@ -39,7 +39,7 @@ public class HazardsWindowTests
         var level = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "Level 21.json");
         // In place of the first level, where no ability button is up yet (and the drag hint stays over the
         // joystick), so nothing of the interface covers the floor the fireball crosses.
-        var run = GameProgram.RunWithLevel(level, inPlaceOf: 1, window: true, "--level", "0", "--script", script, "--quit-after", "19.6");
+        var run = GameProgram.RunWithLevel(level, inPlaceOf: 1, window: true, "--level", "1", "--script", script, "--quit-after", "19.6");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var closed = PngImage.Load(Shot("gate-closed.png"));

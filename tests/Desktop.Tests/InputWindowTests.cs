@@ -7,33 +7,31 @@ using Nightstep.Engine.UI;
 
 namespace Nightstep.Desktop.Tests;
 
-/// <summary>The real window's mouse reaches the engine: a drag on the joystick moves its handle on screen.</summary>
+/// <summary>The window's pointer reaches the engine: a drag on the joystick moves its handle on screen.</summary>
 public class InputWindowTests
 {
-    [InputFact]
-    public void Dragging_the_joystick_with_the_mouse_moves_its_handle_where_the_engine_puts_it()
+    [WindowFact]
+    public void Dragging_the_joystick_moves_its_handle_where_the_engine_puts_it()
     {
         const int width = 540, height = 960;
         var (centre, drag, expectedHandle) = HeadlessDrag(width, height);
 
-        var shot = Path.Combine(Path.GetTempPath(), $"nightstep-drag-{Environment.ProcessId}.png");
-        var program = GameProgram.Start(window: true, "--demo", "--window", $"{width}x{height}", "--screenshot", shot, "--at", "1.5", "--quit-after", "1.6");
-        ProgramRun run;
-        try
-        {
-            var id = XdoTool.WaitForWindow("Nightstep");
-            XdoTool.Run("mousemove", "--window", id, S(centre.X), S(centre.Y), "mousedown", "1",
-                "sleep", "0.2", "mousemove", "--window", id, S((centre.X + drag.X) / 2), S((centre.Y + drag.Y) / 2),
-                "sleep", "0.2", "mousemove", "--window", id, S(drag.X), S(drag.Y));
-            run = program.Finish();
-        }
-        finally
-        {
-            XdoTool.Run("mouseup", "1");
-        }
+        // The drag and the screenshot both run on the program's clock, so a slow machine changes nothing.
+        var dir = Directory.CreateTempSubdirectory("nightstep-drag-").FullName;
+        var shot = Path.Combine(dir, "drag.png");
+        var script = Path.Combine(dir, "drag.txt");
+        var mid = (centre + drag) / 2;
+        File.WriteAllLines(script,
+        [
+            $"0.8 press {S(centre.X)} {S(centre.Y)}",
+            $"1.0 move {S(mid.X)} {S(mid.Y)}",
+            $"1.2 move {S(drag.X)} {S(drag.Y)}",
+            $"1.5 shot {shot}",
+        ]);
+        var run = GameProgram.Run(window: true, "--demo", "--window", $"{width}x{height}", "--script", script, "--quit-after", "1.6");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Load(shot);
-        File.Delete(shot);
+        Directory.Delete(dir, recursive: true);
 
         var moved = image[(int)expectedHandle.X, (int)expectedHandle.Y];
         Assert.True(moved.R > 235 && moved.G > 235 && moved.B > 235, $"the handle should now be at {expectedHandle}: {moved}");
@@ -41,6 +39,35 @@ public class InputWindowTests
         var restSide = centre - Vector2.Normalize(drag - centre) * 30f;
         var uncovered = image[(int)restSide.X, (int)restSide.Y];
         Assert.False(uncovered.R > 235 && uncovered.G > 235 && uncovered.B > 235, $"the handle should have left {restSide}: {uncovered}");
+    }
+
+    [InputFact]
+    public void A_click_of_the_real_mouse_on_the_menu_starts_a_level()
+    {
+        var program = GameProgram.Start(window: true, "--window", "540x960", "--quit-after", "60");
+        try
+        {
+            var id = XdoTool.WaitForWindow("Nightstep");
+            // The menu takes a while to come up on a loaded machine: click until the level start is in the
+            // log (the event waited for), a few times a second, for at most 40 s.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var started = false;
+            while (!started && watch.Elapsed < TimeSpan.FromSeconds(40))
+            {
+                XdoTool.Run("mousemove", "--window", id, "270", "600", "click", "1");
+                for (var i = 0; i < 25 && !started; i++)
+                {
+                    started = program.Log().Contains("levelStart_0001", StringComparison.Ordinal);
+                    if (!started) Thread.Sleep(20);
+                }
+            }
+            Assert.True(started, "no click on the menu started a level");
+        }
+        finally
+        {
+            program.Stop();
+            program.Finish();
+        }
     }
 
     /// <summary>The same drag in a headless host: where the press starts, where it ends, and where the handle's centre lands.</summary>

@@ -54,6 +54,7 @@ public class OptionsTests
         File.Delete(level);
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
+        Assert.Equal(6, o.SavedLevel);
         Assert.Equal(level, o.LevelFile);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
@@ -65,9 +66,22 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("1", 0)]
+    [InlineData("1000000", 999_999)]
+    public void Level_N_plays_the_saved_level_the_game_shows_as_LEVEL_N(string n, int saved)
+    {
+        var o = Parse("--level", n)!;
+        Assert.Equal(saved, o.SavedLevel);
+        Assert.Equal("LEVEL " + n, StandardAssets.GetCurrentLevel.Caption(StandardAssets.GetCurrentLevel.TextType.level, saved, new StandardAssets.SettingsData().uiSettings));
+    }
+
+    [Theory]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--at", "1")]
     [InlineData("--level")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "1000001")]
+    [InlineData("--level", "2147483647")]
     [InlineData("--window", "540x")]
     [InlineData("--window", "-540x960")]
     [InlineData("--frames", "1.5")]
@@ -86,15 +100,17 @@ public class OptionsTests
     public void A_script_becomes_timed_presses_releases_and_shots_in_time_order()
     {
         var script = Nightstep.Desktop.Input.InputScript.Parse(
-            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png"], "s.txt");
+            ["# a comment", "3 hold D", "2.5 tap Enter", "", "4 click 270 765  # the prompt", "9 release d", "5 shot a.png",
+             "6 press 10 20", "6.2 move 30 20", "6.5 release 30 20"], "s.txt");
         var steps = script.Steps.Select(s => s switch
         {
             Nightstep.Desktop.Input.InputScript.KeyStep k => $"{k.At} {(k.Down ? "down" : "up")} {k.Key}",
             Nightstep.Desktop.Input.InputScript.PointerStep p => $"{p.At} {(p.Down ? "down" : "up")} {p.Position.X},{p.Position.Y}",
+            Nightstep.Desktop.Input.InputScript.PointerMoveStep m => $"{m.At} move {m.Position.X},{m.Position.Y}",
             Nightstep.Desktop.Input.InputScript.ShotStep shot => $"{shot.At} shot {shot.Path}",
             _ => "?",
         });
-        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "9 up D"], steps);
+        Assert.Equal(["2.5 down Enter", "2.65 up Enter", "3 down D", "4 down 270,765", "4.1 up 270,765", "5 shot a.png", "6 down 10,20", "6.2 move 30,20", "6.5 up 30,20", "9 up D"], steps);
     }
 
     [Theory]
@@ -102,6 +118,7 @@ public class OptionsTests
     [InlineData("1 hold Banana", "not a key name")]
     [InlineData("1 jump D", "unknown action")]
     [InlineData("1 click 10", "X and Y")]
+    [InlineData("1 move 10 up", "X and Y")]
     [InlineData("1 shot a.jpg", ".png")]
     public void A_bad_script_line_is_named(string line, string message)
     {

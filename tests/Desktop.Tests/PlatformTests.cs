@@ -68,22 +68,26 @@ public class BrowserTests : IDisposable
         Directory.Delete(bin, recursive: true);
     }
 
-    /// <summary>Puts a stand-in for the system opener first on the path; it writes each argument it gets on its own line.</summary>
+    /// <summary>
+    /// Puts a stand-in for the system opener first on the path; it writes each argument it gets on its own
+    /// line, all at once when it is done (written aside, then renamed into place).
+    /// </summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     string FakeOpener()
     {
         var record = Path.Combine(bin, "opened.txt");
         var script = Path.Combine(bin, DesktopBrowser.Opener().Program);
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
+        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}.part'; done\nmv '{record}.part' '{record}'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Environment.SetEnvironmentVariable("PATH", bin + Path.PathSeparator + path);
         return record;
     }
 
+    /// <summary>The opener's lines, once it has finished writing them (or nothing after 30 s).</summary>
     static string[] WaitForLines(string file)
     {
-        for (var i = 0; i < 100 && !File.Exists(file); i++) Thread.Sleep(20);
-        Thread.Sleep(50);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(file) && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
         return File.Exists(file) ? File.ReadAllLines(file) : [];
     }
 
@@ -104,10 +108,9 @@ public class BrowserTests : IDisposable
     [InlineData("")]
     public void Anything_but_http_and_https_is_refused_and_nothing_is_started(string address)
     {
-        if (OperatingSystem.IsWindows()) return;
-        var record = FakeOpener();
-        Assert.False(new DesktopBrowser().Open(address));
-        Thread.Sleep(100);
-        Assert.False(File.Exists(record));
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var browser = new DesktopBrowser(info => { started.Add(info); return null; });
+        Assert.False(browser.Open(address));
+        Assert.Empty(started);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Nightstep.Desktop.App;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Desktop.Tests.Support;
+using static Nightstep.Desktop.Tests.Support.Pixels;
 
 namespace Nightstep.Desktop.Tests;
 
@@ -38,23 +39,9 @@ public class PlaythroughWindowTests
 
         var win = PngImage.Load(Shot("win.png"));
         var star = win[(int)layout.StarMiddle.Center.X, (int)layout.StarMiddle.Center.Y];
-        Assert.True(star.R > 200 && star.G > 130 && star.B < 110, $"the guard's death should have won the level (gold star), was {star}");
+        Assert.True(IsGold(star), $"the guard's death should have won the level (gold star), was {star}");
         var button = win[(int)(layout.ContinueButton.X + layout.ContinueButton.Width * 0.12f), (int)layout.ContinueButton.Center.Y];
-        Assert.True(button.G > 150 && button.G > button.R + 60, $"the continue button should be green, was {button}");
+        Assert.True(IsGreen(button), $"the continue button should be green, was {button}");
         Assert.Contains("levelComplete_0001", run.Output + run.Errors);
-    }
-
-    static int CountWhite(PngImage image, Nightstep.Engine.UI.Rect r)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(image.Height, (int)(r.Y + r.Height)); y++)
-        {
-            for (var x = Math.Max(0, (int)r.X); x < Math.Min(image.Width, (int)(r.X + r.Width)); x++)
-            {
-                var p = image[x, y];
-                if (p.R > 225 && p.G > 225 && p.B > 225) n++;
-            }
-        }
-        return n;
     }
 }

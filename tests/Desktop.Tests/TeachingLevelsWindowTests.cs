@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nightstep.Desktop.App;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Desktop.Tests.Support;
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Desktop.Tests.Support;
+using static Nightstep.Desktop.Tests.Support.Pixels;
 using Nightstep.Engine.UI;
 
 namespace Nightstep.Desktop.Tests;
@@ -31,7 +32,7 @@ public class WindowTests
         File.Delete(shot);
         Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), (image.Width, image.Height));
 
-        var area = Nightstep.Desktop.App.GameArea.Fit(image.Width, image.Height, 1f);
+        var area = Nightstep.Desktop.Rendering.GameArea.Fit(image.Width, image.Height, 1f);
         Assert.True(area.Width < image.Width);
         foreach (var x in new[] { 4, image.Width - 5 })
         {
@@ -77,6 +78,8 @@ public class WindowTests
     [InlineData("--window", "wide", "--window")]
     [InlineData("--window", "10x10", "--window")]
     [InlineData("--level", "-3", "--level")]
+    [InlineData("--level", "0", "--level")]
+    [InlineData("--level", "2147483647", "--level")]
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--at", "soon", "--at")]
     [InlineData("--quit-after", "-1", "--quit-after")]
@@ -105,25 +108,5 @@ public class WindowTests
         var run = GameProgram.Run(window: false, "--headless", "--frames", "120");
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("120 frames", run.Errors);
-    }
-
-    static (byte R, byte G, byte B, byte A) Pixel(PngImage image, Vector2 at) => image[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
-
-    static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
-
-    static (int First, int Second, int Total) Count(PngImage image, Rect r, Func<(byte R, byte G, byte B, byte A), bool> first, Func<(byte R, byte G, byte B, byte A), bool> second)
-    {
-        int a = 0, b = 0, total = 0;
-        for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
-        {
-            for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
-            {
-                var p = image[x, y];
-                if (first(p)) a++;
-                if (second(p)) b++;
-                total++;
-            }
-        }
-        return (a, b, total);
     }
 }

@@ -57,6 +57,7 @@ public abstract class FrameworkFixture : IDisposable
         EventScript.debug = true;
         EventScript.writeEventFile = true;
         PanelManager.manager = null;
+        PanelManager.playWhenLoaded = false;
         FadeScript.fadeScript = null;
         LoadScript.loadScript = null;
         LoadScript.loadProgress = 0f;
@@ -98,7 +99,7 @@ public abstract class FrameworkFixture : IDisposable
     }
 
     /// <summary>Registers the game's scenes and starts the program in scene 0, as the window does.</summary>
-    protected void StartProgram(IReadOnlyList<Action<Nightstep.Game.Content.Scenes.GameSceneParts>>? contributors = null)
+    protected void StartProgram(IReadOnlyList<Action<Nightstep.Game.Content.GameSceneParts>>? contributors = null)
     {
         WriteQuietLevels();
         if (contributors is null) Nightstep.Game.GameScenes.Register(Host.Runtime);
@@ -107,7 +108,7 @@ public abstract class FrameworkFixture : IDisposable
     }
 
     /// <summary>Starts the program and steps until the game scene's menu is up (its panel manager has run its first frame).</summary>
-    protected Nightstep.Game.Content.Scenes.GameSceneParts StartToMenu(IReadOnlyList<Action<Nightstep.Game.Content.Scenes.GameSceneParts>>? contributors = null)
+    protected Nightstep.Game.Content.GameSceneParts StartToMenu(IReadOnlyList<Action<Nightstep.Game.Content.GameSceneParts>>? contributors = null)
     {
         StartProgram(contributors);
         Assert.True(Host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f), "the game scene's menu never came up");

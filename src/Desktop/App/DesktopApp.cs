@@ -43,7 +43,7 @@ public static class DesktopApp
                 return CannotStart;
             }
 
-            var launch = new LaunchSettings { Level = options.Level, LevelFile = options.LevelFile, Headless = options.Headless };
+            var launch = new LaunchSettings { Level = options.SavedLevel, LevelFile = options.LevelFile, Headless = options.Headless };
             try
             {
                 if (options.Headless)

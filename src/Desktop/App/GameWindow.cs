@@ -1,6 +1,7 @@
 using Nightstep.Desktop.CommandLine;
 using Nightstep.Desktop.Rendering;
 using Nightstep.Engine;
+using Nightstep.Engine.Input;
 using Raylib_cs;
 
 namespace Nightstep.Desktop.App;
@@ -64,11 +65,17 @@ sealed class GameWindow : IDisposable
     /// <summary>Where in the window the game is shown (the engine's screen is this size).</summary>
     public GameArea Area { get; private set; }
 
-    /// <summary>Handles the fullscreen keys and setting, and writes size, DPI and focus into the screen.</summary>
-    public void Update(Screen screen)
+    /// <summary>
+    /// Handles the fullscreen keys (as the last frame's input saw them) and setting, and writes size, DPI and
+    /// focus into the screen.
+    /// </summary>
+    public void Update(Screen screen, InputState? input = null)
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) screen.Fullscreen = !fullscreen;
+        if (input is not null)
+        {
+            var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+            if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) screen.Fullscreen = !fullscreen;
+        }
         if (screen.Fullscreen != fullscreen) SetFullscreen(screen.Fullscreen);
 
         var w = Math.Max(1, Raylib.GetScreenWidth());

@@ -41,6 +41,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
         Raylib.SetTargetFPS(0);
 
+        if (!MouseButtonEvents.TryInstall()) Log.Debug("Mouse clicks are read once per look at the window's events.");
         var input = new RaylibInput();
         var runtime = new Runtime { InputSource = input };
         if (options.Script is { } script) runtime.InputSource = new ScriptedInput(input, script, () => runtime.Clock.RealTime);
@@ -67,7 +68,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         {
             watch.Restart();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            window.Update(runtime.Screen);
+            window.Update(runtime.Screen, runtime.Input);
             var area = window.Area;
             input.Offset = new System.Numerics.Vector2(area.X, area.Y);
             var t0 = watch.Elapsed.TotalSeconds;
@@ -92,13 +93,14 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
                 if (!Screenshot.Save(scriptShots[nextShot++].Path)) status = 1;
             }
             var t4 = watch.Elapsed.TotalSeconds;
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // which also takes the window's events
+            input.CollectEvents();
             watch.Stop();
             var work = watch.Elapsed.TotalSeconds;
             overlay.Record(work);
             FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
                 t1 - t0, t2 - t1, t3 - t2, work - t4));
-            if (!Uncapped && work < FrameBudget) Raylib.WaitTime(FrameBudget - work);
+            if (!Uncapped && work < FrameBudget) WaitCollectingInput(input, FrameBudget - work);
 
             frame++;
             if (options.Frames is { } n && frame >= n) break;
@@ -110,5 +112,21 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             status = 1;
         }
         return status;
+    }
+
+    /// <summary>How often the wait for the next frame looks at the window's events.</summary>
+    const double InputLookInterval = 0.002;
+
+    // Waits out the frame while looking at the window's events every few milliseconds, so a press and
+    // release that both fall in the wait are each kept for the next frame.
+    static void WaitCollectingInput(RaylibInput input, double seconds)
+    {
+        var until = Raylib.GetTime() + seconds;
+        for (var left = seconds; left > 0; left = until - Raylib.GetTime())
+        {
+            Raylib.WaitTime(Math.Min(left, InputLookInterval));
+            Raylib.PollInputEvents();
+            input.CollectEvents();
+        }
     }
 }

@@ -4,8 +4,11 @@ namespace Nightstep.Desktop.CommandLine;
 public sealed record DesktopOptions
 {
     public string? DataDirectory { get; init; }
+    /// <summary>The level to play, as the game numbers it ("LEVEL 1" is the first).</summary>
     public int? Level { get; init; }
 
+    /// <summary>The saved level that plays <see cref="Level"/>: the game counts saved levels from 0 and shows saved level N - 1 as "LEVEL N".</summary>
+    public int? SavedLevel => Level - 1;
     /// <summary>A level file played instead of the saved level.</summary>
     public string? LevelFile { get; init; }
     public int WindowWidth { get; init; } = 540;

@@ -11,6 +11,9 @@ public static class OptionsParser
 {
     public const int UsageError = 2;
 
+    /// <summary>The highest level number <c>--level</c> takes: the one the game shows for its highest saved level.</summary>
+    public const int HighestLevel = StandardAssets.SaveLimits.MaxLevel + 1;
+
     static readonly Option<string?> DataDir = new("--data-dir")
     {
         Description = "Folder for the save file and logs (default: the user's data folder).",
@@ -20,9 +23,9 @@ public static class OptionsParser
 
     static readonly Option<int?> Level = new("--level")
     {
-        Description = "Play this saved level for this run; nothing of the run is saved, so the save file keeps the real progress.",
+        Description = "Play the level the game calls LEVEL N for this run; nothing of the run is saved, so the save file keeps the real progress.",
         HelpName = "N",
-        CustomParser = r => ParseInt(r, "--level", min: 0),
+        CustomParser = r => ParseInt(r, "--level", min: 1, max: HighestLevel),
     };
 
     static readonly Option<string?> LevelFile = new("--level-file")
@@ -190,12 +193,14 @@ public static class OptionsParser
         return text;
     }
 
-    static int? ParseInt(ArgumentResult r, string name, int min)
+    static int? ParseInt(ArgumentResult r, string name, int min, int max = int.MaxValue)
     {
         var text = Single(r);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
         {
-            r.AddError($"{name} must be a whole number of at least {min}, not '{text}'.");
+            r.AddError(max == int.MaxValue
+                ? $"{name} must be a whole number of at least {min}, not '{text}'."
+                : $"{name} must be a whole number from {min} to {max}, not '{text}'.");
             return null;
         }
         return v;

@@ -12,6 +12,9 @@ namespace Nightstep.Desktop.Input;
 /// 3.0        hold     D
 /// 9.0        release  D
 /// 4.5        click    270 765      (the primary pointer, in game-area pixels, held for 0.1 s)
+/// 6.0        press    100 800      (the primary pointer goes down and stays down)
+/// 6.2        move     180 770      (the held pointer moves)
+/// 6.5        release  180 770      (the pointer comes up; release with one word is a key)
 /// 5.0        shot     play.png
 /// </code>
 /// Times are seconds of the program's clock, as for <c>--at</c>. Key names are the engine's (A, Enter, Left, F11…).
@@ -24,6 +27,7 @@ public sealed class InputScript
     public abstract record Step(double At);
     public sealed record KeyStep(double At, Key Key, bool Down) : Step(At);
     public sealed record PointerStep(double At, Vector2 Position, bool Down) : Step(At);
+    public sealed record PointerMoveStep(double At, Vector2 Position) : Step(At);
     public sealed record ShotStep(double At, string Path) : Step(At);
 
     InputScript(List<Step> steps) => Steps = steps;
@@ -65,8 +69,17 @@ public sealed class InputScript
                 case "hold":
                     steps.Add(new KeyStep(at, KeyOf(words[2], Where()), true));
                     break;
+                case "release" when words.Length == 4:
+                    steps.Add(new PointerStep(at, PointOf(words, Where(), "release"), false));
+                    break;
                 case "release":
                     steps.Add(new KeyStep(at, KeyOf(words[2], Where()), false));
+                    break;
+                case "press":
+                    steps.Add(new PointerStep(at, PointOf(words, Where(), "press"), true));
+                    break;
+                case "move":
+                    steps.Add(new PointerMoveStep(at, PointOf(words, Where(), "move")));
                     break;
                 case "tap":
                     var key = KeyOf(words[2], Where());
@@ -74,24 +87,28 @@ public sealed class InputScript
                     steps.Add(new KeyStep(at + TapSeconds, key, false));
                     break;
                 case "click":
-                    if (words.Length != 4
-                        || !float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                        || !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-                        throw new FormatException($"{Where()}: click needs X and Y in pixels.");
-                    steps.Add(new PointerStep(at, new Vector2(x, y), true));
-                    steps.Add(new PointerStep(at + ClickSeconds, new Vector2(x, y), false));
+                    var point = PointOf(words, Where(), "click");
+                    steps.Add(new PointerStep(at, point, true));
+                    steps.Add(new PointerStep(at + ClickSeconds, point, false));
                     break;
                 case "shot":
                     if (!words[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"{Where()}: a shot needs a .png file name.");
                     steps.Add(new ShotStep(at, words[2]));
                     break;
                 default:
-                    throw new FormatException($"{Where()}: unknown action '{words[1]}' (hold, release, tap, click, shot).");
+                    throw new FormatException($"{Where()}: unknown action '{words[1]}' (hold, release, tap, click, press, move, shot).");
             }
         }
         // A stable order: steps at the same time keep the order they were written in.
         return new InputScript([.. steps.OrderBy(s => s.At)]);
     }
+
+    static Vector2 PointOf(string[] words, string where, string action) =>
+        words.Length == 4
+        && float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+        && float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            ? new Vector2(x, y)
+            : throw new FormatException($"{where}: {action} needs X and Y in pixels.");
 
     static Key KeyOf(string word, string where) =>
         Enum.TryParse<Key>(word, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)
@@ -125,6 +142,7 @@ sealed class ScriptedInput(IInputSource real, InputScript script, Func<double> c
                 case InputScript.KeyStep { Down: true } k: held.Add(k.Key); break;
                 case InputScript.KeyStep k: held.Remove(k.Key); break;
                 case InputScript.PointerStep p: (pointerDown, pointer) = (p.Down, p.Position); break;
+                case InputScript.PointerMoveStep m: pointer = m.Position; break;
             }
             next++;
         }

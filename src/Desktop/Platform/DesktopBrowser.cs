@@ -8,8 +8,10 @@ namespace Nightstep.Desktop.Platform;
 /// Opens http and https addresses with the system's opener (xdg-open, open, or the Windows URL handler),
 /// passing the address as a single argument to that program, never through a shell. Anything else is refused.
 /// </summary>
-sealed class DesktopBrowser : IBrowser
+sealed class DesktopBrowser(Func<ProcessStartInfo, Process?> start) : IBrowser
 {
+    public DesktopBrowser() : this(Process.Start) { }
+
     public bool Open(string address)
     {
         if (!PlatformServices.IsWebAddress(address, out var uri))
@@ -18,12 +20,12 @@ sealed class DesktopBrowser : IBrowser
             return false;
         }
         var (program, prefix) = Opener();
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        if (prefix is not null) start.ArgumentList.Add(prefix);
-        start.ArgumentList.Add(uri!.AbsoluteUri);
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        if (prefix is not null) info.ArgumentList.Add(prefix);
+        info.ArgumentList.Add(uri!.AbsoluteUri);
         try
         {
-            using var process = Process.Start(start);
+            using var process = start(info);
             return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)

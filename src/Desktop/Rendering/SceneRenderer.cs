@@ -1,6 +1,4 @@
 using System.Numerics;
-using Nightstep.Desktop.App;
-using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
 using Raylib_cs;
 using Camera = Nightstep.Engine.Rendering.Camera;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nightstep.Desktop.App;
 using Nightstep.Desktop.Rendering;
 using Nightstep.Engine;
 using Nightstep.Engine.UI;

@@ -90,6 +90,25 @@ public sealed class GameHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases a key between two frames: the next frame sees both, and the key is not held.</summary>
+    public void TapKeyWithinFrame(Key key)
+    {
+        input.KeyTaps.Add(key);
+        Step();
+    }
+
+    /// <summary>
+    /// Reports pointer presses (<c>true</c>) and releases at a position, all between two frames and in this
+    /// order, then steps that frame; the pointer is held afterwards if the last one was a press.
+    /// </summary>
+    public void PointerTransitionsWithinFrame(Vector2 position, params bool[] downs)
+    {
+        foreach (var down in downs) input.Transitions.Add(new PointerTransition(down, position));
+        if (downs.Length > 0) input.PointerHeld = downs[^1];
+        input.PointerPosition = position;
+        Step();
+    }
+
     public void PointerDown(Vector2 position)
     {
         input.PointerHeld = true;
@@ -139,6 +158,8 @@ public sealed class GameHost : IDisposable
         public readonly HashSet<Key> Keys = [];
         public readonly HashSet<GamepadButton> Buttons = [];
         public readonly Dictionary<GamepadAxis, float> Axes = [];
+        public readonly List<Key> KeyTaps = [];
+        public readonly List<PointerTransition> Transitions = [];
         public bool PointerHeld;
         public bool SecondaryHeld;
         public Vector2 PointerPosition;
@@ -151,6 +172,14 @@ public sealed class GameHost : IDisposable
             foreach (var (axis, value) in Axes) state.SetAxis(axis, value);
             state.SetGamepad(Buttons.Count > 0 || Axes.Count > 0);
             state.SetPointer(PointerHeld, PointerPosition);
+            foreach (var k in KeyTaps)
+            {
+                state.AddKeyPress(k);
+                state.AddKeyRelease(k);
+            }
+            KeyTaps.Clear();
+            foreach (var t in Transitions) state.AddPointerTransition(t.Down, t.Position);
+            Transitions.Clear();
             state.SetSecondaryPointer(SecondaryHeld);
         }
     }

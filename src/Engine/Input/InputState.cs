@@ -8,13 +8,22 @@ public interface IInputSource
     void Poll(InputState input);
 }
 
+/// <summary>A press or release of the primary pointer, in the order it happened between two frames.</summary>
+public readonly record struct PointerTransition(bool Down, Vector2 Position);
+
 /// <summary>
 /// The input of the current frame, written once at the start of the frame by an <see cref="IInputSource"/>
 /// and read by game code. Pointer positions are in screen pixels, origin at the top left, y downward.
-/// "Pressed" and "released" are true only in the frame the change happened.
+/// "Pressed" and "released" are true only in the frame the change happened. Besides the state held now, a
+/// source can report every press and release since the last frame, so a press and release that both fell
+/// between two frames (a short tap) still count: that frame sees the key pressed and released, and a
+/// press, release and press again are all seen.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Pointer presses and releases kept per frame; a source reporting more loses the rest.</summary>
+    public const int MaxPointerTransitions = 16;
+
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
     static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -23,6 +32,12 @@ public sealed class InputState
     readonly bool[] buttons = new bool[ButtonCount];
     readonly bool[] previousButtons = new bool[ButtonCount];
     readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    readonly bool[] keyPressedSince = new bool[KeyCount];
+    readonly bool[] keyReleasedSince = new bool[KeyCount];
+    readonly PointerTransition[] pointerTransitions = new PointerTransition[MaxPointerTransitions];
+    int pointerTransitionCount;
+    bool pointerPressedSince;
+    bool pointerReleasedSince;
     bool pointerHeld;
     bool previousPointerHeld;
     bool secondaryHeld;
@@ -30,8 +45,11 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerHeld;
-    public bool PointerDown => pointerHeld && !previousPointerHeld;
-    public bool PointerUp => !pointerHeld && previousPointerHeld;
+    public bool PointerDown => (pointerHeld && !previousPointerHeld) || pointerPressedSince;
+    public bool PointerUp => (!pointerHeld && previousPointerHeld) || pointerReleasedSince;
+
+    /// <summary>The pointer's presses and releases reported since the last frame, oldest first.</summary>
+    public ReadOnlySpan<PointerTransition> PointerTransitions => pointerTransitions.AsSpan(0, pointerTransitionCount);
 
     /// <summary>
     /// The secondary pointer (the right mouse button) is held. It shares <see cref="PointerPosition"/> with the
@@ -47,8 +65,8 @@ public sealed class InputState
     public bool GamepadConnected { get; private set; }
 
     public bool GetKey(Key key) => keys[(int)key];
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
-    public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    public bool GetKeyDown(Key key) => (keys[(int)key] && !previousKeys[(int)key]) || keyPressedSince[(int)key];
+    public bool GetKeyUp(Key key) => (!keys[(int)key] && previousKeys[(int)key]) || keyReleasedSince[(int)key];
 
     public bool GetButton(GamepadButton b) => buttons[(int)b];
     public bool GetButtonDown(GamepadButton b) => buttons[(int)b] && !previousButtons[(int)b];
@@ -60,11 +78,31 @@ public sealed class InputState
         Array.Copy(keys, previousKeys, keys.Length);
         Array.Copy(buttons, previousButtons, buttons.Length);
         previousPointerHeld = pointerHeld;
+        Array.Clear(keyPressedSince);
+        Array.Clear(keyReleasedSince);
+        pointerTransitionCount = 0;
+        pointerPressedSince = false;
+        pointerReleasedSince = false;
         previousSecondaryHeld = secondaryHeld;
         TypedText = "";
     }
 
+    /// <summary>Whether the key is held now. A change from the last frame counts as a press or release.</summary>
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
+
+    /// <summary>The key went down since the last frame, whether or not it is still held.</summary>
+    public void AddKeyPress(Key key) => keyPressedSince[(int)key] = true;
+
+    /// <summary>The key came up since the last frame, whether or not it is held again.</summary>
+    public void AddKeyRelease(Key key) => keyReleasedSince[(int)key] = true;
+
+    /// <summary>The pointer went down (<paramref name="down"/>) or up at <paramref name="position"/> since the last frame; call in the order they happened.</summary>
+    public void AddPointerTransition(bool down, Vector2 position)
+    {
+        if (down) pointerPressedSince = true;
+        else pointerReleasedSince = true;
+        if (pointerTransitionCount < pointerTransitions.Length) pointerTransitions[pointerTransitionCount++] = new PointerTransition(down, position);
+    }
 
     public void SetPointer(bool held, Vector2 position)
     {

@@ -16,9 +16,7 @@ public sealed class BoxCollider : Collider
             CheckSize(value.X, nameof(value));
             CheckSize(value.Y, nameof(value));
             CheckSize(value.Z, nameof(value));
-            if (size == value) return;
-            size = value;
-            ShapeChanged();
+            SetShape(ref size, value);
         }
     }
 

@@ -16,36 +16,19 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (height == value) return;
-            height = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref height, value);
     }
 
     public CapsuleDirection Direction
     {
         get => direction;
-        set
-        {
-            if (direction == value) return;
-            direction = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref direction, value);
     }
 
     internal override Quaternion ShapeRotation => direction switch

@@ -19,26 +19,14 @@ public sealed class CharacterMover : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref radius, value);
     }
 
     /// <summary>Full height including both rounded ends (never less than the diameter).</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (height == value) return;
-            height = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref height, value);
     }
 
     /// <summary>The gap kept between the capsule and what it touches, so it never starts a move stuck inside.</summary>

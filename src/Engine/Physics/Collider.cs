@@ -25,24 +25,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            if (isTrigger == value) return;
-            isTrigger = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref isTrigger, value);
     }
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -163,6 +153,21 @@ public abstract class Collider : Behaviour
     {
         geometryVersion++;
         World?.Rebuild(this);
+    }
+
+    /// <summary>Sets a field the shape is made from; the shape is rebuilt only when the value changed.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <summary>Sets a size the shape is made from: throws for a negative or non-finite one, and rebuilds on a change.</summary>
+    protected void SetSize(ref float field, float value)
+    {
+        CheckSize(value, nameof(value));
+        SetShape(ref field, value);
     }
 
     /// <summary>Throws for sizes that are negative or not numbers.</summary>

@@ -84,33 +84,18 @@ internal sealed class PhysicsQueries
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int mask, QueryTriggers triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        CheckRadius(radius);
-        results.Clear();
-        Configure(mask, triggers, null);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
-        JVector at = center;
-        var identity = JQuaternion.Identity;
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        world.Jitter.DynamicTree.Query(ref sink, in box);
-        foreach (var proxy in candidates)
-        {
-            if (proxy is not IColliderShape cs || !Accept(cs.Collider)) continue;
-            var collider = cs.Collider;
-            var shape = collider.Shape!;
-            var jb = collider.Body!.Jitter;
-            var orientation = jb.Orientation;
-            var position = jb.Position;
-            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position)) InsertBySerial(results, collider);
-        }
-        candidates.Clear();
+        SphereOverlaps(center, radius, results, mask, triggers);
         return results.Count;
     }
 
-    public bool CheckSphere(Vector3 center, float radius, int mask, QueryTriggers triggers)
+    public bool CheckSphere(Vector3 center, float radius, int mask, QueryTriggers triggers) => SphereOverlaps(center, radius, null, mask, triggers);
+
+    // Whether an accepted collider touches the sphere; with a list, every such collider goes into it (cleared
+    // first) in the order they joined the world, else the search stops at the first.
+    bool SphereOverlaps(Vector3 center, float radius, List<Collider>? results, int mask, QueryTriggers triggers)
     {
         CheckRadius(radius);
+        results?.Clear();
         Configure(mask, triggers, null);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         JVector at = center;
@@ -123,13 +108,15 @@ internal sealed class PhysicsQueries
         foreach (var proxy in candidates)
         {
             if (proxy is not IColliderShape cs || !Accept(cs.Collider)) continue;
-            var shape = cs.Collider.Shape!;
-            var jb = cs.Collider.Body!.Jitter;
+            var collider = cs.Collider;
+            var shape = collider.Shape!;
+            var jb = collider.Body!.Jitter;
             var orientation = jb.Orientation;
             var position = jb.Position;
             if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position)) continue;
             found = true;
-            break;
+            if (results is null) break;
+            InsertBySerial(results, collider);
         }
         candidates.Clear();
         return found;

@@ -11,13 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref radius, value);
     }
 
     internal float ScaledRadius(Vector3 scale) => MathF.Max(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent);

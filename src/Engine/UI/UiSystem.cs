@@ -126,6 +126,21 @@ public sealed partial class UiSystem : IInputSystem
     public void ProcessInput(Input.InputState input)
     {
         UpdateLayout();
+        // Presses and releases between two frames first, in order: a tap shorter than a frame still clicks.
+        var transitions = input.PointerTransitions;
+        for (var i = 0; i < transitions.Length; i++)
+        {
+            var (down, at) = transitions[i];
+            if (down == wasHeld) continue;
+            pointer.Position = at;
+            var hit = HitTest(at);
+            pointer.Target = hit;
+            if (down) PressBegan(at, hit);
+            else Released(at, hit);
+            wasHeld = down;
+            lastPosition = at;
+        }
+
         var position = input.PointerPosition;
         var held = input.PointerHeld;
         var target = HitTest(position);

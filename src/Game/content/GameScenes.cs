@@ -1,5 +1,6 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Scenes;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 
 namespace Nightstep.Game;

@@ -1,6 +1,7 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Scenes;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 
@@ -53,7 +54,7 @@ public sealed class NightstepGame : IGameDefinition
                     SA.SaveData.level = level;
                     // A level tried out from the command line must not overwrite the player's real progress.
                     SA.Settings.loadSettings.loadSaveData = false;
-                    SA.Hide.EventLog($"Playing saved level {level} for this run; nothing of this run is saved.");
+                    SA.Hide.EventLog($"Playing level {level + 1} (saved level {level}) for this run; nothing of this run is saved.");
                 }
                 GameSceneShell.Build(GameSceneContributors.Default);
             }));

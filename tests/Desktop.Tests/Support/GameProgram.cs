@@ -11,6 +11,19 @@ public sealed class RunningProgram(Process process, DirectoryInfo data)
     readonly Task<string> output = process.StandardOutput.ReadToEndAsync();
     readonly Task<string> errors = process.StandardError.ReadToEndAsync();
 
+    /// <summary>The program's log so far (its data folder's log file), or nothing before it writes one.</summary>
+    public string Log()
+    {
+        try { return File.ReadAllText(Path.Combine(data.FullName, "nightstep.log")); }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Ends the program now (when the test has seen what it waited for).</summary>
+    public void Stop()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+    }
+
     public ProgramRun Finish(TimeSpan? timeout = null)
     {
         using (process)

@@ -1,7 +1,5 @@
-using System.Collections;
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
-using Nightstep.Engine.Scheduling;
 
 namespace Nightstep.Engine.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Nightstep.Engine;
 
 namespace Nightstep.Engine.Tests.Core;
 

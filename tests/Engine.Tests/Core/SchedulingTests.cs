@@ -1,5 +1,4 @@
 using System.Collections;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Scheduling;
 

@@ -1,4 +1,3 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 
 namespace Nightstep.Engine.Tests.Core;

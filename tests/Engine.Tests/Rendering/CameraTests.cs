@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Rendering;
 

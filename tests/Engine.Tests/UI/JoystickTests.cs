@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.UI;
 

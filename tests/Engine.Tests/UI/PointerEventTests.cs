@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.UI;
 
 namespace Nightstep.Engine.Tests.UI;
@@ -22,6 +21,46 @@ public class PointerEventTests : UiFixture
 
         Host.Tap(Centre + new Vector2(120, 0)); // only the back one is there
         Assert.Equal(1, backProbe.Clicks);
+    }
+
+    /// <summary>Presses (true) and releases reported between two frames; the clicks, downs and ups they make; whether the pointer is held after.</summary>
+    public static TheoryData<bool[], int, int, int, bool> WithinOneFrame => new()
+    {
+        { [true, false], 1, 1, 1, false },
+        { [true, false, true], 2, 1, 1, true },
+        { [true, false, true, false], 2, 2, 2, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithinOneFrame))]
+    public void Presses_and_releases_between_two_frames_each_reach_the_graphic_in_order(bool[] downs, int presses, int releases, int clicks, bool heldAfter)
+    {
+        var button = Box("button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var probe = button.SceneObject.AddComponent<PointerProbe>();
+        Host.PointerTransitionsWithinFrame(Centre, downs);
+        Assert.Equal((presses, releases, clicks), (probe.Downs, probe.Ups, probe.Clicks));
+        Assert.True(Host.Runtime.Input.PointerDown);
+        Assert.Equal(heldAfter, Host.Runtime.Input.PointerHeld);
+
+        Host.Step();
+        Assert.False(Host.Runtime.Input.PointerDown || Host.Runtime.Input.PointerUp, "a frame later nothing new happened");
+        if (!heldAfter) return;
+        Host.PointerUp();
+        Host.Step();
+        Assert.Equal((releases + 1, clicks + 1), (probe.Ups, probe.Clicks));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_between_two_frames_is_seen_pressed_and_released_in_the_next()
+    {
+        Host.TapKeyWithinFrame(Nightstep.Engine.Input.Key.Enter);
+        var input = Host.Runtime.Input;
+        Assert.True(input.GetKeyDown(Nightstep.Engine.Input.Key.Enter));
+        Assert.True(input.GetKeyUp(Nightstep.Engine.Input.Key.Enter));
+        Assert.False(input.GetKey(Nightstep.Engine.Input.Key.Enter));
+        Host.Step();
+        Assert.False(input.GetKeyDown(Nightstep.Engine.Input.Key.Enter));
+        Assert.False(input.GetKeyUp(Nightstep.Engine.Input.Key.Enter));
     }
 
     public static TheoryData<string> PassThroughCases => ["no raycast target", "group not blocking", "inactive", "disabled graphic"];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nightstep.Engine;
 using Nightstep.Engine.UI;
 
 namespace Nightstep.Engine.Tests.UI;

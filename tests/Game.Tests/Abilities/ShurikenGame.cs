@@ -4,6 +4,7 @@ using Nightstep.Engine.Input;
 using Nightstep.Engine.UI;
 using Nightstep.Game.Abilities;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Player;
 using StandardAssets;

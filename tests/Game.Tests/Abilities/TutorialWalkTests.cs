@@ -160,12 +160,21 @@ public class TutorialWalkTests : AbilityGame
     void PlayAgain()
     {
         var loads = Host.Runtime.Scenes.LoadCount;
-        if (SA.IsGame) Host.TapKey(Key.R);
+        var restart = SA.IsGame;
+        if (restart) Host.TapKey(Key.R);
         else SA.ReloadScene(1);
         Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 3f));
-        Assert.True(Host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && LevelSpawnManager.currentLevel is not null, 5f));
-        Host.StepSeconds(0.5f);
-        Host.TapKey(Key.Enter);
+        if (restart)
+        {
+            // R goes straight back into play.
+            Assert.True(Host.StepUntil(() => SA.IsGame && LevelSpawnManager.currentLevel is not null, 5f));
+        }
+        else
+        {
+            Assert.True(Host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && LevelSpawnManager.currentLevel is not null, 5f));
+            Host.StepSeconds(0.5f);
+            Host.TapKey(Key.Enter);
+        }
         Assert.True(SA.IsGame);
         Host.Step();
     }

@@ -81,9 +81,11 @@ public class PatrolChaseTests : CombatWorld
         Assert.InRange(gap, stop - 0.1f, stop + 0.05f);
         Assert.True(guard.PlayerNoticed);
         Assert.True(Vector3.Dot(guard.Transform.Forward, -Vector3.UnitX) > 0.98f, "turned toward the ninja");
+        Assert.True(guard.InReach, "its own approach brings it in reach");
         var x = guard.Transform.Position.X;
         Host.StepSeconds(1f);
         Assert.Equal(x, guard.Transform.Position.X, 2);
+        Assert.True(guard.InReach, "and it stays in reach while the ninja stands");
     }
 
     [Fact]

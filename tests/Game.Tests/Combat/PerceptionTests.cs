@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Characters;
 using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Tests.Combat;
@@ -20,24 +21,26 @@ public class PerceptionTests : CombatWorld
         StartGame();
     }
 
-    /// <summary>Ninja root offset from the guard's feet, and whether it is noticed.</summary>
+    /// <summary>Where the ninja's feet stand relative to the guard's feet, and whether it is noticed.</summary>
     public static TheoryData<string, float, float, bool> Places => new()
     {
-        { "ahead on the floor", 6f, 1f, true },
-        { "behind its back", -6f, 1f, true },
+        { "ahead on the floor", 6f, 0f, true },
+        { "behind its back", -6f, 0f, true },
         { "1.9 above", 3f, 1.9f, true },
         { "2.0 above", 3f, 2f, false },
-        { "just inside the sphere", 9.8f, 1f, true },
-        { "outside the sphere", 10.6f, 1f, false },
-        { "on the floor above", 2f, UpperFloor + 1f, false },
+        { "1.9 below", 3f, -1.9f, true },
+        { "2.0 below", 3f, -2f, false },
+        { "just inside the sphere", 9.8f, 0f, true },
+        { "outside the sphere", 10.6f, 0f, false },
+        { "on the floor above", 2f, UpperFloor, false },
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_ninja_is_noticed_only_inside_the_sphere_on_the_guards_floor(string where, float dx, float rootHeight, bool noticed)
+    public void The_ninja_is_noticed_only_inside_the_sphere_on_the_guards_floor(string where, float dx, float feetHeight, bool noticed)
     {
         Ninja.canPlayerMove = false;
-        Ninja.Transform.Position = new Vector3(dx, rootHeight, 0f);
+        Ninja.Transform.Position = new Vector3(dx, feetHeight + NinjaTemplate.StandHeight, 0f);
         Host.Step();
         Assert.True(guard.PlayerNoticed == noticed, where);
         if (noticed) Assert.Same(Ninja.SceneObject, guard.NoticedPlayer);

@@ -31,6 +31,16 @@ public class FacadeTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_win_at_the_highest_level_keeps_the_counter_there()
+    {
+        SA.SaveData.level = SaveLimits.MaxLevel;
+        SA.StartGame(false);
+        SA.EndGame(true, 0, false, false);
+        Assert.Equal(SaveLimits.MaxLevel, SA.SaveData.level);
+        Assert.Equal("LEVEL 1000000", GetCurrentLevel.Caption(GetCurrentLevel.TextType.level, SA.SaveData.level, SA.Settings.uiSettings));
+    }
+
+    [Fact]
     public void A_loss_without_panel_runs_handlers_but_opens_and_saves_nothing()
     {
         SA.StartGame(false);
@@ -70,13 +80,13 @@ public class FacadeTests : FrameworkFixture
     }
 
     [Fact]
-    public void The_result_panel_opens_on_the_panel_manager_current_when_the_delay_ends()
+    public void A_result_panel_still_waiting_when_another_panel_manager_takes_over_never_opens()
     {
         SA.StartGame(true);
         SA.EndGame(true, 2, false, true);
         var later = new SceneObject("NewPanels").AddComponent<RecordingPanels>();
         Host.StepSeconds(2.1f);
-        Assert.Equal(["win"], later.Opened);
+        Assert.Empty(later.Opened);
         Assert.Equal(["game"], panels.Opened);
     }
 

@@ -3,6 +3,7 @@ using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Rendering;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using StandardAssets;

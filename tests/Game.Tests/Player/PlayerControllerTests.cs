@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Physics;
-using Nightstep.Engine;
 using Nightstep.Game.Player;
 using StandardAssets;
 

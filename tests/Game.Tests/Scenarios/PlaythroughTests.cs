@@ -33,6 +33,18 @@ public class PlaythroughTests : FrameworkFixture
 
     static PlayerScript Ninja => PlayerScript.Instance!;
 
+    /// <summary>A weak ninja whose blade does nothing, so the first guard's strikes decide the level; returns its health.</summary>
+    static DamageHandler DoomNinja()
+    {
+        var health = Ninja.GetComponent<DamageHandler>()!;
+        health.SetMaxHealth(20);
+        health.RestoreHealth();
+        var blades = new List<Sword>();
+        Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
+        foreach (var blade in blades) blade.Damage = 0f;
+        return health;
+    }
+
     [Fact]
     public void Walking_into_the_first_guard_kills_it_pays_and_wins_the_level()
     {
@@ -67,13 +79,7 @@ public class PlaythroughTests : FrameworkFixture
     public void Dying_to_a_guard_loses_without_advancing()
     {
         Play();
-        var health = Ninja.GetComponent<DamageHandler>()!;
-        health.SetMaxHealth(20);
-        health.RestoreHealth();
-        // A ninja whose blade does nothing: the guard's strikes decide it.
-        var blades = new List<Sword>();
-        Ninja.SceneObject.GetComponentsInChildren(blades, includeInactive: true);
-        foreach (var blade in blades) blade.Damage = 0f;
+        var health = DoomNinja();
 
         Host.HoldKey(Key.D);
         Assert.True(Host.StepUntil(() => !SA.IsGame, 30f), "the guard never killed the ninja");
@@ -108,6 +114,20 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Fact]
+    public void Pushing_up_at_the_drawn_foot_of_the_stairs_climbs_them()
+    {
+        Play(savedLevel: 5);
+        // Level 6 starts the ninja at x = -13, on the lowest step as drawn, 1.6 short of the glowing mat.
+        var start = Ninja.Transform.Position;
+        Assert.InRange(start.X, -13.2f, -12.8f);
+        Host.HoldKey(Key.W);
+        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.Y > start.Y + 4.5f, 3f), $"no climb: the ninja is at {Ninja.Transform.Position}");
+        Host.ReleaseKey(Key.W);
+        Host.StepSeconds(0.3f);
+        Assert.InRange(Ninja.Transform.Position.Y, start.Y + 4.5f, start.Y + 4.7f);
+    }
+
+    [Fact]
     public void After_the_first_pass_the_teaching_levels_are_left_out_of_the_loop()
     {
         Play(savedLevel: LevelScene.LevelCount);
@@ -117,7 +137,7 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Fact]
-    public void R_restarts_the_level_at_once_without_advancing()
+    public void R_restarts_the_level_at_once_straight_into_play_without_advancing()
     {
         Play();
         Host.HoldKey(Key.D);
@@ -128,8 +148,38 @@ public class PlaythroughTests : FrameworkFixture
         Host.TapKey(Key.R);
         Assert.False(SA.IsGame);
         Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 2f), "the scene was not reloaded");
-        Assert.True(Host.StepUntil(() => PanelShown(PanelType.menu), 3f));
+        Host.Step();
+        Assert.True(SA.IsGame, "the restart waits on the menu");
+        Assert.True(PanelShown(PanelType.game));
+        Assert.False(PanelShown(PanelType.menu));
         Assert.Equal(0, SA.SaveData.level);
         Assert.Equal(-10f, Ninja.Transform.Position.X, 1);
+
+        Host.HoldKey(Key.D);
+        Host.StepSeconds(0.5f);
+        Host.ReleaseKey(Key.D);
+        Assert.True(Ninja.Transform.Position.X > -9f, "the restarted ninja does not run");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_before_the_result_panel_opens_drops_that_panel_for_good(bool win)
+    {
+        Play();
+        if (!win) DoomNinja();
+        Host.HoldKey(Key.D);
+        Assert.True(Host.StepUntil(() => !SA.IsGame, 30f), "the level never ended");
+        Host.ReleaseKey(Key.D);
+        var loads = Host.Runtime.Scenes.LoadCount;
+
+        Host.StepSeconds(0.5f);
+        Host.TapKey(Key.R);
+        Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount > loads, 2f), "the scene was not reloaded");
+        Host.StepSeconds(3f);
+        Assert.False(PanelShown(PanelType.win));
+        Assert.False(PanelShown(PanelType.lose));
+        Assert.True(SA.IsGame);
+        Assert.True(PanelShown(PanelType.game));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
@@ -51,7 +50,7 @@ public class ShippedLevelsPlayTests : FrameworkFixture
         Assert.Equal(Statue.GemReward, SA.SaveData.gems);
     }
 
-    static Action<Nightstep.Game.Content.Scenes.GameSceneParts> OpenLevel(int number) => parts =>
+    static Action<Nightstep.Game.Content.GameSceneParts> OpenLevel(int number) => parts =>
     {
         var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>()!;
         spawner.openThis = true;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
-using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Content.UI;
 using Nightstep.Game.Level;
 using StandardAssets;
@@ -36,6 +35,18 @@ public class GameSceneTests : FrameworkFixture
         Assert.Equal(1, started);
         Assert.Equal([PanelType.game, PanelType.level, PanelType.coins], Shown().Order());
         Assert.True(parts.GameHud.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("Enter")]
+    public void A_tap_or_Enter_pressed_and_released_between_two_frames_still_starts_the_game(string how)
+    {
+        StartToMenu();
+        if (how == "tap") Host.PointerTransitionsWithinFrame(new Vector2(270, 600), true, false);
+        else Host.TapKeyWithinFrame(Key.Enter);
+        Assert.True(SA.IsGame);
+        Assert.Equal([PanelType.game, PanelType.level, PanelType.coins], Shown().Order());
     }
 
     [Fact]

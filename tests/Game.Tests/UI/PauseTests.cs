@@ -4,7 +4,7 @@ using Nightstep.Engine;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Scheduling;
-using Nightstep.Game.Content.Scenes;
+using Nightstep.Game.Content;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.UI;
@@ -100,7 +100,7 @@ public class PauseTests : FrameworkFixture
     }
 
     [Fact]
-    public void Restarting_from_the_pause_reloads_the_level_at_normal_speed()
+    public void Restarting_from_the_pause_reloads_the_level_straight_into_play_at_normal_speed()
     {
         StartLevel();
         Host.Clock.TimeScale = 0.2f;
@@ -110,7 +110,8 @@ public class PauseTests : FrameworkFixture
         Assert.Equal(0f, Host.Clock.TimeScale); // still stopped under the closing fade
         Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.LoadCount == 3, 1f));
         Host.Step();
-        Assert.False(SA.IsGame);
+        Assert.True(SA.IsGame);
+        Assert.Equal([PanelType.game, PanelType.level, PanelType.coins], Shown().Order());
         Assert.False(GamePause.IsPaused);
         Assert.Equal(1f, Host.Clock.TimeScale);
         Assert.Equal(1f / 60f, Host.Clock.FixedStep);

@@ -316,6 +316,8 @@ public class DevPanelTests : FrameworkFixture
     [InlineData("-3")]
     [InlineData("2.5")]
     [InlineData("99999999999")]
+    [InlineData("2147483647")]
+    [InlineData("1000000")]
     public void Anything_else_is_reported_and_leaves_the_level_alone(string typed)
     {
         field.Value = typed;

@@ -65,7 +65,7 @@ public static class ShurikenTemplate
         var mount = new SceneObject("Blades Mount", root.Transform);
         mount.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         var blades = new SceneObject("Blades", mount.Transform);
-        var spin = blades.AddComponent<EffectSpin>(s => s.degreesPerSecond = SpinDegreesPerSecond);
+        var spin = blades.AddComponent<Spin>(s => s.degreesPerSecond = SpinDegreesPerSecond);
         for (var i = 0; i < 4; i++)
         {
             var blade = new SceneObject("Blade " + (i + 1), blades.Transform);

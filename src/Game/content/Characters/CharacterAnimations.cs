@@ -1,5 +1,4 @@
 using Nightstep.Engine.Animation;
-using Nightstep.Game.Combat;
 using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Characters;

@@ -100,7 +100,7 @@ public static class NinjaEffects
         {
             var band = new SceneObject($"Band {i}", obj.Transform);
             // Each band is slightly tilted and spins at its own rate, so the stack reads as a turning funnel.
-            band.AddComponent<EffectSpin>(s => s.degreesPerSecond = 420f + 160f * i);
+            band.AddComponent<Spin>(s => s.degreesPerSecond = 420f + 160f * i);
             var width = 0.9f + i * 0.45f;
             band.Transform.LocalPosition = new Vector3(0f, -0.9f + i * 0.65f, 0f);
             band.Transform.LocalScale = new Vector3(width, 0.22f, width * 0.8f);

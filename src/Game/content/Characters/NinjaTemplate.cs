@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine.Physics;
-using Nightstep.Engine.Rendering;
 using Nightstep.Engine;
 using Nightstep.Game.Player;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Characters;
 using Nightstep.Game.Level;

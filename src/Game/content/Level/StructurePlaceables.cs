@@ -71,26 +71,27 @@ public static class StructurePlaceables
         });
 
     /// <summary>
-    /// A flight of stairs from a floor up to the next: an "Ascending" volume at its foot (the entry's position)
-    /// and a "Descending" volume at its head, straight above, one floor higher. The steps are scenery behind
-    /// the play plane; the climb itself is a straight lift.
+    /// A flight of stairs from a floor up to the next, drawn 1.2 beyond its glowing mats on each side: an
+    /// "Ascending" volume on the lower floor and a "Descending" volume straight above it, one floor higher, each
+    /// as long as the flight, so the stairs answer from their drawn foot and head as well as from the mats. The
+    /// steps are scenery behind the play plane; the climb itself is a straight lift.
     /// </summary>
     public static readonly PlaceableTemplate Stairs = new("Stairs",
         [
-            LevelField.Number("width", 2.4f, "width of the volumes along x").Within(0.5, 20),
+            LevelField.Number("width", 2.4f, "width of the glowing mats along x; the flight reaches 1.2 beyond them on each side").Within(0.5, 20),
             LevelField.Choice("rises", "Right", ["Right", "Left"], "which way the steps climb, seen from the camera"),
         ],
         (root, v) =>
         {
             var width = v.Number("width");
             var sign = v.Text("rises") == "Right" ? 1f : -1f;
-            AddVolume(root, "Ascending", new Vector3(0, 1.2f, 0), new Vector3(width, 2.4f, 2f));
-            AddVolume(root, "Descending", new Vector3(0, FloorHeight + 1.2f, 0), new Vector3(width, 2.4f, 2f));
+            var run = width + 2.4f;
+            AddVolume(root, "Ascending", new Vector3(0, 1.2f, 0), new Vector3(run, 2.4f, 2f));
+            AddVolume(root, "Descending", new Vector3(0, FloorHeight + 1.2f, 0), new Vector3(run, 2.4f, 2f));
             // Navigation joins the two floors here as well, so paths between them go by these stairs.
             root.AddComponent<Nightstep.Engine.Navigation.NavLink>(l => { l.Start = Vector3.Zero; l.End = new Vector3(0, FloorHeight, 0); });
 
             const int steps = 12;
-            var run = width + 2.4f;
             for (var i = 0; i < steps; i++)
             {
                 var t = (i + 0.5f) / steps;

@@ -17,15 +17,6 @@ public static class GameSceneShell
 {
     public const string Name = "Game";
 
-    public static class Names
-    {
-        public const string World = "World";
-        public const string MainCamera = "Main Camera";
-        public const string Sun = "Sun";
-        public const string Canvas = "Game Canvas";
-        public const string Effects = "Effects";
-    }
-
     /// <summary>The parts of the game scene built last (overwritten by the next build, like the scene's singletons).</summary>
     public static GameSceneParts? Current { get; internal set; }
 
@@ -62,13 +53,13 @@ public static class GameSceneShell
         sky.AmbientSky = new Color(0.42f, 0.45f, 0.62f);
         sky.AmbientGround = new Color(0.22f, 0.18f, 0.26f);
 
-        parts.World = new SceneObject(Names.World);
+        parts.World = new SceneObject(GameSceneParts.Names.World);
 
-        var camera = new SceneObject(Names.MainCamera) { Tag = Camera.MainCameraTag };
+        var camera = new SceneObject(GameSceneParts.Names.MainCamera) { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 3f, -14f);
         parts.MainCamera = camera.AddComponent<Camera>(c => c.FieldOfView = 45f);
 
-        var sun = new SceneObject(Names.Sun);
+        var sun = new SceneObject(GameSceneParts.Names.Sun);
         sun.Transform.WorldRotation = Rotation.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>(l => l.Color = new Color(0.78f, 0.8f, 1f));
     }

@@ -55,7 +55,7 @@ public static class LoadingScene
         var emblem = UiKit.Rect("Emblem", parent, UiKit.Centre, new Vector2(0f, -250f), new Vector2(150f, 150f));
         UiKit.Fill(emblem, Color.FromHex("#D9DEEA"), ImageShape.Star, bottom: Color.FromHex("#8E97AD"));
         UiKit.DropShadow(emblem.SceneObject, 8f);
-        emblem.SceneObject.AddComponent<Spin>(s => s.degreesPerSecond = 140f);
+        emblem.SceneObject.AddComponent<Spin>(s => { s.degreesPerSecond = 140f; s.axis = Vector3.UnitZ; s.realTime = true; });
         var hub = UiKit.Rect("Hub", emblem.Transform, UiKit.Centre, Vector2.Zero, new Vector2(34f, 34f));
         UiKit.Fill(hub, Palette.NightTop, ImageShape.Circle);
 

@@ -1,5 +1,3 @@
-using Nightstep.Engine;
-using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 
 namespace Nightstep.Game.Content.UI;
@@ -13,7 +11,7 @@ public static class GameInterface
 {
     public static void Build(GameSceneParts parts)
     {
-        var canvas = ScreenCanvas.Build(GameSceneShell.Names.Canvas);
+        var canvas = ScreenCanvas.Build(GameSceneParts.Names.Canvas);
         parts.Canvas = canvas;
         var panels = canvas.SceneObject.AddComponent<PanelManager>();
         parts.Panels = panels;
@@ -31,6 +29,6 @@ public static class GameInterface
         DevPanelUi.Build(root, panels);
         NoticeBannerUi.Build(root);
 
-        parts.Effects = UiKit.Stretch(GameSceneShell.Names.Effects, root);
+        parts.Effects = UiKit.Stretch(GameSceneParts.Names.Effects, root);
     }
 }

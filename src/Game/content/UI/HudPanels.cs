@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine;
 using Nightstep.Engine.UI;
-using Nightstep.Game.Content.Scenes;
 using StandardAssets;
 
 namespace Nightstep.Game.Content.UI;

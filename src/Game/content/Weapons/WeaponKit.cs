@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine;

@@ -1,4 +1,3 @@
-using Nightstep.Engine;
 using Nightstep.Engine.Platform;
 
 namespace StandardAssets;

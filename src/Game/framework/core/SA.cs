@@ -2,7 +2,6 @@ using System.Collections;
 using Nightstep.Engine.Platform;
 using Nightstep.Engine.Scheduling;
 using Nightstep.Engine;
-using Nightstep.Game.Level;
 
 namespace StandardAssets;
 
@@ -34,6 +33,9 @@ public sealed partial class SA : Behaviour
     public static Action? onStart;
     public static Action<bool>? onEnd;
     public static TextSettingsData? TextSettingsData;
+
+    /// <summary>The haptic gate: <see cref="PlayHaptic"/> plays only while it is open and closes it; the game opens it again after a short while.</summary>
+    public static bool canPlayHaptic;
 
     protected override void OnCreated() => instance = this;
 
@@ -87,7 +89,7 @@ public sealed partial class SA : Behaviour
         }
         if (instance is { IsDestroyed: false } host && host.SceneObject.ActiveInHierarchy)
         {
-            host.StartRoutine(EndDelay(win, delay));
+            host.StartRoutine(EndDelay(win, delay, PanelManager.manager));
         }
         else
         {
@@ -96,9 +98,12 @@ public sealed partial class SA : Behaviour
         }
     }
 
-    static IEnumerator EndDelay(bool win, float delay)
+    // The routine outlives scene loads, the panel it opens does not: a result belongs to the attempt that
+    // ended, so a reload or scene change in the meantime drops it rather than opening it over the next attempt.
+    static IEnumerator EndDelay(bool win, float delay, PanelManager? panels)
     {
         yield return Wait.RealSeconds(delay);
+        if (panels is null || panels.IsDestroyed || !ReferenceEquals(panels, PanelManager.manager)) yield break;
         OpenResultPanel(win);
     }
 
@@ -136,8 +141,8 @@ public sealed partial class SA : Behaviour
     /// <summary>Plays a haptic if the game's token allows it; requests while the token is spent are dropped.</summary>
     public static void PlayHaptic(HapticTypes haptic)
     {
-        if (!GameManager.canPlayHaptic) return;
-        GameManager.canPlayHaptic = false;
+        if (!canPlayHaptic) return;
+        canPlayHaptic = false;
         if (haptic is >= HapticTypes.Selection and <= HapticTypes.HeavyImpact) PlatformServices.Haptics.Play((HapticKind)(int)haptic);
     }
 

@@ -12,9 +12,6 @@ public sealed class AdScript : Behaviour
     public static bool isRewardReady;
     public static Action<bool>? afterInter;
     public static Action<bool>? onReward;
-#pragma warning disable CS0169 // kept for a provider to use
-    static bool free;
-#pragma warning restore CS0169
 
     public static void StartInterstitial(string placement) { }
     public static void StartReward(string placement) { }

@@ -110,12 +110,12 @@ public sealed class GamePause : Behaviour
         Close();
     }
 
-    /// <summary>Ends the pause and reloads the level; the game's normal speed is back when the new scene starts.</summary>
+    /// <summary>Ends the pause and reloads the level straight into play; the game's normal speed is back when the new scene starts.</summary>
     public void RestartLevel()
     {
         if (PanelManager.manager is not { } panels) return;
         // Time stays stopped under the closing fade; the teardown below puts the normal speed back.
-        panels.ReloadScene("restart");
+        panels.RestartLevel();
     }
 
     public void ToggleFullscreen()

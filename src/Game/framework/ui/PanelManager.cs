@@ -15,6 +15,11 @@ public class PanelManager : Behaviour
     /// <summary>Every marked panel, in hierarchy order; empty until the first frame.</summary>
     public readonly List<PanelTypeHolder> allPanels = [];
 
+    /// <summary>Set by <see cref="RestartLevel"/>: the next game scene goes straight into play instead of waiting on its menu.</summary>
+    internal static bool playWhenLoaded;
+
+    bool playNow;
+
     protected override void OnCreated() => manager = this;
 
     protected override void OnStart()
@@ -25,6 +30,17 @@ public class PanelManager : Behaviour
         root.SceneObject.GetComponentsInChildren(allPanels, includeInactive: true);
         DisableAll();
         MenuPanel();
+        playNow = playWhenLoaded;
+        playWhenLoaded = false;
+    }
+
+    // A restart starts the game in the new scene's first frame: by then every part of the scene has started
+    // and subscribed to the game's start.
+    protected override void OnFrame()
+    {
+        if (!playNow) return;
+        playNow = false;
+        StartGame();
     }
 
     /// <summary>Shows or hides the first panel of <paramref name="panelType"/>; warns when the scene has none.</summary>
@@ -114,6 +130,13 @@ public class PanelManager : Behaviour
 
     /// <summary>Ends any game and reloads the game scene. <paramref name="s"/> names an advertising placement; no advertising runs, so it reloads at once.</summary>
     public void ReloadScene(string s) => ReloadScene(true);
+
+    /// <summary>Ends any game and reloads the game scene straight into play: the restart of the level key and the pause.</summary>
+    public void RestartLevel()
+    {
+        playWhenLoaded = true;
+        ReloadScene(true);
+    }
 
     // The completion step of an interstitial advertisement.
     void ReloadScene(bool inter)

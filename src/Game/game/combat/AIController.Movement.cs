@@ -64,7 +64,9 @@ public sealed partial class AIController
             Move();
             navAgent.SetDestination(m_PlayerPosition);
         }
-        var distance = Vector3.Distance(robot.Transform.Position, tr.Position);
+        // Along the floor: both stand on it, and their roots sit at different heights above their feet.
+        var between = robot.Transform.Position - tr.Position;
+        var distance = MathF.Sqrt(between.X * between.X + between.Z * between.Z);
         if (navAgent.StoppingDistance >= distance)
         {
             Stop();

@@ -170,10 +170,12 @@ public sealed partial class AIController : Behaviour
             m_playerInRange = false;
             return;
         }
-        var first = playerInRange[0].SceneObject;
-        if (MathF.Abs(tr.Position.Y - first.Transform.Position.Y) < SameFloorHeight)
+        // Feet against feet: the guard's root is at its feet, the ninja's is well above them, so the bottom
+        // of the collider found stands for its feet and the window is the same above and below.
+        var first = playerInRange[0];
+        if (MathF.Abs(tr.Position.Y - first.Bounds.Min.Y) < SameFloorHeight)
         {
-            robot = first;
+            robot = first.SceneObject;
             m_playerInRange = true;
         }
         else

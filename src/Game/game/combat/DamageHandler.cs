@@ -1,12 +1,10 @@
 using System.Numerics;
-using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
 using Nightstep.Game.Audio;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
-using Nightstep.Game;
 using StandardAssets;
 
 namespace Nightstep.Game.Combat;

@@ -3,7 +3,6 @@ using Nightstep.Engine.Tweening;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
-using Nightstep.Game;
 using StandardAssets;
 
 namespace Nightstep.Game.Level;
@@ -42,8 +41,12 @@ public partial class GameManager : Behaviour
     int earnedGems;
     float hapticTime;
 
-    /// <summary>The haptic gate: true when a haptic pulse may play; spent by each pulse and re-armed here after 0.1 s.</summary>
-    public static bool canPlayHaptic;
+    /// <summary>The haptic gate, kept by the framework (<see cref="SA.PlayHaptic"/> spends it on each pulse); re-armed here after 0.1 s.</summary>
+    public static bool canPlayHaptic
+    {
+        get => SA.canPlayHaptic;
+        set => SA.canPlayHaptic = value;
+    }
 
     ILevelProgression? levelEvent;
     readonly Random random = new();
@@ -267,11 +270,5 @@ public partial class GameManager : Behaviour
     {
         EventScript.CustomEvent("tutorial", new OrderedDictionary<string, object?> { ["level_number"] = Levels?.levelNumber ?? 0, ["step_name"] = step });
         EventScript.CustomEvent("tutorial");
-    }
-
-    public void EventCustomExample()
-    {
-        EventScript.CustomEvent("exampleEventName", new OrderedDictionary<string, object?> { ["level_number"] = Levels?.levelNumber ?? 0 });
-        EventScript.CustomEvent("exampleEventName");
     }
 }

@@ -4,7 +4,7 @@ using StandardAssets;
 
 namespace Nightstep.Game.Level;
 
-/// <summary>R restarts the level at once, from anywhere in the game scene: any game in play ends and the scene reloads.</summary>
+/// <summary>R restarts the level at once, from anywhere in the game scene: any game in play ends and the scene reloads straight into play.</summary>
 public sealed class RestartKey : Behaviour
 {
     bool requested;
@@ -13,6 +13,6 @@ public sealed class RestartKey : Behaviour
     {
         if (requested || !ControlBindings.Pressed(PlayerAction.Restart) || PanelManager.manager is not { } panels) return;
         requested = true;
-        panels.ReloadScene("restart");
+        panels.RestartLevel();
     }
 }

@@ -3,7 +3,7 @@ using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 using StandardAssets;
 
-namespace Nightstep.Game.Content.Scenes;
+namespace Nightstep.Game.Content;
 
 /// <summary>
 /// The places of the game scene's shell that the level's builders fill in: the world root, the camera, and
@@ -14,6 +14,16 @@ namespace Nightstep.Game.Content.Scenes;
 public sealed class GameSceneParts
 {
     internal GameSceneParts() { }
+
+    /// <summary>Names of the shell's objects, for the builders that make them and the tests and tools that look for them.</summary>
+    public static class Names
+    {
+        public const string World = "World";
+        public const string MainCamera = "Main Camera";
+        public const string Sun = "Sun";
+        public const string Canvas = "Game Canvas";
+        public const string Effects = "Effects";
+    }
 
     /// <summary>Root of the level's world objects: the level, the ninja, the guards, the managers.</summary>
     public SceneObject World { get; internal set; } = null!;

@@ -1,4 +1,4 @@
-namespace Nightstep.Desktop.App;
+namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// The part of the window the game is shown in, in window pixels: the whole window, except that a window
