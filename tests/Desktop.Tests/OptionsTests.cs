@@ -50,6 +50,11 @@ public class OptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", ".png")]
     [InlineData("--script", "/no/such/script.txt")]
+    [InlineData("--replay", "/no/such/run.replay")]
+    [InlineData("--record", "/no/such/folder/run.replay")]
+    [InlineData("--autoplay", "--script", "/dev/null")]
+    [InlineData("--autoplay", "--data-dir", "/tmp/ns")]
+    [InlineData("--demo", "--autoplay")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {
         var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);

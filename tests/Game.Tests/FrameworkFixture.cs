@@ -31,7 +31,7 @@ public abstract class FrameworkFixture : IDisposable
     protected string SavePath => Path.Combine(DataDir, "save.data");
     protected RecordingHaptics Haptics => (RecordingHaptics)PlatformServices.Haptics;
 
-    static void ResetFramework()
+    protected static void ResetFramework()
     {
         SA.instance = null;
         SA.Init = null;

@@ -14,7 +14,20 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions options, IGameDefinition game)
     {
-        if (options.DataDirectory is { } dir) DataDirectory.Override = dir;
+        RunDriver? driver = null;
+        if (!options.Demo && (options.Autoplay || options.Replay is not null || options.RecordPath is not null))
+        {
+            driver = new RunDriver(options);
+            game = driver.Game;
+        }
+        // The whole campaign is played from a fresh save of its own, which goes with the run.
+        string? campaignFolder = null;
+        if (options.Autoplay && options.Level is null)
+        {
+            campaignFolder = Path.Combine(Path.GetTempPath(), "nightstep-autoplay-" + Guid.NewGuid().ToString("N"));
+            DataDirectory.Override = campaignFolder;
+        }
+        else if (options.DataDirectory is { } dir) DataDirectory.Override = dir;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -31,19 +44,25 @@ public static class DesktopApp
             }
 
             var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
-            if (options.Headless) return HeadlessLoop.Run(options, game, launch);
+            if (options.Headless) return HeadlessLoop.Run(options, game, launch, driver);
 
             PlatformServices.Haptics = new LoggingHaptics();
             PlatformServices.Browser = new DesktopBrowser();
             PlatformServices.AlertDialog = new ModalAlertDialog();
             using var reachability = new DesktopReachability();
             PlatformServices.Reachability = reachability;
-            return new WindowLoop(options, game, launch).Run();
+            return new WindowLoop(options, game, launch) { Driver = driver }.Run();
         }
         finally
         {
             Log.RemoveSink(console);
             if (file is not null) Log.RemoveSink(file);
+            if (campaignFolder is not null)
+            {
+                DataDirectory.Override = null;
+                try { Directory.Delete(campaignFolder, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 }

@@ -13,19 +13,30 @@ static class HeadlessLoop
 {
     const float FrameTime = 1f / 60f;
 
-    public static int Run(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
+    public static int Run(DesktopOptions options, IGameDefinition game, LaunchSettings launch, RunDriver? driver = null)
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
         runtime.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        if (driver is not null) runtime.InputSource = driver.Input(runtime, null);
         var first = game.RegisterScenes(runtime, launch);
         runtime.Scenes.BuildNow(first);
 
-        var frames = options.Frames ?? (options.QuitAfter is { } s ? (int)Math.Ceiling(s / FrameTime - 1e-6) : 600);
+        // A replay or the autoplayer ends the run itself; a frame count or time given as well caps it.
+        int? cap = options.Frames ?? (options.QuitAfter is { } s ? (int)Math.Ceiling(s / FrameTime - 1e-6) : null);
+        var frames = 0;
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) runtime.Frame(FrameTime);
+        if (driver is { HasEnd: true })
+        {
+            while (!driver.Finished && (cap is null || frames < cap)) { runtime.Frame(FrameTime); frames++; }
+        }
+        else
+        {
+            var count = cap ?? 600;
+            for (; frames < count; frames++) runtime.Frame(FrameTime);
+        }
         watch.Stop();
         Log.Info($"Headless: {frames} frames ({frames * FrameTime:0.##} s of game time) in {watch.Elapsed.TotalSeconds:0.###} s.");
-        return 0;
+        return driver?.End(runtime, 0) ?? 0;
     }
 }

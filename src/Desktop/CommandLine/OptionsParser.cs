@@ -71,6 +71,25 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--frames", min: 1),
     };
 
+    static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Write the run's input (every frame), the game's version and the level to a replay FILE when the program ends.",
+        HelpName = "FILE",
+        CustomParser = ParseRecordPath,
+    };
+
+    static readonly Option<Nightstep.Game.Replay.ReplayFile?> Replay = new("--replay")
+    {
+        Description = "Play a recorded run back from FILE and print the state it ends in.",
+        HelpName = "FILE",
+        CustomParser = ParseReplay,
+    };
+
+    static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The game plays itself: every shipped level from a fresh save in a temporary folder, or the one given with --level; one line per level; exit code 0 only if all are won.",
+    };
+
     static readonly Option<bool> Demo = new("--demo") { Description = "Open the renderer's demonstration scene instead of the game." };
 
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
@@ -78,7 +97,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.")
         {
-            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -87,9 +106,30 @@ public static class OptionsParser
             var screenshot = r.GetResult(Screenshot) is { Implicit: false };
             if (headless && screenshot) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetResult(At) is { Implicit: false } && !screenshot) r.AddError("--at only applies with --screenshot.");
+            var given = (Option o) => r.GetResult(o) is { Implicit: false };
+            Option[] drivers = [Replay, Autoplay, Script];
+            for (var i = 0; i < drivers.Length; i++)
+            {
+                for (var j = i + 1; j < drivers.Length; j++)
+                {
+                    if (given(drivers[i]) && given(drivers[j])) r.AddError($"{drivers[i].Name} and {drivers[j].Name} cannot be used together: each one drives the game.");
+                }
+            }
+            if (given(Record) && given(Replay)) r.AddError("--record and --replay cannot be used together.");
+            if (given(Autoplay) && given(DataDir) && !given(Level)) r.AddError("--autoplay plays every level from a fresh save in a temporary folder; --data-dir applies only with --level.");
+            if (given(Replay) && Parsed(r, Replay) is { } replay && Nightstep.Game.Replay.Replays.Refusal(replay, Parsed(r, Level)) is { } refusal)
+                r.AddError("--replay: " + refusal + ".");
+            if (given(Demo) && (given(Record) || given(Replay) || given(Autoplay))) r.AddError("--record, --replay and --autoplay play the game, not the demonstration scene.");
         });
         root.SetAction(r => run(ToOptions(r)));
         return root;
+    }
+
+    /// <summary>An option's value, or the default when its own value was in error (that error is reported already).</summary>
+    static T? Parsed<T>(CommandResult r, Option<T> option)
+    {
+        try { return r.GetValue(option); }
+        catch (InvalidOperationException) { return default; }
     }
 
     static DesktopOptions ToOptions(ParseResult r)
@@ -109,6 +149,9 @@ public static class OptionsParser
             Frames = r.GetValue(Frames),
             Demo = r.GetValue(Demo),
             Script = r.GetValue(Script),
+            RecordPath = r.GetValue(Record),
+            Replay = r.GetValue(Replay),
+            Autoplay = r.GetValue(Autoplay),
         };
     }
 
@@ -126,6 +169,29 @@ public static class OptionsParser
         catch (FormatException ex)
         {
             r.AddError("--script: " + ex.Message);
+        }
+        return null;
+    }
+
+    static string? ParseRecordPath(ArgumentResult r)
+    {
+        var path = Single(r);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path.Length == 0 ? "." : path));
+        if (path.Length == 0 || Directory.Exists(path)) r.AddError($"--record needs a file name, not '{path}'.");
+        else if (folder is not null && !Directory.Exists(folder)) r.AddError($"--record: the folder '{folder}' does not exist.");
+        return path;
+    }
+
+    static Nightstep.Game.Replay.ReplayFile? ParseReplay(ArgumentResult r)
+    {
+        var path = Single(r);
+        try
+        {
+            return Nightstep.Game.Replay.ReplayFile.Read(path);
+        }
+        catch (Nightstep.Game.Replay.ReplayFileException ex)
+        {
+            r.AddError("--replay: " + ex.Message + ".");
         }
         return null;
     }
