@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),
     ["stress"] = ("the whole game on 4 floors with 20 guards: simulated seconds per real second, garbage per frame", StressBench.Run),
     ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
+    ["autoplay"] = ("the autoplayer's whole campaign headless: game time per real second, garbage per frame in play", AutoplayBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),
 };
 

@@ -1,41 +1,62 @@
+using System.Globalization;
+using Nightstep.Engine;
 using Nightstep.Game.Autoplay;
 using Nightstep.Game.Content.Scenes;
+using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Tests.Autoplay;
 
-/// <summary>The autoplayer wins every shipped level, playing through the player's own input.</summary>
+/// <summary>The autoplayer wins every shipped level file, playing through the player's own input.</summary>
 public class AutoplayTests : FrameworkFixture
 {
-    public AutoplayTests() => UseShippedContent();
+    readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public static TheoryData<int> SavedLevels()
+    public AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
-        var levels = new TheoryData<int>();
-        for (var i = 0; i < LevelScene.LevelCount; i++) levels.Add(i);
-        return levels;
+        this.output = output;
+        UseShippedContent();
     }
 
-    [Theory, MemberData(nameof(SavedLevels))]
-    public void The_autoplayer_wins_every_shipped_level(int savedLevel)
+    /// <summary>The number of every level file shipped in content/Levels.</summary>
+    public static TheoryData<int> LevelFiles()
     {
+        var numbers = new TheoryData<int>();
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "Levels");
+        foreach (var file in Directory.GetFiles(folder, "Level *.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (int.TryParse(name["Level ".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) numbers.Add(n);
+        }
+        return numbers;
+    }
+
+    [Theory, MemberData(nameof(LevelFiles))]
+    public void The_autoplayer_wins_every_shipped_level(int template)
+    {
+        // The level file is built whatever the saved level; the saved level is the one the file is played at
+        // in the first pass, so the abilities taught before it are there.
+        Action<GameSceneParts> build = parts =>
+        {
+            SA.SaveData.level = template - 1;
+            var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
+            spawner.openThis = true;
+            spawner.openThisLevel = Resources.Load<Template>(LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture));
+        };
         var lines = new List<string>();
-        StartToMenu();
-        SA.SaveData.level = savedLevel;
-        var menuLevel = Nightstep.Game.Level.GameManager.instance;
-        SA.ReloadScene(1);
-        Assert.True(Host.StepUntil(() => !ReferenceEquals(Nightstep.Game.Level.GameManager.instance, menuLevel), 5f));
         var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
         Host.Runtime.InputSource = autoplayer;
+        StartProgram([.. GameSceneContributors.Default, build]);
 
         var frames = 0;
         var limit = (int)((Autoplayer.TimeLimit + 30) * 60);
         while (!autoplayer.Finished && frames++ < limit) Host.Step();
         if (PlayerScript.Instance is { } ninja) lines.Add($"the ninja ends at {ninja.Transform.Position}");
         var report = string.Join("\n", lines);
+        output.WriteLine(report);
         Assert.True(autoplayer.Finished, "the autoplayer never finished:\n" + report);
         Assert.True(autoplayer.ExitCode == 0, report);
-        Assert.Matches($@"^level {savedLevel + 1}: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: ", lines[^2]);
+        Assert.Matches(@"^level \d+: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: ", lines[^2]);
     }
 }

@@ -13,10 +13,10 @@ namespace Nightstep.Game.Content.Scenes;
 public static class LevelScene
 {
     /// <summary>Number of level files, "Levels/Level 1" to "Levels/Level N".</summary>
-    public const int LevelCount = 3;
+    public const int LevelCount = 20;
 
-    /// <summary>Levels played only in the first pass; the others repeat after it.</summary>
-    public static readonly int[] TutorialLevels = [1];
+    /// <summary>The teaching levels, played only in the first pass; the fifteen after them repeat in a loop.</summary>
+    public static readonly int[] TutorialLevels = [1, 2, 3, 4, 5];
 
     public static void Contribute(GameSceneParts parts)
     {
