@@ -25,9 +25,13 @@ static class CombatBench
         try
         {
             Console.WriteLine("combat: one frame (1/60 s) after warm-up, ninja and guards on one floor");
+            // The first scene is played once unmeasured, so every row is timed after the runtime has optimised the game's code.
+            Scene(guards: 6, fight: true, "warm-up", print: false);
             Scene(guards: 6, fight: false, "6 guards patrolling, ninja out of sight");
             Scene(guards: 6, fight: true, "6 guards fighting the ninja");
+            Scene(guards: 2, fight: true, "2 guards fighting the ninja");
             Scene(guards: 20, fight: false, "20 guards patrolling");
+            Scene(guards: 6, fight: false, "6 guards killed one by one", kills: true);
             if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
             return 0;
         }
@@ -40,7 +44,7 @@ static class CombatBench
 
     static WeaponTypes? Only;
 
-    static void Scene(int guards, bool fight, string name)
+    static void Scene(int guards, bool fight, string name, bool print = true, bool kills = false)
     {
         using var host = new GameHost();
         SA.SaveData = new SaveData();
@@ -80,11 +84,27 @@ static class CombatBench
         });
         host.Step();
         health.SetMaxHealth(99_000);
-        ninja.canPlayerMove = false;
+        // The ninja stands still (no input) but moves as a player would, so it stays grounded and strikes whatever is in reach.
         SA.StartGame(false);
         host.Step();
 
+        if (kills)
+        {
+            // One guard at a time: the kill and the two seconds after it (ragdoll, coins, splash, greying).
+            for (var k = 0; k < 60; k++) host.Step();
+            var perKill = new long[all.Count];
+            for (var i = 0; i < all.Count; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                all[i].GetComponent<DamageHandler>()!.TakeDamage(1_000_000);
+                for (var k = 0; k < 120; k++) host.Step();
+                perKill[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Console.WriteLine($"{name,-44} bytes per kill and the 2 s after it: first {perKill[0]}, then {string.Join(", ", perKill.Skip(1))}");
+            return;
+        }
         var result = Measure.Run(() => host.Step(), 3_000, 6_000);
+        if (!print) return;
         Measure.Print(name, result);
         var hits = 99_000 - health.currentHealth;
         var cut = 0;

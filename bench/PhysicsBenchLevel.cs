@@ -145,6 +145,8 @@ static partial class PhysicsBench
                 b.Position = p;
                 b.SetMassInertia(1f + size);
                 b.Friction = PhysicsBodyFriction;
+                // Our world turns Jitter's per-step damping off too (drag is ours, per second).
+                b.Damping = (0f, 0f);
                 dynamics.Add(b);
             }
         }

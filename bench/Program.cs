@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["frame"] = ("cost and garbage of an empty frame and of frames with 1,000 behaviours", FrameBench.Run),
     ["tweens"] = ("cost and garbage of frames with thousands of running tweens and sequences", AnimationBench.RunTweens),
     ["animators"] = ("cost and garbage of frames with 20 and 200 animated characters", AnimationBench.RunAnimators),
+    ["window"] = ("frame time of each shipped level in play in a window (under Xvfb): median, p99 and where it goes", WindowBench.Run),
     ["render"] = ("frame time and garbage of the demonstration scene in a window (under Xvfb)", RenderBench.Run),
     ["interface"] = ("start-up to the menu, and the cost and garbage of frames on the menu, in a level, paused and on the win panel", InterfaceBench.Run),
     ["ninja"] = ("cost and garbage of the ninja's frame: controller, mover, animator, camera", NinjaBench.Run),

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Nightstep.Desktop.App;
 using Nightstep.Desktop.CommandLine;
 using Nightstep.Desktop.Demo;
@@ -19,7 +18,7 @@ static class RenderBench
 
     public static int Run(string[] args)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return RunUnderXvfb(args);
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return VirtualScreen.RunSelf("render", args);
 
         var primitives = args.Length > 0 && int.TryParse(args[0], out var p) && p >= 0 ? p : 300;
         var texts = args.Length > 1 && int.TryParse(args[1], out var t) && t >= 0 ? t : 20;
@@ -55,49 +54,5 @@ static class RenderBench
         Console.WriteLine($"  allocation   {(double)total / MeasuredFrames:0.0} bytes/frame on average, worst frame {worst} bytes, {framesAllocating} of {MeasuredFrames} frames allocated");
         Console.WriteLine($"  renderer     {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") switch { "1" => "software OpenGL (llvmpipe)", _ => "system OpenGL" }}");
         return 0;
-    }
-
-    /// <summary>Starts Xvfb on a free display and runs this benchmark again inside it.</summary>
-    static int RunUnderXvfb(string[] args)
-    {
-        for (var n = 150; n < 200; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            Process xvfb;
-            try
-            {
-                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-                xvfb = Process.Start(start)!;
-                xvfb.BeginErrorReadLine();
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                Console.Error.WriteLine("render: no DISPLAY and no Xvfb to start (install the xvfb package)");
-                return 1;
-            }
-            var wait = Stopwatch.StartNew();
-            while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && wait.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
-            if (xvfb.HasExited) continue;
-            try
-            {
-                var self = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-                self.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
-                self.ArgumentList.Add("render");
-                foreach (var a in args) self.ArgumentList.Add(a);
-                self.Environment["DISPLAY"] = $":{n}";
-                self.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-                using var child = Process.Start(self)!;
-                child.WaitForExit();
-                return child.ExitCode;
-            }
-            finally
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit();
-            }
-        }
-        Console.Error.WriteLine("render: no free X display number");
-        return 1;
     }
 }

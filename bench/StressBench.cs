@@ -14,18 +14,21 @@ using StandardAssets;
 namespace Nightstep.Bench;
 
 /// <summary>
-/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs, the ninja
-/// running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
+/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs (or as many as
+/// asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), the ninja running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
 /// per frame once the level is running.
 /// </summary>
 static class StressBench
 {
-    const int Floors = 4, GuardsPerFloor = 5;
+    const int Floors = 4;
+    static int GuardsPerFloor = 5;
     const double WarmupSeconds = 3.0;
 
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 120f;
+        // A second number crowds the same floors: "stress 60 40" puts 160 guards where 20 stand by default.
+        if (args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var perFloor) && perFloor > 0) GuardsPerFloor = perFloor;
         var dataDir = Path.Combine(Path.GetTempPath(), "nightstep-bench-" + Environment.ProcessId);
         DataDirectory.Override = dataDir;
         EventScript.writeEventFile = false;
@@ -70,15 +73,21 @@ static class StressBench
             for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++) Frame(i);
             clock.Stop();
+            process.Refresh();
+            var cpu = process.TotalProcessorTime - cpuBefore;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             var guards = GameManager.instance!.enemyCount;
             Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards ({guards} standing at the end), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
             Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
             Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
+            // Processor time is steadier than wall time on a shared machine: it leaves out waiting for a core.
+            Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
             Console.WriteLine($"  game still running:                {SA.IsGame}");
             return 0;
@@ -103,8 +112,8 @@ static class StressBench
             if (f < Floors - 1) objects.Add($$"""{ "template": "Stairs", "position": [{{(f % 2 == 0 ? 17 : -17)}}, {{y}}] }""");
             for (var g = 0; g < GuardsPerFloor; g++)
             {
-                var x = -12 + g * 6;
-                objects.Add($$"""{ "template": "Guard", "position": [{{x}}, {{y}}], "fields": { "weapon": "{{weapons[g]}}", "viewRadius": 3, "startWaitTime": 1, "route": [[{{x - 2}}, {{y}}], [{{x + 2}}, {{y}}]] } }""");
+                var x = GuardsPerFloor == 1 ? 0 : -12 + g * 24 / (GuardsPerFloor - 1);
+                objects.Add($$"""{ "template": "Guard", "position": [{{x}}, {{y}}], "fields": { "weapon": "{{weapons[g % weapons.Length]}}", "viewRadius": 3, "startWaitTime": 1, "route": [[{{x - 2}}, {{y}}], [{{x + 2}}, {{y}}]] } }""");
             }
         }
         objects.Add("""{ "template": "Ninja", "position": [-19, 0] }""");

@@ -23,13 +23,14 @@ public class OptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.Frames);
+        Assert.Equal(MsaaMode.Auto, o.Msaa);
     }
 
     [Fact]
     public void Every_option_reaches_the_program()
     {
         var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",
-            "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90")!;
+            "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90", "--msaa", "OFF")!;
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -38,6 +39,7 @@ public class OptionsTests
         Assert.Equal(2.5, o.ScreenshotAt);
         Assert.Equal(3.0, o.QuitAfter);
         Assert.Equal(90, o.Frames);
+        Assert.Equal(MsaaMode.Off, o.Msaa);
     }
 
     [Theory]
@@ -55,6 +57,7 @@ public class OptionsTests
     [InlineData("--autoplay", "--script", "/dev/null")]
     [InlineData("--autoplay", "--data-dir", "/tmp/ns")]
     [InlineData("--demo", "--autoplay")]
+    [InlineData("--msaa", "8x")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {
         var parsed = OptionsParser.CreateCommand(_ => throw new InvalidOperationException("must not run")).Parse(args);

@@ -1,3 +1,5 @@
+using Nightstep.Desktop.CommandLine;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Engine;
 using Raylib_cs;
 
@@ -12,13 +14,20 @@ sealed class GameWindow : IDisposable
 {
     bool fullscreen;
 
-    public GameWindow(int width, int height, string title, bool startFullscreen)
+    public GameWindow(int width, int height, string title, bool startFullscreen, MsaaMode msaa = MsaaMode.Auto)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        Open(width, height, title, multisampled: msaa != MsaaMode.Off);
+        Renderer = GlNative.RendererName();
+        Multisampled = msaa != MsaaMode.Off;
+        if (msaa == MsaaMode.Auto && GlNative.IsSoftwareRenderer(Renderer))
+        {
+            // The window's samples are chosen when it is made, before the driver is known: rasterise one sample
+            // a pixel from now on (opening the window again instead proved unreliable on virtual screens).
+            GlNative.DisableMultisampling();
+            Multisampled = false;
+        }
+        Log.Info($"Drawing with {(Renderer.Length == 0 ? "an unknown OpenGL renderer" : Renderer)}, multisampling {(Multisampled ? "on" : "off")}.");
         if (startFullscreen)
         {
             SetFullscreen(true);
@@ -31,6 +40,22 @@ sealed class GameWindow : IDisposable
             }
         }
     }
+
+    static void Open(int width, int height, string title, bool multisampled)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>The OpenGL renderer the window draws with, as the driver names it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window's picture is multisampled.</summary>
+    public bool Multisampled { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 

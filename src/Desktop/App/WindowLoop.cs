@@ -11,8 +11,13 @@ using Raylib_cs;
 
 namespace Nightstep.Desktop.App;
 
-/// <summary>What one window frame cost: seconds of work (input, game frame, drawing and showing it; not the wait for pacing) and bytes allocated.</summary>
-public readonly record struct FrameSample(int Frame, double WorkSeconds, long AllocatedBytes);
+/// <summary>
+/// What one window frame cost: seconds of work (input, game frame, drawing and showing it; not the wait for
+/// pacing), bytes allocated, and the work split into the game's frame, drawing the scene, drawing the
+/// interface and overlay, and showing the picture (the driver finishing its drawing and swapping).
+/// </summary>
+public readonly record struct FrameSample(int Frame, double WorkSeconds, long AllocatedBytes,
+    double GameSeconds = 0, double SceneSeconds = 0, double InterfaceSeconds = 0, double PresentSeconds = 0);
 
 /// <summary>
 /// The window's frame loop: window state into the screen, one engine frame, then drawing (the scene per
@@ -35,7 +40,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
 
     public int Run()
     {
-        using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen);
+        using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen, options.Msaa);
         // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
         Raylib.SetTargetFPS(0);
 
@@ -70,14 +75,18 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             window.Update(runtime.Screen);
             var area = window.Area;
             input.Offset = new System.Numerics.Vector2(area.X, area.Y);
+            var t0 = watch.Elapsed.TotalSeconds;
             runtime.Frame(fixedFrames ? Nightstep.Game.Replay.Replays.FrameTime : frame == 0 ? 0f : Raylib.GetFrameTime());
             overlay.Update(runtime.Input);
+            var t1 = watch.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SideBars);
             scene.Draw(RenderWorld.Current, area, overlay.Visible ? drawShapes : null);
+            var t2 = watch.Elapsed.TotalSeconds;
             uiRenderer.Draw(ui, area);
             overlay.Draw(runtime);
+            var t3 = watch.Elapsed.TotalSeconds;
             if (shotPending && runtime.Clock.RealTime >= options.ScreenshotAt)
             {
                 shotPending = false;
@@ -87,11 +96,13 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             {
                 if (!Screenshot.Save(scriptShots[nextShot++].Path)) status = 1;
             }
+            var t4 = watch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             watch.Stop();
             var work = watch.Elapsed.TotalSeconds;
             overlay.Record(work);
-            FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+            FrameEnded?.Invoke(new FrameSample(frame, work, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                t1 - t0, t2 - t1, t3 - t2, work - t4));
             if (!Uncapped && work < FrameBudget) Raylib.WaitTime(FrameBudget - work);
 
             frame++;

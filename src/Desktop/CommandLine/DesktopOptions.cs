@@ -36,4 +36,18 @@ public sealed record DesktopOptions
 
     /// <summary>Open the demonstration scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Whether the window smooths edges with multisampling.</summary>
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+}
+
+/// <summary>
+/// Multisampling of the window: on, off, or chosen by the graphics driver (off under a software
+/// rasteriser, where four samples a pixel cost more than the frame budget, on everywhere else).
+/// </summary>
+public enum MsaaMode
+{
+    Auto,
+    On,
+    Off,
 }

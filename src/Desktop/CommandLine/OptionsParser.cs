@@ -71,6 +71,14 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--frames", min: 1),
     };
 
+    static readonly Option<MsaaMode> Msaa = new("--msaa")
+    {
+        Description = "Smooth edges with multisampling: auto (off under software OpenGL), on or off (default auto).",
+        HelpName = "auto|on|off",
+        DefaultValueFactory = _ => MsaaMode.Auto,
+        CustomParser = ParseMsaa,
+    };
+
     static readonly Option<string?> Record = new("--record")
     {
         Description = "Write the run's input (every frame), the game's version and the level to a replay FILE when the program ends.",
@@ -97,7 +105,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.")
         {
-            DataDir, Level, Window, Fullscreen, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
+            DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -152,7 +160,22 @@ public static class OptionsParser
             RecordPath = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             Autoplay = r.GetValue(Autoplay),
+            Msaa = r.GetValue(Msaa),
         };
+    }
+
+    static MsaaMode ParseMsaa(ArgumentResult r)
+    {
+        var value = Single(r);
+        switch (value.ToLowerInvariant())
+        {
+            case "auto": return MsaaMode.Auto;
+            case "on": return MsaaMode.On;
+            case "off": return MsaaMode.Off;
+            default:
+                r.AddError($"--msaa must be auto, on or off, not '{value}'.");
+                return MsaaMode.Auto;
+        }
     }
 
     static Input.InputScript? ParseScript(ArgumentResult r)

@@ -12,8 +12,8 @@ namespace Nightstep.Desktop.Rendering;
 /// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
 /// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape) in
 /// the sun's shadow,
-/// translucent meshes farthest first without writing depth, then particles. Reuses its buffers, so a frame
-/// allocates nothing.
+/// translucent meshes farthest first without writing depth, then particles. Primitives outside the view
+/// (the camera's, or the sun's box for the shadow) are skipped. Reuses its buffers, so a frame allocates nothing.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +27,7 @@ sealed class SceneRenderer : IDisposable
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     bool shadowsDrawn;
+    ViewVolume view;
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
@@ -135,6 +136,7 @@ sealed class SceneRenderer : IDisposable
     void DrawCamera(RenderWorld world, Camera cam)
     {
         SetLighting(world, cam);
+        view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix);
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
@@ -185,6 +187,7 @@ sealed class SceneRenderer : IDisposable
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
+            if (!view.MaySee(m, part.Shape)) continue;
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
@@ -211,8 +214,9 @@ sealed class SceneRenderer : IDisposable
     bool DrawShadows(RenderWorld world)
     {
         if (!world.Settings.Shadows || !shadows.IsUsable || world.Sun is not { } sun || Camera.Main is not { } main) return false;
-        var view = main.Transform;
-        shadows.Begin(sun.Direction, view.Position, view.Forward);
+        var eye = main.Transform;
+        shadows.Begin(sun.Direction, eye.Position, eye.Forward);
+        view = new ViewVolume(shadows.LightViewProjection);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -248,8 +252,10 @@ sealed class SceneRenderer : IDisposable
         for (var p = 0; p < mesh.PartCount; p++)
         {
             var part = mesh.GetPart(p);
+            var m = part.LocalMatrix * world;
+            if (!view.MaySee(m, part.Shape)) continue;
             lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
-            Raylib.DrawMesh(meshes[part.Shape], lit.Material, (part.LocalMatrix * world).ToRaylib());
+            Raylib.DrawMesh(meshes[part.Shape], lit.Material, m.ToRaylib());
         }
     }
 

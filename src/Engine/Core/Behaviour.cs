@@ -35,6 +35,11 @@ public abstract class Behaviour : Component
     internal int RoutineCount { get; set; }
     internal int InvocationCount { get; set; }
 
+    /// <summary>Whether this behaviour's type overrides <see cref="OnTriggerStay"/>: stay events, sent every step, skip the others.</summary>
+    internal bool ReceivesTriggerStay { get; }
+
+    protected Behaviour() => ReceivesTriggerStay = (HookOverrides.Of(GetType()) & StepHooks.TriggerStay) != 0;
+
     public bool Enabled
     {
         get => enabled;

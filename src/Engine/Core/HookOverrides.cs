@@ -14,6 +14,7 @@ internal enum StepHooks
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
+    TriggerStay = 8,
 }
 
 internal static class HookOverrides
@@ -28,12 +29,13 @@ internal static class HookOverrides
         if (Overrides(type, "OnFrame")) hooks |= StepHooks.Frame;
         if (Overrides(type, "OnLateFrame")) hooks |= StepHooks.LateFrame;
         if (Overrides(type, "OnPhysicsStep")) hooks |= StepHooks.PhysicsStep;
+        if (Overrides(type, "OnTriggerStay", typeof(Component))) hooks |= StepHooks.TriggerStay;
         return hooks;
     }
 
-    static bool Overrides(Type type, string hook)
+    static bool Overrides(Type type, string hook, params Type[] parameters)
     {
-        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 }

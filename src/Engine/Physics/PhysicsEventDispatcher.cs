@@ -44,7 +44,8 @@ internal struct ContactRecord
 /// Delivers a step's events after the step, in the order they were queued: first the exits of colliders that
 /// left the world since the last step, then the step's collision enters, then its trigger enter, stay and exit
 /// events, both sorted by collider pair so the order is the same in every run. Each event goes to every running behaviour of both colliders'
-/// objects, and of their rigidbodies' objects where those differ. Buffers are reused; nothing allocates.
+/// objects, and of their rigidbodies' objects where those differ; stay events, sent every step, only to the
+/// behaviours that override their hook. Buffers are reused; nothing allocates.
 /// </summary>
 internal sealed class PhysicsEventDispatcher
 {
@@ -121,6 +122,7 @@ internal sealed class PhysicsEventDispatcher
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { IsRunning: true } b) continue;
+            if (e.Kind == PhysicsEventKind.TriggerStay && !b.ReceivesTriggerStay) continue;
             try
             {
                 switch (e.Kind)

@@ -19,12 +19,16 @@ internal sealed class TriggerTracker
 {
     const int MaxPathSamples = 16;
 
+    /// <summary>From this many still triggers on, a moved collider finds the ones it reaches through the tree instead of a scan.</summary>
+    const int TreeSearchTriggers = 48;
+
     readonly PhysicsWorld world;
     readonly List<IDynamicTreeProxy> candidates = [];
     readonly List<Collider> stillTriggers = [];
     readonly List<JBoundingBox> stillBoxes = [];
     // The still triggers' boxes again, one array per bound, so the scan over them stays in cache.
     float[] minX = new float[16], maxX = new float[16], minY = new float[16], maxY = new float[16], minZ = new float[16], maxZ = new float[16];
+    int[] stillIndexBySlot = [];
     List<ulong> previous = [];
     List<ulong> current = [];
 
@@ -135,6 +139,8 @@ internal sealed class TriggerTracker
     /// <summary>Every collider of a body that moved or changed, against the still triggers it reaches.</summary>
     void TestMovedAgainstStillTriggers()
     {
+        var useTree = stillTriggers.Count >= TreeSearchTriggers;
+        if (useTree) RememberStillSlots();
         var bodies = world.Bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -157,22 +163,71 @@ internal sealed class TriggerTracker
                     JVector back = -travel;
                     box = new JBoundingBox(JVector.Min(in box.Min, box.Min + back), JVector.Max(in box.Max, box.Max + back));
                 }
-                var count = stillTriggers.Count;
-                for (var k = 0; k < count; k++)
-                {
-                    if (box.Max.X < minX[k] || box.Min.X > maxX[k] || box.Max.Y < minY[k] || box.Min.Y > maxY[k] || box.Max.Z < minZ[k] || box.Min.Z > maxZ[k]) continue;
-                    var trigger = stillTriggers[k];
-                    var triggerBox = stillBoxes[k];
-                    if (!world.Layers.Collide(trigger.Layer, c.Layer)) continue;
-                    var tb = trigger.Body!.Jitter;
-                    var quick = samples == 1
-                        ? OverlapShortcuts.Test(shape, orientation, position, box, trigger.Shape!, tb.Orientation, tb.Position, triggerBox)
-                        : Overlap.Unknown;
-                    if (quick == Overlap.No || (quick == Overlap.Unknown && !Overlaps(shape, orientation, position, travel, samples, trigger))) continue;
-                    current.Add(Key(trigger.Slot, c.Slot));
-                }
+                if (useTree) FindStillTriggersInTree(c, shape, orientation, position, box, samples, travel);
+                else ScanStillTriggers(c, shape, orientation, position, box, samples, travel);
             }
         }
+        if (useTree) ForgetStillSlots();
+    }
+
+    /// <summary>Few still triggers: a scan of their boxes is cheaper than a search of the tree.</summary>
+    void ScanStillTriggers(Collider c, RigidBodyShape shape, JQuaternion orientation, JVector position, in JBoundingBox box, int samples, Vector3 travel)
+    {
+        var count = stillTriggers.Count;
+        for (var k = 0; k < count; k++)
+        {
+            if (box.Max.X < minX[k] || box.Min.X > maxX[k] || box.Max.Y < minY[k] || box.Min.Y > maxY[k] || box.Max.Z < minZ[k] || box.Min.Z > maxZ[k]) continue;
+            TestAgainstStillTrigger(k, c, shape, orientation, position, box, samples, travel);
+        }
+    }
+
+    /// <summary>Many still triggers (a crowd): the broad phase's tree finds the few a moved box reaches.</summary>
+    void FindStillTriggersInTree(Collider c, RigidBodyShape shape, JQuaternion orientation, JVector position, in JBoundingBox box, int samples, Vector3 travel)
+    {
+        candidates.Clear();
+        var sink = new PhysicsQueries.ProxySink(candidates);
+        world.Jitter.DynamicTree.Query(ref sink, in box);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape cs) continue;
+            var slot = cs.Collider.Slot;
+            if (slot < 0 || slot >= stillIndexBySlot.Length) continue;
+            var k = stillIndexBySlot[slot];
+            if (k < 0) continue;
+            var b = stillBoxes[k];
+            if (box.Max.X < b.Min.X || box.Min.X > b.Max.X || box.Max.Y < b.Min.Y || box.Min.Y > b.Max.Y || box.Max.Z < b.Min.Z || box.Min.Z > b.Max.Z) continue;
+            TestAgainstStillTrigger(k, c, shape, orientation, position, box, samples, travel);
+        }
+        candidates.Clear();
+    }
+
+    void TestAgainstStillTrigger(int k, Collider c, RigidBodyShape shape, JQuaternion orientation, JVector position, in JBoundingBox box, int samples, Vector3 travel)
+    {
+        var trigger = stillTriggers[k];
+        if (!world.Layers.Collide(trigger.Layer, c.Layer)) return;
+        var tb = trigger.Body!.Jitter;
+        var quick = samples == 1
+            ? OverlapShortcuts.Test(shape, orientation, position, box, trigger.Shape!, tb.Orientation, tb.Position, stillBoxes[k])
+            : Overlap.Unknown;
+        if (quick == Overlap.No || (quick == Overlap.Unknown && !Overlaps(shape, orientation, position, travel, samples, trigger))) return;
+        current.Add(Key(trigger.Slot, c.Slot));
+    }
+
+    /// <summary>Marks each still trigger's slot with its index, for the tree search.</summary>
+    void RememberStillSlots()
+    {
+        var slots = world.Slots.Count;
+        if (stillIndexBySlot.Length < slots)
+        {
+            stillIndexBySlot = new int[Math.Max(slots, stillIndexBySlot.Length * 2)];
+            Array.Fill(stillIndexBySlot, -1);
+        }
+        for (var k = 0; k < stillTriggers.Count; k++) stillIndexBySlot[stillTriggers[k].Slot] = k;
+    }
+
+    void ForgetStillSlots()
+    {
+        for (var k = 0; k < stillTriggers.Count; k++) stillIndexBySlot[stillTriggers[k].Slot] = -1;
     }
 
     /// <summary>How many places along its last step's path a shape is tested at (1 unless it moved far for its size).</summary>

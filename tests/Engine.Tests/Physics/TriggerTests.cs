@@ -250,4 +250,27 @@ public class TriggerTests : PhysicsTest
         Steps(2);
         Assert.Equal(["enter:crate", "stay:crate", "exit:crate"], log.Entries);
     }
+
+    /// <summary>A crowd of still triggers is searched through the broad phase, a few by a scan: both give the same events.</summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(80)]
+    public void A_mover_through_a_row_of_still_triggers_enters_and_leaves_each_one(int zones)
+    {
+        var logs = new EventLog[zones];
+        for (var i = 0; i < zones; i++)
+        {
+            logs[i] = Box("zone " + i, new Vector3(2f * i, 0, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<EventLog>();
+        }
+        // Off the row's line: touches no zone.
+        var aside = Box("aside", new Vector3(4f, 5f, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<EventLog>();
+        var ball = Sphere("ball", new Vector3(-2, 0, 0), 0.25f);
+        Kinematic(ball);
+        ball.AddComponent(new Slide { Velocity = new Vector3(30, 0, 0) });
+
+        Steps((int)MathF.Ceiling((2f * zones + 2f) / 30f * 60f) + 2);
+
+        for (var i = 0; i < zones; i++) Assert.Equal(["enter:ball", "stay:ball", "exit:ball"], logs[i].Folded());
+        Assert.Empty(aside.Entries);
+    }
 }

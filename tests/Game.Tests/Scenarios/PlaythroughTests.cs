@@ -106,12 +106,16 @@ public class PlaythroughTests : FrameworkFixture
         Host.ReleaseKey(Key.S);
     }
 
-    [Fact]
-    public void After_the_first_pass_the_tutorial_level_is_left_out_of_the_loop()
+    [Theory]
+        [InlineData(19, "Level 20", 0)]
+    [InlineData(20, "Level 6", 1)]
+    [InlineData(34, "Level 20", 1)]
+    [InlineData(35, "Level 6", 2)]
+    public void After_the_first_pass_the_tutorial_levels_are_left_out_of_the_loop(int savedLevel, string level, int loops)
     {
-        Play(savedLevel: 3);
-        Assert.Equal("Level 2", LevelSpawnManager.currentLevel!.Name);
-        Assert.Equal(1, LevelSpawnManager.scr!.loops);
+        Play(savedLevel);
+        Assert.Equal(level, LevelSpawnManager.currentLevel!.Name);
+        Assert.Equal(loops, LevelSpawnManager.scr!.loops);
     }
 
     [Fact]

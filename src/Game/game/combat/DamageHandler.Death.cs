@@ -50,14 +50,32 @@ public partial class DamageHandler
 
     void SpawnCoins() => coinBurst?.Invoke(KillCoinIcons, SceneObject);
 
-    /// <summary>Every material of the body's meshes, in order, becomes a per-object copy in <see cref="greyColor"/>.</summary>
+    /// <summary>
+    /// Every material of the body's meshes, in order, becomes a copy in <see cref="greyColor"/>. The copies are
+    /// shared by every body greyed alike (a grey copy of one material looks the same on any body), so only
+    /// the first death of each kind of guard makes them.
+    /// </summary>
     void GreyBody()
     {
         foreach (var renderer in meshRenderers)
         {
-            renderer.Material.Color = greyColor;
+            var source = renderer.SharedMaterial;
+            var key = new GreyKey(source.Name, source.Emission, source.Unlit, greyColor);
+            if (!greyCopies.TryGetValue(key, out var grey))
+            {
+                grey = source.Clone();
+                grey.Color = greyColor;
+                greyCopies[key] = grey;
+            }
+            renderer.Material = grey;
         }
     }
+
+    /// <summary>What a grey copy keeps of its source: everything but the colour, which the grey replaces.</summary>
+    readonly record struct GreyKey(string Name, Color Emission, bool Unlit, Color Grey);
+
+    /// <summary>Grey copies, kept for the run: the game's materials are few, so this stays small.</summary>
+    static readonly Dictionary<GreyKey, Nightstep.Engine.Rendering.Material> greyCopies = [];
 
     /// <summary>Switches the dead body off.</summary>
     public void DestroySelf() => SceneObject.SetActive(false);
