@@ -5,17 +5,24 @@ namespace Nightstep.Game.Level;
 
 /// <summary>
 /// Checks that a level can be played: one ninja start, at least one opponent, every character and patrol
-/// point standing on a floor, guards patrolling their own floor, and every opponent's floor reachable from
-/// the ninja's by stairs. Returns the problems found, each naming the entry.
+/// point standing on a floor, guards patrolling their own stretch of floor, and every opponent's stretch
+/// reachable from the ninja's with the means the level offers. A wall standing on a floor cuts it in two, as
+/// it does for walking. Returns the problems found, each naming the entry.
 /// </summary>
 public static class LevelValidator
 {
     const float StandTolerance = 0.05f;
 
+    /// <summary>A wall this far above a floor (or higher) leaves the floor whole: characters walk under it.</summary>
+    const float Headroom = 1.8f;
+
+    /// <summary>One stretch of walkable floor: a floor entry, or the part of one between walls.</summary>
+    readonly record struct Stretch(float Y, float MinX, float MaxX);
+
     public static IReadOnlyList<string> Check(LevelFile level, float floorHeight)
     {
         var problems = new List<string>();
-        var floors = level.Entries.Where(e => e.Template.Name == "Floor").ToList();
+        var floors = Stretches(level);
         var ninjas = level.Entries.Where(e => e.Template.Name == "Ninja").ToList();
         var guards = level.Entries.Where(e => e.Template.Name == "Guard").ToList();
 
@@ -27,8 +34,7 @@ public static class LevelValidator
             for (var i = 0; i < floors.Count; i++)
             {
                 var f = floors[i];
-                var half = f.Values.Number("width") / 2f;
-                if (MathF.Abs(p.Y - f.Position.Y) <= StandTolerance && p.X >= f.Position.X - half && p.X <= f.Position.X + half) return i;
+                if (MathF.Abs(p.Y - f.Y) <= StandTolerance && p.X >= f.MinX && p.X <= f.MaxX) return i;
             }
             return null;
         }
@@ -46,7 +52,7 @@ public static class LevelValidator
             {
                 var under = FloorUnder(point);
                 if (under is null) problems.Add($"{Name(g)}: route point {point} is not on a floor");
-                else if (own is not null && under != own) problems.Add($"{Name(g)}: route point {point} is on another floor than the guard");
+                else if (own is not null && under != own) problems.Add($"{Name(g)}: route point {point} is on another floor than the guard (or beyond a wall)");
             }
         }
 
@@ -77,5 +83,35 @@ public static class LevelValidator
             }
         }
         return problems;
+    }
+
+    /// <summary>Every floor entry, cut where a wall stands on it, sorted by height then x.</summary>
+    static List<Stretch> Stretches(LevelFile level)
+    {
+        var walls = level.Entries.Where(e => e.Template.Name == "Wall").ToList();
+        var result = new List<Stretch>();
+        foreach (var f in level.Entries.Where(e => e.Template.Name == "Floor"))
+        {
+            var half = f.Values.Number("width") / 2f;
+            var pieces = new List<Stretch> { new(f.Position.Y, f.Position.X - half, f.Position.X + half) };
+            foreach (var w in walls)
+            {
+                var bottom = w.Position.Y;
+                var top = bottom + w.Values.Number("height");
+                if (top <= f.Position.Y + StandTolerance || bottom >= f.Position.Y + Headroom) continue;
+                var left = w.Position.X - w.Values.Number("width") / 2f;
+                var right = w.Position.X + w.Values.Number("width") / 2f;
+                var cut = new List<Stretch>();
+                foreach (var p in pieces)
+                {
+                    if (right <= p.MinX || left >= p.MaxX) { cut.Add(p); continue; }
+                    if (left > p.MinX) cut.Add(p with { MaxX = left });
+                    if (right < p.MaxX) cut.Add(p with { MinX = right });
+                }
+                pieces = cut;
+            }
+            result.AddRange(pieces);
+        }
+        return result;
     }
 }
