@@ -15,7 +15,9 @@ namespace Nightstep.Bench;
 
 /// <summary>
 /// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs (or as many as
-/// asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), the ninja running to and fro on the ground floor. Reports simulated seconds per real second and bytes allocated
+/// asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), a statue on every floor spitting
+/// fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the ground
+/// floor. Reports simulated seconds per real second and bytes allocated
 /// per frame once the level is running.
 /// </summary>
 static class StressBench
@@ -83,7 +85,9 @@ static class StressBench
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             var guards = GameManager.instance!.enemyCount;
-            Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards ({guards} standing at the end), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
+            var fireballs = 0;
+            foreach (var statue in FindAll<Nightstep.Game.Combat.Statue>(host)) fireballs += statue.UsingCount;
+            Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards and {Floors} statues ({guards} standing at the end, {fireballs} fireballs spat), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
             Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
             Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
             // Processor time is steadier than wall time on a shared machine: it leaves out waiting for a core.
@@ -99,7 +103,18 @@ static class StressBench
         }
     }
 
-    /// <summary>Four 40-unit floors joined by stairs at alternating ends, five guards on each, the ninja at the ground floor's left.</summary>
+    static List<T> FindAll<T>(GameHost host) where T : class
+    {
+        var found = new List<T>();
+        host.Objects.FindAll(found, includeInactive: true);
+        return found;
+    }
+
+    /// <summary>
+    /// Four 40-unit floors joined by stairs at alternating ends, five guards and a statue (too strong to fall,
+    /// spitting toward the left) on each, the ninja at the ground floor's left; the ground floor's fireballs
+    /// burn for nothing, so the ninja lives through the run.
+    /// </summary>
     static string StressLevel()
     {
         var h = StructurePlaceables.FloorHeight;
@@ -115,6 +130,11 @@ static class StressBench
                 var x = GuardsPerFloor == 1 ? 0 : -12 + g * 24 / (GuardsPerFloor - 1);
                 objects.Add($$"""{ "template": "Guard", "position": [{{x}}, {{y}}], "fields": { "weapon": "{{weapons[g % weapons.Length]}}", "viewRadius": 3, "startWaitTime": 1, "route": [[{{x - 2}}, {{y}}], [{{x + 2}}, {{y}}]] } }""");
             }
+        }
+        for (var f = 0; f < Floors; f++)
+        {
+            var y = (f * h).ToString(CultureInfo.InvariantCulture);
+            objects.Add($$"""{ "template": "Statue", "position": [14.5, {{y}}], "rotation": [0, -90, 0], "fields": { "health": 10000, "damage": 0 } }""");
         }
         objects.Add("""{ "template": "Ninja", "position": [-19, 0] }""");
         var json = new StringBuilder("{ \"objects\": [\n");

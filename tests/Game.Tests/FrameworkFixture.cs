@@ -68,6 +68,7 @@ public abstract class FrameworkFixture : IDisposable
         PlayerCamera.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
+        Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
     }
 

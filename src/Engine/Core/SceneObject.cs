@@ -157,9 +157,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed: enumerating the children through their read-only list would box an enumerator per call.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -173,7 +175,8 @@ public sealed class SceneObject
         {
             if (c is T t && !c.IsDestroyed) results.Add(t);
         }
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -41,7 +41,36 @@ public static class GameProgram
 
     public static ProgramRun Run(bool window, params string[] args) => Start(window, args).Finish();
 
-    public static RunningProgram Start(bool window, params string[] args)
+    public static RunningProgram Start(bool window, params string[] args) => StartAt(ProgramPath, window, args);
+
+    /// <summary>
+    /// Runs a copy of the program in which <paramref name="levelFile"/> takes the place of level
+    /// <paramref name="inPlaceOf"/>: a way to play a shipped level that the game's list does not reach yet.
+    /// </summary>
+    public static ProgramRun RunWithLevel(string levelFile, int inPlaceOf, bool window, params string[] args)
+    {
+        var copy = Directory.CreateTempSubdirectory("nightstep-program-");
+        try
+        {
+            CopyFolder(AppContext.BaseDirectory, copy.FullName);
+            File.Copy(levelFile, Path.Combine(copy.FullName, "content", "Levels", $"Level {inPlaceOf}.json"), overwrite: true);
+            return StartAt(Path.Combine(copy.FullName, "Nightstep.dll"), window, args).Finish();
+        }
+        finally
+        {
+            try { copy.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    static RunningProgram StartAt(string programPath, bool window, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -49,7 +78,7 @@ public static class GameProgram
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(programPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         var data = Directory.CreateTempSubdirectory("nightstep-test-");
         start.Environment["NIGHTSTEP_DATA_DIR"] = data.FullName;

@@ -12,7 +12,7 @@ namespace Nightstep.Game.Tests.Combat;
 
 /// <summary>
 /// A small fighting ground: the framework object, a game manager with a praise text, a particle manager with a
-/// splash pool, recording panels, floors (solid boxes tagged "Ground" whose tops are at the given heights), the
+/// splash, dust and explosion pools, recording panels, floors (solid boxes tagged "Ground" whose tops are at the given heights), the
 /// ninja armed for combat, and guards placed by the tests.
 /// </summary>
 public abstract class CombatWorld : FrameworkFixture
@@ -36,6 +36,7 @@ public abstract class CombatWorld : FrameworkFixture
             [
                 new ParticleManager.ParticleClass { particleType = ParticleManager.ParticleType.splash, particleTemplate = splash, poolCount = 2 },
                 new ParticleManager.ParticleClass { particleType = ParticleManager.ParticleType.dust, particleTemplate = splash, poolCount = 2 },
+                new ParticleManager.ParticleClass { particleType = ParticleManager.ParticleType.explosion, particleTemplate = splash, poolCount = 2 },
             ]);
             var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             camera.Transform.Position = new Vector3(0f, 3f, -18f);

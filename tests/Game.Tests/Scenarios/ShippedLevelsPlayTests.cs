@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
@@ -9,8 +10,8 @@ using StandardAssets;
 namespace Nightstep.Game.Tests.Scenarios;
 
 /// <summary>
-/// Every shipped level can be won by playing it: a simple player walks to the nearest guard on its floor, and
-/// takes the stairs when the guards left stand on another floor.
+/// Every shipped level can be won by playing it: a simple player presses the gate buttons on its floor, walks to
+/// the nearest opponent on its floor, and takes the stairs when the opponents left stand on another floor.
 /// </summary>
 public class ShippedLevelsPlayTests : FrameworkFixture
 {
@@ -24,9 +25,35 @@ public class ShippedLevelsPlayTests : FrameworkFixture
         StartToMenu();
         SA.SaveData.level = savedLevel;
         SA.ReloadScene(1);
+        PlayToTheWin(savedLevel, LevelSpawnManager.scr!.levelName.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The demonstration level of hazards, opened in place of the saved level: on the way to the guards the
+    /// player takes the pickup and presses the gate's button, and wins only once the statue is broken too.
+    /// </summary>
+    [Fact]
+    public void The_hazards_level_is_won_through_its_gate_and_past_its_statue()
+    {
+        StartToMenu([LevelScene.Contribute, OpenLevel(21)]);
+        SA.ReloadScene(1);
+        PlayToTheWin(0, "21");
+        Assert.True(All<GateButton>().Single().IsGreen);
+        Assert.All(All<Statue>(), s => Assert.False(s.IsAlive));
+        Assert.Equal(Statue.GemReward, SA.SaveData.gems);
+    }
+
+    static Action<Nightstep.Game.Content.Scenes.GameSceneParts> OpenLevel(int number) => parts =>
+    {
+        var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>()!;
+        spawner.openThis = true;
+        spawner.openThisLevel = Resources.Load<Template>("Levels/Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    };
+
+    void PlayToTheWin(int savedLevel, string template)
+    {
         Assert.True(Host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && PlayerScript.Instance is not null, 5f));
         Host.StepSeconds(0.5f);
-        var template = LevelSpawnManager.scr!.levelName;
         // Stronger than usual, so the test is about reaching every guard rather than about balance.
         var health = PlayerScript.Instance!.GetComponent<DamageHandler>()!;
         health.SetMaxHealth(1000);
@@ -35,7 +62,7 @@ public class ShippedLevelsPlayTests : FrameworkFixture
 
         var won = Host.StepUntil(() => { Steer(); return !SA.IsGame; }, 90f);
         ReleaseAll();
-        Assert.True(won, $"level {template} not won: {GameManager.instance!.enemyCount} guards left, the ninja at {PlayerScript.Instance!.Transform.Position}");
+        Assert.True(won, $"level {template} not won: {GameManager.instance!.enemyCount} opponents left, the ninja at {PlayerScript.Instance!.Transform.Position}");
         Assert.True(health.IsAlive);
         Assert.Equal(savedLevel + 1, SA.SaveData.level);
     }
@@ -48,6 +75,11 @@ public class ShippedLevelsPlayTests : FrameworkFixture
         var guards = GameManager.instance!.enemies.Where(g => !g.IsDestroyed && g.ActiveInHierarchy).Select(g => g.Transform.Position).ToList();
         if (guards.Count == 0) { Hold(null); return; }
         var feet = ninja.Y - 1.2f;
+        // Buttons first: a gate may stand between the ninja and the opponents.
+        var button = Host.Objects.Roots.SelectMany(Walk).Select(o => o.GetComponent<GateButton>())
+            .Where(b => b is { IsGreen: false } && MathF.Abs(b.Transform.Position.Y - 0.6f - feet) < 1.5f)
+            .Select(b => b!.Transform.Position.X).DefaultIfEmpty(float.NaN).MinBy(x => MathF.Abs(x - ninja.X));
+        if (!float.IsNaN(button)) { Hold(button > ninja.X ? Key.D : Key.A); return; }
         var sameFloor = guards.Where(g => MathF.Abs(g.Y - feet) < 1.5f).ToList();
         if (sameFloor.Count > 0)
         {

@@ -9,5 +9,6 @@ public static class LevelPlaceables
     {
         foreach (var t in StructurePlaceables.All) PlaceableCatalog.Register(t);
         foreach (var t in CharacterPlaceables.All) PlaceableCatalog.Register(t);
+        foreach (var t in Hazards.HazardPlaceables.All) PlaceableCatalog.Register(t);
     }
 }

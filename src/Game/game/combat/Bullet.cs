@@ -9,7 +9,7 @@ namespace Nightstep.Game.Combat;
 /// A pistol shot: a trigger body aimed once at its target's position and pushed along its facing every
 /// frame, so it keeps speeding up. It hurts the other side on entry ("Player" for a guard's shot, "Enemy" for
 /// the ninja's), passes a sliding ninja untouched and is spent by the ground, a hit, its target vanishing, or
-/// 4 s of scaled time. Bullets are pooled: "spent" switches the object off for its pistol to reuse.
+/// 4 s of scaled time; a closed gate stops it like the ground. Bullets are pooled: "spent" switches the object off for its pistol to reuse.
 /// </summary>
 public sealed class Bullet : Behaviour
 {
@@ -84,7 +84,7 @@ public sealed class Bullet : Behaviour
     protected override void OnTriggerEnter(Component other)
     {
         var obj = other.SceneObject;
-        if (obj.Tag == "Ground") spent = true;
+        if (obj.Tag == "Ground" || IsClosedGate(other)) spent = true;
         if (obj.Tag == "Player" && !playerBullet)
         {
             if (PlayerScript.Instance is { sliding: true }) return;
@@ -95,6 +95,9 @@ public sealed class Bullet : Behaviour
             Strike(obj);
         }
     }
+
+    /// <summary>A closed gate's body stops shots (an open gate's collider is off, so it is never touched).</summary>
+    static bool IsClosedGate(Component other) => other is Collider { IsTrigger: false } && other.SceneObject.GetComponent<Gate>() is not null;
 
     void Strike(SceneObject victim)
     {

@@ -34,6 +34,12 @@ public sealed record LevelField(string Name, LevelFieldKind Kind, object? Defaul
     public static LevelField Bool(string name, bool @default, string about = "") => new(name, LevelFieldKind.Bool, @default, About: about);
     public static LevelField Text(string name, string @default, string about = "") => new(name, LevelFieldKind.Text, @default, About: about);
     public static LevelField Vector(string name, Vector3 @default, string about = "") => new(name, LevelFieldKind.Vector, @default, About: about);
+
+    /// <summary>A point every entry of the template must give: it has no default.</summary>
+    public static LevelField RequiredVector(string name, string about = "") => new(name, LevelFieldKind.Vector, null, About: about);
+
+    /// <summary>An entry must give this field: it has no default.</summary>
+    public bool IsRequired => Default is null;
     public static LevelField VectorList(string name, string about = "") => new(name, LevelFieldKind.VectorList, Array.Empty<Vector3>(), About: about);
 
     public static LevelField Choice(string name, string @default, IReadOnlyList<string> choices, string about = "") =>

@@ -99,6 +99,11 @@ public sealed class LevelFile
                     throw new LevelFileException(file, Where(name), $"has an unknown property \"{p.Name}\" (an entry has template, position, rotation and fields)");
             }
         }
+        foreach (var field in template.Fields)
+        {
+            if (field.IsRequired && !values.ContainsKey(field.Name))
+                throw new LevelFileException(file, Where(name), $"needs the field \"{field.Name}\" ({(field.About.Length > 0 ? field.About : Describe(field))})");
+        }
         return new LevelEntry(index, template, position, euler, new LevelFieldValues(template, values));
     }
 
