@@ -98,7 +98,7 @@ public sealed class Autoplayer : IInputSource
     {
         Enter(Phase.Playing);
         startedAt = runtime.Clock.Time;
-        pilot.Reset();
+        pilot.Reset(runtime);
         ninja = PlayerScript.Instance;
         playedManager = GameManager.instance;
         lastHealth = ninja?.GetComponent<DamageHandler>()?.currentHealth ?? 0;

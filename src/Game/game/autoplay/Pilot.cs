@@ -35,8 +35,10 @@ public sealed class Pilot
     /// <summary>How often each tactic's ability was used in this level, in the order of <see cref="Tactics"/>.</summary>
     public IReadOnlyList<int> Uses => uses;
 
-    public void Reset()
+    /// <summary>A new level: forgets the last one and looks the new one over.</summary>
+    public void Reset(Runtime runtime)
     {
+        Situation.Prepare(runtime);
         Array.Clear(uses);
         for (var i = 0; i < tactics.Count; i++) tactics[i].Reset();
     }
@@ -59,7 +61,7 @@ public sealed class Pilot
     public static Vector2 Walk(Situation s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        if (!s.HasTarget) return Vector2.Zero;
+        if (s.Goal == GoalKind.None) return Vector2.Zero;
         var here = s.NinjaFeet;
         var path = s.Path;
         for (var i = 0; i < path.Count; i++)
@@ -77,7 +79,9 @@ public sealed class Pilot
             var tolerance = path[i + 1].ViaLink ? StairTolerance : CornerTolerance;
             if (MathF.Abs(gap) > tolerance) return Toward(gap);
         }
-        return Approach(s, s.Target.Position.X - here.X);
+        var left = s.GoalPosition.X - here.X;
+        if (s.Goal != GoalKind.Opponent) return MathF.Abs(left) > CornerTolerance ? Toward(left) : Vector2.Zero;
+        return Approach(s, left);
     }
 
     /// <summary>Closes in on an opponent on the ninja's floor, stops in reach, and turns to face it.</summary>
