@@ -73,6 +73,7 @@ static class StressBench
             // for quiet spells of real time, so a fixed number of frames is not enough on a fast run.
             var warmup = Stopwatch.StartNew();
             for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
+            warmup.Stop();
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();

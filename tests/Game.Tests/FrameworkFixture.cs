@@ -70,6 +70,7 @@ public abstract class FrameworkFixture : IDisposable
         DamageHandler.coinBurst = null;
         Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
+        Notices.Reset();
     }
 
     /// <summary>Makes the persistent framework object (as start-up would), with an SA and an EventScript on it.</summary>
@@ -85,6 +86,7 @@ public abstract class FrameworkFixture : IDisposable
     /// <summary>Registers the game's scenes and starts the program in scene 0, as the window does.</summary>
     protected void StartProgram(IReadOnlyList<Action<Nightstep.Game.Content.Scenes.GameSceneParts>>? contributors = null)
     {
+        WriteQuietLevels();
         if (contributors is null) Nightstep.Game.GameScenes.Register(Host.Runtime);
         else Nightstep.Game.GameScenes.Register(Host.Runtime, contributors);
         Host.Load(Nightstep.Game.GameScenes.Loading);
@@ -141,6 +143,26 @@ public abstract class FrameworkFixture : IDisposable
             Thread.Sleep(1);
         }
         return true;
+    }
+
+    /// <summary>
+    /// A level the game accepts in which nothing happens by itself: one floor, the ninja, and one guard far
+    /// off that stands still and notices nothing. Written as every level the game plays, unless the test's
+    /// content folder already has its own levels (an empty Levels folder means "no level files").
+    /// </summary>
+    public const string QuietLevel = """
+        { "objects": [
+            { "template": "Floor", "position": [0, 0], "fields": { "width": 60 } },
+            { "template": "Ninja", "position": [-20, 0] },
+            { "template": "Guard", "position": [25, 0], "fields": { "weapon": "unarmed", "dontPatrol": true, "viewRadius": 0 } } ] }
+        """;
+
+    protected static void WriteQuietLevels()
+    {
+        var levels = Path.Combine(Resources.ContentRoot, "Levels");
+        if (Directory.Exists(levels)) return;
+        Directory.CreateDirectory(levels);
+        for (var n = 1; n <= Nightstep.Game.Content.Scenes.LevelScene.LevelCount; n++) File.WriteAllText(Path.Combine(levels, $"Level {n}.json"), QuietLevel);
     }
 
     /// <summary>Uses the content folder shipped with the game (its settings and text styles).</summary>

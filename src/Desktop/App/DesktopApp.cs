@@ -12,6 +12,9 @@ namespace Nightstep.Desktop.App;
 /// </summary>
 public static class DesktopApp
 {
+    /// <summary>The exit code when the game cannot start at all (its shipped data is missing).</summary>
+    public const int CannotStart = 3;
+
     public static int Run(DesktopOptions options, IGameDefinition game)
     {
         RunDriver? driver = null;
@@ -38,20 +41,37 @@ public static class DesktopApp
                 file = new FileLogSink(Path.Combine(DataDirectory.Ensure(), "nightstep.log"));
                 Log.AddSink(file);
             }
+            catch (NotARegularFileException ex)
+            {
+                Log.Warning($"The log file {ex.Message}; the log goes to the console only.");
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The data folder {DataDirectory.Path} cannot be used ({ex.Message}); nothing will be saved there.");
             }
 
-            var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
-            if (options.Headless) return HeadlessLoop.Run(options, game, launch, driver);
+            if (game.CheckInstallation() is { } problem)
+            {
+                Log.Error(problem);
+                return CannotStart;
+            }
 
-            PlatformServices.Haptics = new LoggingHaptics();
-            PlatformServices.Browser = new DesktopBrowser();
-            PlatformServices.AlertDialog = new ModalAlertDialog();
-            using var reachability = new DesktopReachability();
-            PlatformServices.Reachability = reachability;
-            return new WindowLoop(options, game, launch) { Driver = driver }.Run();
+            var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
+            try
+            {
+                if (options.Headless) return HeadlessLoop.Run(options, game, launch, driver);
+
+                PlatformServices.Haptics = new LoggingHaptics();
+                PlatformServices.Browser = new DesktopBrowser();
+                PlatformServices.AlertDialog = new ModalAlertDialog();
+                using var reachability = new DesktopReachability();
+                PlatformServices.Reachability = reachability;
+                return new WindowLoop(options, game, launch) { Driver = driver }.Run();
+            }
+            finally
+            {
+                game.Shutdown();
+            }
         }
         finally
         {

@@ -185,6 +185,10 @@ public static class OptionsParser
         {
             return Input.InputScript.Read(path);
         }
+        catch (InvalidDataException)
+        {
+            r.AddError($"--script '{path}' is larger than {Input.InputScript.MaxBytes / 1024} KiB; a script is a short text file.");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             r.AddError($"--script cannot read '{path}': {ex.Message}");

@@ -33,7 +33,18 @@ public sealed class InputScript
 
     public IEnumerable<ShotStep> Shots => Steps.OfType<ShotStep>();
 
-    public static InputScript Read(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
+    /// <summary>The largest script read: hours of steps, and no more (a device or a huge file is refused, not read without end).</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>Reads a script file; one larger than <see cref="MaxBytes"/> is an <see cref="InvalidDataException"/>.</summary>
+    public static InputScript Read(string path)
+    {
+        var text = Nightstep.Engine.Platform.RegularFile.ReadAllText(path, MaxBytes);
+        return Parse(text.Split('\n'), Path.GetFileName(path));
+    }
+
+    /// <summary>When the last step happens, in seconds of the program's clock (0 for an empty script).</summary>
+    public double EndsAt => Steps.Count == 0 ? 0 : Steps[^1].At;
 
     /// <summary>Parses script lines; throws <see cref="FormatException"/> naming the line for anything it cannot use.</summary>
     public static InputScript Parse(IEnumerable<string> lines, string name)
@@ -86,6 +97,12 @@ public sealed class InputScript
         Enum.TryParse<Key>(word, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)
             ? k
             : throw new FormatException($"{where}: '{word}' is not a key name.");
+}
+
+/// <summary>No device at all: every key and the pointer up (the headless run's input under a script).</summary>
+sealed class NoInput : IInputSource
+{
+    public void Poll(InputState input) => input.ReleaseAll();
 }
 
 /// <summary>Real input with a script's keys and pointer laid over it.</summary>

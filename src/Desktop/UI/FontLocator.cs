@@ -28,6 +28,8 @@ static class FontLocator
         return null;
     }
 
+    const int TimeoutMilliseconds = 3000;
+
     static string? AskFontconfig(string pattern)
     {
         try
@@ -43,10 +45,19 @@ static class FontLocator
             start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000)) return null;
-            var ext = Path.GetExtension(output).ToLowerInvariant();
-            return process.ExitCode == 0 && File.Exists(output) && ext is ".ttf" or ".otf" ? output : null;
+            // The output is read while the helper runs, so a helper that hangs is given up on after the
+            // timeout instead of being waited for until it closes its output.
+            var output = process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeoutMilliseconds) || !output.Wait(TimeoutMilliseconds))
+            {
+                try { process.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                return null;
+            }
+            var path = output.Result.Trim();
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            return process.ExitCode == 0 && File.Exists(path) && ext is ".ttf" or ".otf" ? path : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -34,13 +34,20 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color FromHex(string hex)
+    public static Color FromHex(string hex) =>
+        TryFromHex(hex, out var c) ? c : throw new FormatException($"'{hex}' is not a colour (#RRGGBB or #RRGGBBAA).");
+
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the '#' optional); false for anything else, never throws.</summary>
+    public static bool TryFromHex(string? hex, out Color color)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length is not (6 or 8)) throw new FormatException($"'{hex}' is not a colour (#RRGGBB or #RRGGBBAA).");
-        var v = Convert.ToUInt32(s, 16);
-        return s.Length == 6
+        color = default;
+        if (hex is null) return false;
+        var s = hex.AsSpan().TrimStart('#');
+        if (s.Length is not (6 or 8) || !uint.TryParse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            return false;
+        color = s.Length == 6
             ? FromBytes((byte)(v >> 16), (byte)(v >> 8), (byte)v)
             : FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
     }
 }

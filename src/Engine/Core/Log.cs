@@ -72,36 +72,57 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Appends messages to a text file, one block per message. A file that has grown past <c>maxBytes</c> is
-/// renamed to "name.1.ext" (replacing the older one) when the sink is made, so logs never grow without end.
-/// Failures to write are ignored.
+/// renamed to "name.1.ext" (replacing the older one) when the sink is made and whenever it passes that size
+/// while running, so logs never grow without end. Failures to write are ignored; a path that holds something
+/// other than a regular file (a folder, a pipe) is refused when the sink is made.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
     public const long DefaultMaxBytes = 1024 * 1024;
     readonly Lock gate = new();
     readonly string path;
+    readonly long maxBytes;
+    long size;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         this.path = path;
+        this.maxBytes = maxBytes;
+        // Appending to a pipe in the log's place would block the program at its first message: refused here.
+        if (Platform.RegularFile.Oddity(path) is { } odd) throw new Platform.NotARegularFileException(path, odd);
         try
         {
             var info = new FileInfo(path);
-            if (info.Exists && info.Length >= maxBytes)
-                File.Move(path, Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path), overwrite: true);
+            size = info.Exists ? info.Length : 0;
+            if (size >= maxBytes) Rotate();
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>The rotated file: "name.1.ext".</summary>
+    public string RotatedPath => Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path);
+
     public void Write(in LogEntry entry)
     {
         try
         {
-            lock (gate) File.AppendAllText(path, $"{DateTime.UtcNow:O} {entry.Level}: {entry.Message}\n");
+            var text = $"{DateTime.UtcNow:O} {entry.Level}: {entry.Message}\n";
+            lock (gate)
+            {
+                if (size >= maxBytes) Rotate();
+                File.AppendAllText(path, text);
+                size += System.Text.Encoding.UTF8.GetByteCount(text);
+            }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+
+    void Rotate()
+    {
+        File.Move(path, RotatedPath, overwrite: true);
+        size = 0;
     }
 }
 

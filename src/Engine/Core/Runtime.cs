@@ -24,6 +24,16 @@ public interface IFrameSystem
 }
 
 /// <summary>
+/// An engine subsystem run at the end of every frame, after <c>OnLateFrame</c> and before destroys and a
+/// scene switch, and once more after them: work gathered during the frame (writes to disk) is done here
+/// once, and nothing is left over when a scene changes or the program stops after the frame.
+/// </summary>
+public interface IEndOfFrameSystem
+{
+    void EndFrame();
+}
+
+/// <summary>
 /// One running game world: its objects, clock, scheduler, scenes, input and screen. The window's loop and
 /// the headless host both call <see cref="Frame"/>, which runs the phases of a frame in this order:
 /// <list type="number">
@@ -35,7 +45,8 @@ public interface IFrameSystem
 /// <item>Starts again (for behaviours made during physics), then <c>OnFrame</c> on every running behaviour.</item>
 /// <item>Scheduler: due invocations, then routines that resume this frame.</item>
 /// <item>Frame systems (tweens, animation, particles), then <c>OnLateFrame</c>.</item>
-/// <item>End of frame: delayed and pending destroys, then a pending scene switch.</item>
+/// <item>End of frame: end-of-frame systems, delayed and pending destroys, a pending scene switch, then the
+/// end-of-frame systems again (for what the destroy and creation hooks asked for).</item>
 /// </list>
 /// Drawing is the window's business, after <see cref="Frame"/> returns.
 /// </summary>
@@ -46,6 +57,7 @@ public sealed class Runtime
     readonly List<IPhysicsSystem> physicsSystems = [];
     readonly List<IFrameSystem> frameSystems = [];
     readonly List<IInputSystem> inputSystems = [];
+    readonly List<IEndOfFrameSystem> endOfFrameSystems = [];
     readonly Dictionary<Type, object> services = [];
 
     /// <summary>Seed of the sequence <see cref="NewRandom"/> draws from; the same for every runtime.</summary>
@@ -82,6 +94,7 @@ public sealed class Runtime
     public void AddPhysicsSystem(IPhysicsSystem system) => physicsSystems.Add(system);
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
     public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
+    public void AddEndOfFrameSystem(IEndOfFrameSystem system) => endOfFrameSystems.Add(system);
 
     /// <summary>An engine subsystem shared by the runtime's objects (the physics world, the tween runner), made on first use.</summary>
     public T GetService<T>(Func<Runtime, T> create) where T : class
@@ -126,14 +139,21 @@ public sealed class Runtime
             for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(Clock);
             Objects.RunLateFrame();
 
+            EndFrameSystems();
             Scheduler.RunDelayedDestroys();
             Objects.FlushDestroys();
             Scenes.SwitchIfPending();
+            EndFrameSystems();
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    void EndFrameSystems()
+    {
+        for (var i = 0; i < endOfFrameSystems.Count; i++) endOfFrameSystems[i].EndFrame();
     }
 
     void PhysicsStep()

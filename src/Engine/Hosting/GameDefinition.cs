@@ -21,4 +21,13 @@ public interface IGameDefinition
 
     /// <summary>Registers the scenes and returns the build index of the first one to build.</summary>
     int RegisterScenes(Runtime runtime, LaunchSettings launch);
+
+    /// <summary>
+    /// What keeps the game from starting at all (its shipped data missing or unreadable), in one line naming
+    /// where it looked; null when it can start. Asked before any scene is built.
+    /// </summary>
+    string? CheckInstallation() => null;
+
+    /// <summary>Finishes what the game still has to write (a save waiting for its frame); called once when the program ends.</summary>
+    void Shutdown() { }
 }

@@ -22,6 +22,26 @@ public sealed class NightstepGame : IGameDefinition
     /// <summary>Called once, when the game scene is first built, with (a copy of) the progress the run starts from.</summary>
     public Action<SaveData>? Started { get; init; }
 
+    /// <summary>The shipped content folder must be there and readable, with its level files.</summary>
+    public string? CheckInstallation()
+    {
+        var root = Resources.ContentRoot;
+        var levels = Path.Combine(root, "Levels");
+        try
+        {
+            if (!Directory.Exists(root)) return $"The game's content folder '{root}' is missing; reinstall the game or run it from its build folder.";
+            if (!Directory.Exists(levels) || !Directory.EnumerateFiles(levels, "Level *.json").Any())
+                return $"The game's content folder '{root}' has no level files (Levels/Level N.json); reinstall the game.";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The game's content folder '{root}' cannot be read ({ex.Message}).";
+        }
+    }
+
+    public void Shutdown() => SA.Hide.FlushSave();
+
     public int RegisterScenes(Runtime runtime, LaunchSettings launch)
     {
         ArgumentNullException.ThrowIfNull(launch);

@@ -47,13 +47,17 @@ public static class GameProgram
     /// Runs a copy of the program in which <paramref name="levelFile"/> takes the place of level
     /// <paramref name="inPlaceOf"/>: a way to play a shipped level that the game's list does not reach yet.
     /// </summary>
-    public static ProgramRun RunWithLevel(string levelFile, int inPlaceOf, bool window, params string[] args)
+    public static ProgramRun RunWithLevel(string levelFile, int inPlaceOf, bool window, params string[] args) =>
+        RunCopy(copy => File.Copy(levelFile, Path.Combine(copy, "content", "Levels", $"Level {inPlaceOf}.json"), overwrite: true), window, args);
+
+    /// <summary>Runs a copy of the program after <paramref name="change"/> has altered the copy's folder (given to it).</summary>
+    public static ProgramRun RunCopy(Action<string> change, bool window, params string[] args)
     {
         var copy = Directory.CreateTempSubdirectory("nightstep-program-");
         try
         {
             CopyFolder(AppContext.BaseDirectory, copy.FullName);
-            File.Copy(levelFile, Path.Combine(copy.FullName, "content", "Levels", $"Level {inPlaceOf}.json"), overwrite: true);
+            change(copy.FullName);
             return StartAt(Path.Combine(copy.FullName, "Nightstep.dll"), window, args).Finish();
         }
         finally

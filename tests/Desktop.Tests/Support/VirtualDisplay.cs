@@ -28,7 +28,7 @@ public static class VirtualDisplay
 
         for (var n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -56,11 +56,31 @@ public static class VirtualDisplay
         return (null, "no free X display number between :90 and :139");
     }
 
+    // A number is taken while a server holds its lock. A socket without a lock, or a lock whose server is
+    // gone, was left by a server that was killed: Xvfb takes such a number over, so it is free.
+    static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    // Asked to stop (not killed outright), the server removes its lock and socket, so the number is free again.
     static void Stop()
     {
         try
         {
-            if (server is { HasExited: false }) server.Kill();
+            if (server is not { HasExited: false } running) return;
+            kill(running.Id, 15);
+            if (!running.WaitForExit(2000)) running.Kill();
         }
         catch (InvalidOperationException) { }
     }

@@ -72,7 +72,10 @@ public class SettingsTests : FrameworkFixture
     public void The_shipped_settings_file_is_valid()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content", "SettingsData.json");
-        var settings = SettingsFile.Read(shipped);
+        var warnings = new List<string>();
+        var settings = SettingsFile.Read(shipped, warnings);
+        Assert.Empty(warnings);
+        Assert.NotNull(settings.uiSettings.textStyles);
         Assert.False(string.IsNullOrWhiteSpace(settings.releaseSettings.privacyPolicyURL));
     }
 

@@ -55,6 +55,7 @@ public class GameSceneTests : FrameworkFixture
     {
         SA.SaveData.level = 1;
         SA.Save();
+        WriteQuietLevels();
         var game = new NightstepGame();
         Host.Load(game.RegisterScenes(Host.Runtime, new Nightstep.Engine.Hosting.LaunchSettings { Level = 8 }));
         Assert.True(Host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f));

@@ -25,7 +25,7 @@ public static class StructurePlaceables
         [
             LevelField.Number("width", 20f, "length along x").Within(0.5, 500),
             LevelField.Number("thickness", 0.5f).Within(0.1, 10),
-            LevelField.Number("base", 0f, "height of the stone wall under the floor (scenery, for the ground floor)"),
+            LevelField.Number("base", 0f, "height of the stone wall under the floor (scenery, for the ground floor)").Within(0, 100),
         ],
         (root, v) =>
         {
@@ -56,8 +56,8 @@ public static class StructurePlaceables
 
     public static readonly PlaceableTemplate Wall = new("Wall",
         [
-            LevelField.Number("width", 0.6f),
-            LevelField.Number("height", FloorHeight),
+            LevelField.Number("width", 0.6f).Within(0.05, 100),
+            LevelField.Number("height", FloorHeight).Within(0.05, 100),
         ],
         (root, v) =>
         {
@@ -77,7 +77,7 @@ public static class StructurePlaceables
     /// </summary>
     public static readonly PlaceableTemplate Stairs = new("Stairs",
         [
-            LevelField.Number("width", 2.4f, "width of the volumes along x"),
+            LevelField.Number("width", 2.4f, "width of the volumes along x").Within(0.5, 20),
             LevelField.Choice("rises", "Right", ["Right", "Left"], "which way the steps climb, seen from the camera"),
         ],
         (root, v) =>
@@ -115,8 +115,8 @@ public static class StructurePlaceables
     /// <summary>The far wall of a room: plaster panels between dark beams, with no collision.</summary>
     public static readonly PlaceableTemplate Backdrop = new("Backdrop",
         [
-            LevelField.Number("width", 20f),
-            LevelField.Number("height", FloorHeight),
+            LevelField.Number("width", 20f).Within(0.5, 1000),
+            LevelField.Number("height", FloorHeight).Within(0.1, 100),
         ],
         (root, v) =>
         {
@@ -141,7 +141,7 @@ public static class StructurePlaceables
         });
 
     public static readonly PlaceableTemplate Crate = new("Crate",
-        [LevelField.Number("size", 0.9f)],
+        [LevelField.Number("size", 0.9f).Within(0.05, 20)],
         (root, v) =>
         {
             var size = v.Number("size");

@@ -21,7 +21,7 @@ public static class LevelScene
     public static void Contribute(GameSceneParts parts)
     {
         LevelPlaceables.RegisterAll();
-        LevelResources.Install();
+        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight));
         var world = parts.World.Transform;
 
         PlayerCameraRig.Build(world, parts.MainCamera);

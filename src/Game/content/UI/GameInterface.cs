@@ -29,6 +29,7 @@ public static class GameInterface
         HudPanels.BuildCoins(root, parts);
         PausePanelUi.Build(root, pause);
         DevPanelUi.Build(root, panels);
+        NoticeBannerUi.Build(root);
 
         parts.Effects = UiKit.Stretch(GameSceneShell.Names.Effects, root);
     }

@@ -47,7 +47,7 @@ public sealed partial class SA
 
         /// <summary>
         /// The "SettingsData" resource: a registered one if any, else the shipped settings file. A missing
-        /// file means the defaults; a malformed one is reported and the defaults apply.
+        /// file means the defaults; each field that cannot be used is reported and keeps its default.
         /// </summary>
         public static void LoadSettingsData()
         {
@@ -55,13 +55,11 @@ public sealed partial class SA
             if (settings is null)
             {
                 var path = Resources.ContentPath(SettingsFile.ResourceName + ".json");
-                if (File.Exists(path))
+                if (File.Exists(path) || Directory.Exists(path))
                 {
-                    try { settings = SettingsFile.Read(path); }
-                    catch (InvalidDataException ex)
-                    {
-                        EventLogWarning($"The settings file '{path}' is malformed ({ex.Message}); the default settings apply.");
-                    }
+                    var warnings = new List<string>();
+                    settings = SettingsFile.Read(path, warnings);
+                    foreach (var w in warnings) EventLogWarning(w);
                 }
             }
             Settings = settings ?? new SettingsData();
@@ -70,7 +68,18 @@ public sealed partial class SA
         public static void LoadTextSettings() => TextSettingsData = Settings.uiSettings.textStyles;
 
         /// <summary>The progress record: new when persistence is off or there is no file; a damaged file is kept aside.</summary>
-        public static void LoadSaveData() =>
-            SaveData = Settings.loadSettings.loadSaveData ? SaveStore.Load(savePath) : new SaveData();
+        public static void LoadSaveData()
+        {
+            if (!Settings.loadSettings.loadSaveData)
+            {
+                SaveData = new SaveData();
+                return;
+            }
+            SaveData = SaveStore.Load(savePath);
+            if (SaveStore.LastLoadNotice is { } notice) Notices.Post(notice);
+        }
+
+        /// <summary>Writes a save still waiting for the end of its frame (the program is about to end).</summary>
+        public static void FlushSave() => SaveWriter.Flush();
     }
 }

@@ -54,6 +54,12 @@ public sealed partial class SA : Behaviour
             Hide.Log("Game already started");
             return;
         }
+        // A level that could not be built cannot be won or lost: it is neither started nor counted.
+        if (Notices.LevelProblem is { } problem)
+        {
+            Hide.EventLogWarning($"The game does not start: {problem.Replace('\n', ' ')}");
+            return;
+        }
         IsGame = true;
         InvokeEach(onStart);
         if (openPanel) PanelManager.manager?.GamePanel();
@@ -70,7 +76,7 @@ public sealed partial class SA : Behaviour
         InvokeEach(onEnd, win);
         if (win)
         {
-            SaveData.level++;
+            SaveData.level = SaveLimits.Add(SaveData.level, 1, SaveLimits.MaxLevel);
             Save();
         }
         if (!openPanel) return;
@@ -104,11 +110,14 @@ public sealed partial class SA : Behaviour
         else panels.LosePanel();
     }
 
-    /// <summary>Writes the progress record to the save file (nothing when persistence is off).</summary>
+    /// <summary>
+    /// Writes the progress record to the save file (nothing when persistence is off): at the end of the
+    /// current frame, once however many saves the frame asked for, or at once outside a frame.
+    /// </summary>
     public static void Save()
     {
         if (!Settings.loadSettings.loadSaveData) return;
-        SaveStore.Save(Hide.savePath, SaveData ?? new SaveData());
+        SaveWriter.Request();
     }
 
     public static int GetLevel() => SaveData.level;

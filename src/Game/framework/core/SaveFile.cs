@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Formats.Nrbf;
 using System.Text;
 
 namespace StandardAssets;
@@ -86,64 +85,152 @@ public static class SaveFile
         return buffer;
     }
 
+    /// <summary>A decoded record with what was wrong in it: members missing, unknown or duplicated.</summary>
+    public sealed record Decoded(SaveData Data, IReadOnlyList<string> Problems);
+
     /// <summary>Decodes a save record. Throws <see cref="InvalidDataException"/> for anything that is not one.</summary>
-    public static SaveData Read(Stream stream)
+    public static SaveData Read(Stream stream) => Decode(ReadBounded(stream)).Data;
+
+    /// <summary>Reads a stream, refusing one that is empty or larger than <see cref="MaxReadLength"/>.</summary>
+    public static byte[] ReadBounded(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        var bytes = ReadBounded(stream);
-        SerializationRecord root;
-        try
-        {
-            using var memory = new MemoryStream(bytes, writable: false);
-            root = NrbfDecoder.Decode(memory, new PayloadOptions { UndoTruncatedTypeNames = true }, leaveOpen: false);
-        }
-        catch (Exception ex) when (ex is not InvalidDataException)
-        {
-            throw new InvalidDataException($"not a save record stream ({ex.Message})", ex);
-        }
-
-        if (root is not ClassRecord record)
-            throw new InvalidDataException($"the file holds a {root.RecordType} record, not a {ClassName} object");
-        if (record.TypeName.FullName != ClassName)
-            throw new InvalidDataException($"the file holds an object of class {record.TypeName.FullName}, not {ClassName}");
-
-        try
-        {
-            return new SaveData
-            {
-                privacyPolicyAccepted = record.HasMember(MemberNames[0]) && record.GetBoolean(MemberNames[0]),
-                levelStarts = Int(record, nameof(SaveData.levelStarts)),
-                level = Int(record, nameof(SaveData.level)),
-                coins = Int(record, nameof(SaveData.coins)),
-                gems = Int(record, nameof(SaveData.gems)),
-                shurikenTutorial = Int(record, nameof(SaveData.shurikenTutorial)),
-                fireTutorial = Int(record, nameof(SaveData.fireTutorial)),
-                stealthTutorial = Int(record, nameof(SaveData.stealthTutorial)),
-                whirlwindTutorial = Int(record, nameof(SaveData.whirlwindTutorial)),
-                dragTutorial = Int(record, nameof(SaveData.dragTutorial)),
-                tutorialEnd = Int(record, nameof(SaveData.tutorialEnd)),
-            };
-        }
-        catch (Exception ex) when (ex is not InvalidDataException)
-        {
-            throw new InvalidDataException($"a member of the save record has the wrong type ({ex.Message})", ex);
-        }
-
-        static int Int(ClassRecord r, string name) => r.HasMember(name) ? r.GetInt32(name) : 0;
+        var bytes = Nightstep.Engine.Platform.RegularFile.ReadBounded(stream, MaxReadLength, "the file");
+        if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
+        return bytes;
     }
 
-    static byte[] ReadBounded(Stream stream)
+    /// <summary>
+    /// Decodes the record stream: the header, any libraries, one class record of <see cref="ClassName"/> with
+    /// primitive members, and the end record (bytes after it are ignored). Members are matched by name;
+    /// every field that can be read is kept and each member that cannot is named in <see cref="Decoded.Problems"/>.
+    /// Throws <see cref="InvalidDataException"/> when the stream's structure is not that of a save record.
+    /// </summary>
+    public static Decoded Decode(ReadOnlySpan<byte> bytes)
     {
-        using var copy = new MemoryStream();
-        var chunk = new byte[4096];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        var r = new SpanReader(bytes);
+        if (r.Byte() != RecordHeader) throw new InvalidDataException("not a save record stream (no header)");
+        var rootId = r.Int32();
+        r.Int32();
+        var major = r.Int32();
+        r.Int32();
+        if (major != 1) throw new InvalidDataException($"not a save record stream (version {major})");
+
+        var record = r.Byte();
+        while (record == RecordLibrary)
         {
-            if (copy.Length + n > MaxReadLength) throw new InvalidDataException($"the file is larger than {MaxReadLength} bytes");
-            copy.Write(chunk, 0, n);
+            r.Int32();
+            r.String();
+            record = r.Byte();
         }
-        if (copy.Length == 0) throw new InvalidDataException("the file is empty");
-        return copy.ToArray();
+        if (record != RecordClassWithMembersAndTypes) throw new InvalidDataException($"the file holds a record of type {record}, not a {ClassName} object");
+        var objectId = r.Int32();
+        var className = r.String();
+        if (className != ClassName) throw new InvalidDataException($"the file holds an object of class {Printable(className)}, not {ClassName}");
+        if (objectId != rootId) throw new InvalidDataException("the save object is not the stream's root");
+        var count = r.Int32();
+        if (count is < 0 or > MaxMembers) throw new InvalidDataException($"the record claims {count} members");
+        var names = new string[count];
+        for (var i = 0; i < count; i++) names[i] = r.String();
+        for (var i = 0; i < count; i++)
+        {
+            if (r.Byte() != BinaryTypePrimitive) throw new InvalidDataException($"member '{Printable(names[i])}' is not a plain value");
+        }
+        var types = new byte[count];
+        for (var i = 0; i < count; i++) types[i] = r.Byte();
+        r.Int32();
+
+        var data = new SaveData();
+        var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var value = r.Primitive(types[i], names[i]);
+            var name = names[i];
+            if (!seen.Add(name)) { problems.Add($"member '{Printable(name)}' appears more than once (the first is kept)"); continue; }
+            var index = Array.IndexOf(MemberNames, name);
+            if (index < 0) { problems.Add($"member '{Printable(name)}' is unknown"); continue; }
+            if (!Assign(data, index, types[i], value)) throw new InvalidDataException($"a member of the save record has the wrong type ('{name}')");
+        }
+        if (r.Byte() != RecordMessageEnd) throw new InvalidDataException("the record has no end");
+        foreach (var name in MemberNames)
+        {
+            if (!seen.Contains(name)) problems.Add($"member '{name}' is missing");
+        }
+        return new Decoded(data, problems);
+    }
+
+    const int MaxMembers = 256;
+
+    static bool Assign(SaveData data, int index, byte type, long value)
+    {
+        if (index == 0)
+        {
+            if (type != PrimitiveBoolean) return false;
+            data.privacyPolicyAccepted = value != 0;
+            return true;
+        }
+        if (type != PrimitiveInt32) return false;
+        var v = (int)value;
+        switch (index)
+        {
+            case 1: data.levelStarts = v; break;
+            case 2: data.level = v; break;
+            case 3: data.coins = v; break;
+            case 4: data.gems = v; break;
+            case 5: data.shurikenTutorial = v; break;
+            case 6: data.fireTutorial = v; break;
+            case 7: data.stealthTutorial = v; break;
+            case 8: data.whirlwindTutorial = v; break;
+            case 9: data.dragTutorial = v; break;
+            default: data.tutorialEnd = v; break;
+        }
+        return true;
+    }
+
+    /// <summary>A name from the file as it may be shown in a message: control characters escaped, length bounded.</summary>
+    static string Printable(string name) => Nightstep.Engine.TextEscape.Printable(name, 64);
+
+    ref struct SpanReader(ReadOnlySpan<byte> bytes)
+    {
+        readonly ReadOnlySpan<byte> bytes = bytes;
+        int position;
+
+        ReadOnlySpan<byte> Take(int n)
+        {
+            if (n < 0 || position + n > bytes.Length) throw new InvalidDataException("the save record is cut short");
+            var s = bytes.Slice(position, n);
+            position += n;
+            return s;
+        }
+
+        public byte Byte() => Take(1)[0];
+        public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public string String()
+        {
+            var length = 0;
+            for (var shift = 0; ; shift += 7)
+            {
+                if (shift > 28) throw new InvalidDataException("a string length in the save record is malformed");
+                var b = Byte();
+                length |= (b & 0x7F) << shift;
+                if (b < 0x80) break;
+            }
+            if (length is < 0 or > 4096) throw new InvalidDataException("a string in the save record is too long");
+            try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Take(length)); }
+            catch (DecoderFallbackException) { throw new InvalidDataException("a string in the save record is not text"); }
+        }
+
+        /// <summary>A primitive value of fixed width, widened to 64 bits; other kinds end the decoding.</summary>
+        public long Primitive(byte type, string member) => type switch
+        {
+            1 or 2 or 10 => Take(1)[0],
+            7 or 14 => BinaryPrimitives.ReadInt16LittleEndian(Take(2)),
+            8 or 11 or 15 => BinaryPrimitives.ReadInt32LittleEndian(Take(4)),
+            6 or 9 or 12 or 13 or 16 => BinaryPrimitives.ReadInt64LittleEndian(Take(8)),
+            _ => throw new InvalidDataException($"member '{Printable(member)}' has a kind of value a save record never holds ({type})"),
+        };
     }
 
     ref struct SpanWriter(Span<byte> buffer)

@@ -25,9 +25,9 @@ public sealed class DevPanel : Behaviour
     public void ChangeLevel()
     {
         var typed = ipf?.Value.Trim() ?? "";
-        if (!int.TryParse(typed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level) || level < 0)
+        if (!int.TryParse(typed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level) || level < 0 || level > SaveLimits.MaxLevel)
         {
-            Log.Warning($"SA: DevPanel: \"{typed}\" is not a level number (a whole number, 0 or more); the level stays {SA.SaveData.level}.", SceneObject);
+            Log.Warning($"SA: DevPanel: \"{typed}\" is not a level number (a whole number from 0 to {SaveLimits.MaxLevel}); the level stays {SA.SaveData.level}.", SceneObject);
             Show($"\"{typed}\" is not a level number");
             return;
         }

@@ -44,10 +44,10 @@ public sealed class Situation
     public const float SameFloor = 1.5f;
 
     /// <summary>Below this share of its health the ninja takes a pickup on the way.</summary>
-    public const float HurtShare = 0.6f;
+    public const float HurtShare = 0.75f;
 
     /// <summary>How much longer than the way to the next opponent the way to a pickup may be.</summary>
-    public const float PickupDetour = 12f;
+    public const float PickupDetour = 20f;
 
     readonly List<Opponent> opponents = [];
     readonly List<NavCorner> path = [];

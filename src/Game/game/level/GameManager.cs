@@ -106,7 +106,7 @@ public partial class GameManager : Behaviour
     {
         money = SA.SaveData.coins;
         earnedMoney += amount;
-        SA.SaveData.coins += amount;
+        SA.SaveData.coins = SaveLimits.Add(SA.SaveData.coins, amount);
         SA.Save();
         UpdateMoneyText();
     }
@@ -115,7 +115,7 @@ public partial class GameManager : Behaviour
     {
         gems = SA.SaveData.gems;
         earnedGems += amount;
-        SA.SaveData.gems += amount;
+        SA.SaveData.gems = SaveLimits.Add(SA.SaveData.gems, amount);
         SA.Save();
         UpdateGemsText();
     }
@@ -228,7 +228,7 @@ public partial class GameManager : Behaviour
         {
             ["level_number"] = Levels?.levelNumber ?? 0,
             ["level_name"] = Levels?.levelName ?? 0,
-            ["level_count"] = ++SA.SaveData.levelStarts,
+            ["level_count"] = SA.SaveData.levelStarts = SaveLimits.Add(SA.SaveData.levelStarts, 1),
             ["level_loop"] = (Levels?.loops ?? 0) + 1,
             ["level_random"] = "False",
             ["level_type"] = "normal",

@@ -17,7 +17,10 @@ public enum LevelFieldKind
     VectorList,
 }
 
-/// <summary>A field a placed template accepts, with its kind, its default and (for choices) its words.</summary>
+/// <summary>
+/// A field a placed template accepts, with its kind, its default and (for choices) its words. Every number
+/// and whole number gets its range with <see cref="Within"/>; the level file refuses values outside it.
+/// </summary>
 public sealed record LevelField(string Name, LevelFieldKind Kind, object? Default = null, IReadOnlyList<string>? Choices = null, string About = "")
 {
     /// <summary>The smallest value a number or whole number may take.</summary>

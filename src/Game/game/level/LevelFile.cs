@@ -21,6 +21,18 @@ public sealed record LevelEntry(int Index, PlaceableTemplate Template, Vector3 P
 /// </summary>
 public sealed class LevelFile
 {
+    /// <summary>The most pieces a level may place: far more than a hand-built level needs, few enough to play.</summary>
+    public const int MaxEntries = 1000;
+
+    /// <summary>The most points a vector list (a patrol route) may hold.</summary>
+    public const int MaxListPoints = 100;
+
+    /// <summary>How far from the origin a position, rotation or point may lie: beyond it physics loses all precision.</summary>
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>The largest level file read; anything bigger is not a hand-built level.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     LevelFile(string name, IReadOnlyList<LevelEntry> entries)
     {
         Name = name;
@@ -30,8 +42,20 @@ public sealed class LevelFile
     public string Name { get; }
     public IReadOnlyList<LevelEntry> Entries { get; }
 
-    public static LevelFile Read(string path) =>
-        Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads and validates a level file; a file that is missing, not a regular file, too big or malformed is a <see cref="LevelFileException"/>.</summary>
+    public static LevelFile Read(string path)
+    {
+        var name = Path.GetFileName(path);
+        string json;
+        try { json = Nightstep.Engine.Platform.RegularFile.ReadAllText(path, MaxFileBytes); }
+        catch (FileNotFoundException) { throw new LevelFileException(name, null, "is missing"); }
+        catch (Nightstep.Engine.Platform.NotARegularFileException ex) { throw new LevelFileException(name, null, $"is {ex.What}, not a file"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new LevelFileException(name, null, $"cannot be read ({ex.Message})");
+        }
+        return Parse(json, name);
+    }
 
     /// <summary>Parses and validates level text; <paramref name="fileName"/> names the file in errors.</summary>
     public static LevelFile Parse(string json, string fileName)
@@ -43,7 +67,7 @@ public sealed class LevelFile
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException(fileName, null, $"is not valid JSON: {ex.Message}");
+            throw new LevelFileException(fileName, null, $"is not valid JSON: {TextEscape.Printable(ex.Message, 200)}");
         }
         using (doc)
         {
@@ -52,8 +76,10 @@ public sealed class LevelFile
                 throw new LevelFileException(fileName, null, "must be an object with an \"objects\" array");
             foreach (var p in root.EnumerateObject())
             {
-                if (p.Name is not ("objects" or "about")) throw new LevelFileException(fileName, null, $"has an unknown top-level field \"{p.Name}\"");
+                if (p.Name is not ("objects" or "about")) throw new LevelFileException(fileName, null, $"has an unknown top-level field \"{TextEscape.Printable(p.Name, 40)}\"");
             }
+            if (objects.GetArrayLength() > MaxEntries)
+                throw new LevelFileException(fileName, null, $"places {objects.GetArrayLength()} pieces, more than the {MaxEntries} a level may hold");
             var entries = new List<LevelEntry>();
             var i = 0;
             foreach (var item in objects.EnumerateArray()) entries.Add(ParseEntry(item, i++, fileName));
@@ -69,7 +95,7 @@ public sealed class LevelFile
             throw new LevelFileException(file, Where(null), "needs a \"template\" name");
         var name = nameElement.GetString()!;
         var template = PlaceableCatalog.Find(name)
-            ?? throw new LevelFileException(file, Where(name), $"names an unknown template (known: {string.Join(", ", PlaceableCatalog.All.Select(t => t.Name).Order())})");
+            ?? throw new LevelFileException(file, Where(TextEscape.Printable(name, 40)), $"names an unknown template (known: {string.Join(", ", PlaceableCatalog.All.Select(t => t.Name).Order())})");
 
         var position = Vector3.Zero;
         var euler = Vector3.Zero;
@@ -81,22 +107,22 @@ public sealed class LevelFile
                 case "template":
                     break;
                 case "position":
-                    position = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), "has a \"position\" that is not [x, y] or [x, y, z]");
+                    position = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), $"has a \"position\" that is not {Coordinates("[x, y] or [x, y, z]")}");
                     break;
                 case "rotation":
-                    euler = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), "has a \"rotation\" that is not [x, y, z] in degrees");
+                    euler = ReadVector(p.Value) ?? throw new LevelFileException(file, Where(name), $"has a \"rotation\" that is not {Coordinates("[x, y, z] in degrees")}");
                     break;
                 case "fields":
                     if (p.Value.ValueKind != JsonValueKind.Object) throw new LevelFileException(file, Where(name), "has \"fields\" that are not an object");
                     foreach (var f in p.Value.EnumerateObject())
                     {
                         var field = template.Field(f.Name)
-                            ?? throw new LevelFileException(file, Where(name), $"has an unknown field \"{f.Name}\" (known: {string.Join(", ", template.Fields.Select(x => x.Name))})");
+                            ?? throw new LevelFileException(file, Where(name), $"has an unknown field \"{TextEscape.Printable(f.Name, 40)}\" (known: {string.Join(", ", template.Fields.Select(x => x.Name))})");
                         values[f.Name] = ReadValue(field, f.Value) ?? throw new LevelFileException(file, Where(name), $"field \"{f.Name}\" must be {Describe(field)}");
                     }
                     break;
                 default:
-                    throw new LevelFileException(file, Where(name), $"has an unknown property \"{p.Name}\" (an entry has template, position, rotation and fields)");
+                    throw new LevelFileException(file, Where(name), $"has an unknown property \"{TextEscape.Printable(p.Name, 40)}\" (an entry has template, position, rotation and fields)");
             }
         }
         foreach (var field in template.Fields)
@@ -109,7 +135,7 @@ public sealed class LevelFile
 
     static object? ReadValue(LevelField field, JsonElement v) => field.Kind switch
     {
-        LevelFieldKind.Number when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= field.Min && f <= field.Max => f,
+        LevelFieldKind.Number when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= field.Min && f <= field.Max && MathF.Abs(f) <= MaxCoordinate => f,
         LevelFieldKind.Integer when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= field.Min && n <= field.Max => n,
         LevelFieldKind.Bool when v.ValueKind is JsonValueKind.True or JsonValueKind.False => v.GetBoolean(),
         LevelFieldKind.Text when v.ValueKind == JsonValueKind.String => v.GetString(),
@@ -126,10 +152,12 @@ public sealed class LevelFile
         LevelFieldKind.Bool => "true or false",
         LevelFieldKind.Text => "a text",
         LevelFieldKind.Choice => "one of " + string.Join(", ", field.Choices!.Select(c => '"' + c + '"')),
-        LevelFieldKind.Vector => "[x, y] or [x, y, z]",
-        LevelFieldKind.VectorList => "a list of [x, y] points",
+        LevelFieldKind.Vector => Coordinates("[x, y] or [x, y, z]"),
+        LevelFieldKind.VectorList => Coordinates($"a list of at most {MaxListPoints} [x, y] points"),
         _ => field.Kind.ToString(),
     };
+
+    static string Coordinates(string shape) => string.Create(CultureInfo.InvariantCulture, $"{shape}, each number within ±{MaxCoordinate}");
 
     static string Range(LevelField field) =>
         double.IsInfinity(field.Min) && double.IsInfinity(field.Max) ? ""
@@ -144,7 +172,7 @@ public sealed class LevelFile
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f)) return null;
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f) || MathF.Abs(f) > MaxCoordinate) return null;
             c[i++] = f;
         }
         return new Vector3(c[0], c[1], c[2]);
@@ -152,7 +180,7 @@ public sealed class LevelFile
 
     static IReadOnlyList<Vector3>? ReadVectorList(JsonElement v)
     {
-        if (v.ValueKind != JsonValueKind.Array) return null;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() > MaxListPoints) return null;
         var list = new List<Vector3>();
         foreach (var e in v.EnumerateArray())
         {
@@ -162,15 +190,28 @@ public sealed class LevelFile
         return list;
     }
 
-    /// <summary>A template that builds this level's objects under one root (children in file order).</summary>
+    /// <summary>
+    /// A template that builds this level's objects under one root (children in file order). A piece that
+    /// fails to build takes the whole level with it: the root is destroyed and a <see cref="LevelFileException"/>
+    /// names the entry, so a level is built fully or not at all.
+    /// </summary>
     public Template ToTemplate() => new(Name, root =>
     {
         foreach (var e in Entries)
         {
-            var obj = new SceneObject(e.Template.Name, root.Transform);
-            obj.Transform.LocalPosition = e.Position;
-            obj.Transform.LocalRotation = Rotation.Euler(e.EulerAngles);
-            e.Template.Build(obj, e.Values);
+            try
+            {
+                var obj = new SceneObject(e.Template.Name, root.Transform);
+                obj.Transform.LocalPosition = e.Position;
+                obj.Transform.LocalRotation = Rotation.Euler(e.EulerAngles);
+                e.Template.Build(obj, e.Values);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                root.SetActive(false);
+                SceneObject.Destroy(root);
+                throw new LevelFileException(Name + ".json", $"entry {e.Index.ToString(CultureInfo.InvariantCulture)} ({e.Template.Name})", $"could not be built ({ex.GetType().Name}: {ex.Message})");
+            }
         }
     });
 
@@ -179,8 +220,11 @@ public sealed class LevelFile
 
 /// <summary>A level file that cannot be used, with the file and entry it is about.</summary>
 public sealed class LevelFileException(string file, string? entry, string problem)
-    : Exception(entry is null ? $"Level file '{file}' {problem}." : $"Level file '{file}', {entry}, {problem}.")
+    : Exception(entry is null ? $"Level file '{TextEscape.Printable(file, 80)}' {problem}." : $"Level file '{TextEscape.Printable(file, 80)}', {entry}, {problem}.")
 {
+    /// <summary>What is wrong, without the file's name: for a short message on screen.</summary>
+    public string Problem { get; } = entry is null ? problem : $"{entry} {problem}";
+
     public string File { get; } = file;
     public string? Entry { get; } = entry;
 }

@@ -36,7 +36,11 @@ public sealed class LevelSpawnManager : Behaviour
         SpawnLevel();
     }
 
-    protected override void OnDestroyed() => currentLevel = null;
+    protected override void OnDestroyed()
+    {
+        currentLevel = null;
+        Notices.LevelProblem = null;
+    }
 
     /// <summary>
     /// The level file that saved level <paramref name="saved"/> plays with these settings (0 when there is
@@ -90,10 +94,32 @@ public sealed class LevelSpawnManager : Behaviour
         {
             if (lvlList.Count == 0) return;
             levelName = lvlList[ListIndex(SA.SaveData.level, looped, tutorialLevels.Length, lvlList.Count)];
-            template = Resources.Load<Template>("Levels/Level " + levelName.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var path = LevelResources.PathPrefix + levelName.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            template = Resources.Load<Template>(path);
+            if (template is null)
+            {
+                CannotPlay(LevelResources.ProblemWith(path) ?? "is missing");
+                return;
+            }
         }
-        if (template is null) return;
         obj = template;
-        currentLevel = template.Instantiate();
+        try
+        {
+            currentLevel = template.Instantiate();
+        }
+        catch (LevelFileException ex)
+        {
+            Log.Error(ex.Message);
+            currentLevel = null;
+            CannotPlay(ex.Problem);
+        }
+    }
+
+    // The level is not started and not counted as played: the menu stays, with the reason on screen.
+    void CannotPlay(string problem)
+    {
+        var file = $"Level {levelName.ToString(System.Globalization.CultureInfo.InvariantCulture)}.json";
+        Log.Error($"Level {levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)} ('{file}') cannot be played: {problem}. The game stays on the menu.");
+        Notices.LevelProblem = $"LEVEL {levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)} CANNOT BE PLAYED\n{file} {TextEscape.Printable(problem, 90)}";
     }
 }

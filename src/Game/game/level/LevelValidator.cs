@@ -5,7 +5,7 @@ using Nightstep.Engine;
 namespace Nightstep.Game.Level;
 
 /// <summary>
-/// Checks that a level can be played: one ninja start, at least one opponent (a guard or a statue), every
+/// Checks that a level can be played (the game runs it on every level it loads): one ninja start, at least one opponent (a guard or a statue), every
 /// character, statue, gate, button, pickup and patrol point standing on a floor, guards patrolling their own
 /// floor, every gate's button reachable before that gate, every opponent's floor reachable from the ninja's
 /// by stairs once the gates are open, and every statue spitting along a floor rather than into a wall or off
