@@ -27,6 +27,25 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Help_lists_the_controls_with_the_keys_of_the_binding_table()
+    {
+        var help = OptionsParser.CreateCommand(_ => 0).Description!;
+        Assert.Contains("hold the right mouse button anywhere and drag", help);
+        Assert.Contains("IJKL", help);
+        Assert.Contains("T or the gamepad's right shoulder", help);
+        Assert.Contains("Left Shift or the gamepad's bottom face button while running", help);
+        try
+        {
+            Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Teleport, new(Nightstep.Engine.Input.Key.G, Nightstep.Engine.Input.GamepadButton.North));
+            Assert.Contains("G or the gamepad's top face button", ControlsHelp.Text);
+        }
+        finally
+        {
+            Nightstep.Game.Player.ControlBindings.ResetToDefaults();
+        }
+    }
+
+    [Fact]
     public void Every_option_reaches_the_program()
     {
         var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",

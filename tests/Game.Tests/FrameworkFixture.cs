@@ -66,6 +66,8 @@ public abstract class FrameworkFixture : IDisposable
         JoystickFinder.Instance = null;
         Follow.instance = null;
         PlayerCamera.instance = null;
+        Nightstep.Game.Abilities.Shuriken.instance = null;
+        Nightstep.Game.Abilities.SlowMotion.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         Nightstep.Game.Combat.Statue.gemBurst = null;

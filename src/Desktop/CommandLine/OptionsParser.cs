@@ -103,7 +103,7 @@ public static class OptionsParser
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
     public static RootCommand CreateCommand(Func<DesktopOptions, int> run)
     {
-        var root = new RootCommand("Nightstep: a side-view action-stealth game.")
+        var root = new RootCommand("Nightstep: a side-view action-stealth game.\n\n" + ControlsHelp.Text)
         {
             DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
         };

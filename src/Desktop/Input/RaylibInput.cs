@@ -11,7 +11,7 @@ namespace Nightstep.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, touch and first gamepad into the engine's input each frame. The first
-/// touch, or else the left mouse button, is the primary pointer. Stick axes are written with y up and a
+/// touch, or else the left mouse button, is the primary pointer; the right button is the secondary pointer. Stick axes are written with y up and a
 /// small dead zone. Nothing is held while the window is out of focus.
 /// </summary>
 sealed class RaylibInput : IInputSource
@@ -35,6 +35,7 @@ sealed class RaylibInput : IInputSource
 
         if (Raylib.GetTouchPointCount() > 0) input.SetPointer(true, Raylib.GetTouchPosition(0) - Offset);
         else input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() - Offset);
+        input.SetSecondaryPointer(Raylib.IsMouseButtonDown(MouseButton.Right));
 
         ReadTyping(input);
         ReadGamepad(input);

@@ -99,6 +99,15 @@ public sealed class GameHost : IDisposable
     public void PointerMove(Vector2 position) => input.PointerPosition = position;
     public void PointerUp() => input.PointerHeld = false;
 
+    /// <summary>Holds the secondary pointer (the right mouse button) at a position.</summary>
+    public void SecondaryPointerDown(Vector2 position)
+    {
+        input.SecondaryHeld = true;
+        input.PointerPosition = position;
+    }
+
+    public void SecondaryPointerUp() => input.SecondaryHeld = false;
+
     /// <summary>Presses and releases the pointer at a position over two frames (a tap).</summary>
     public void Tap(Vector2 position)
     {
@@ -131,6 +140,7 @@ public sealed class GameHost : IDisposable
         public readonly HashSet<GamepadButton> Buttons = [];
         public readonly Dictionary<GamepadAxis, float> Axes = [];
         public bool PointerHeld;
+        public bool SecondaryHeld;
         public Vector2 PointerPosition;
 
         public void Poll(InputState state)
@@ -141,6 +151,7 @@ public sealed class GameHost : IDisposable
             foreach (var (axis, value) in Axes) state.SetAxis(axis, value);
             state.SetGamepad(Buttons.Count > 0 || Axes.Count > 0);
             state.SetPointer(PointerHeld, PointerPosition);
+            state.SetSecondaryPointer(SecondaryHeld);
         }
     }
 }

@@ -25,11 +25,21 @@ public sealed class InputState
     readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
     bool pointerHeld;
     bool previousPointerHeld;
+    bool secondaryHeld;
+    bool previousSecondaryHeld;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld => pointerHeld;
     public bool PointerDown => pointerHeld && !previousPointerHeld;
     public bool PointerUp => !pointerHeld && previousPointerHeld;
+
+    /// <summary>
+    /// The secondary pointer (the right mouse button) is held. It shares <see cref="PointerPosition"/> with the
+    /// primary pointer, sends no UI pointer events, and a touch screen never holds it.
+    /// </summary>
+    public bool SecondaryPointerHeld => secondaryHeld;
+    public bool SecondaryPointerDown => secondaryHeld && !previousSecondaryHeld;
+    public bool SecondaryPointerUp => !secondaryHeld && previousSecondaryHeld;
 
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText { get; private set; } = "";
@@ -50,6 +60,7 @@ public sealed class InputState
         Array.Copy(keys, previousKeys, keys.Length);
         Array.Copy(buttons, previousButtons, buttons.Length);
         previousPointerHeld = pointerHeld;
+        previousSecondaryHeld = secondaryHeld;
         TypedText = "";
     }
 
@@ -60,6 +71,8 @@ public sealed class InputState
         pointerHeld = held;
         PointerPosition = position;
     }
+
+    public void SetSecondaryPointer(bool held) => secondaryHeld = held;
 
     public void SetGamepad(bool connected) => GamepadConnected = connected;
     public void SetButton(GamepadButton b, bool held) => buttons[(int)b] = held;
@@ -73,5 +86,6 @@ public sealed class InputState
         Array.Clear(buttons);
         Array.Clear(axes);
         pointerHeld = false;
+        secondaryHeld = false;
     }
 }

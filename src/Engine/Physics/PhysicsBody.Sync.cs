@@ -11,6 +11,7 @@ internal sealed partial class PhysicsBody
     Vector3 lastPosition;
     Quaternion lastRotation = Quaternion.Identity;
     Constraint? rotationLock;
+    BodyConstraints rotationLockAxes;
     int seenVersion = -1;
 
     /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
@@ -108,7 +109,7 @@ internal sealed partial class PhysicsBody
         lastRotation = rotation;
         seenVersion = -1;
         Moved = true;
-        if (rotationLock is not null) ApplyFreeze();
+        if (rotationLock is { IsValid: true, IsEnabled: true }) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
     }
 
@@ -243,13 +244,15 @@ internal sealed partial class PhysicsBody
     /// <summary>
     /// Frozen position axes restrict the body's allowed motion; frozen rotation axes are held by an angular
     /// constraint against the world, since restricting rotation of round shapes through allowed motion is unstable.
+    /// The constraint is kept across re-placements and parking and only re-aimed, so pooled bodies that freeze
+    /// their rotation allocate nothing when they are placed again or switched off and on.
     /// </summary>
     public void ApplyFreeze()
     {
-        RemoveRotationLock();
         var frozen = Owner?.Constraints ?? BodyConstraints.None;
         if (Type != BodyType.Dynamic)
         {
+            DisableRotationLock();
             if (Jitter.AllowedMotion != MotionAxes.All) Jitter.AllowedMotion = MotionAxes.All;
             return;
         }
@@ -260,33 +263,56 @@ internal sealed partial class PhysicsBody
         if (Jitter.AllowedMotion != allowed) Jitter.AllowedMotion = allowed;
 
         var rotation = frozen & BodyConstraints.FreezeRotation;
-        if (rotation == BodyConstraints.None) return;
-        var nullBody = world.Jitter.NullBody;
-        if (rotation == BodyConstraints.FreezeRotation)
+        if (rotation == BodyConstraints.None)
         {
-            var fixedAngle = world.Jitter.CreateConstraint<FixedAngle>(nullBody, Jitter);
-            fixedAngle.Initialize();
-            rotationLock = fixedAngle;
+            DisableRotationLock();
             return;
         }
-        var frozenCount = BitCount((int)rotation);
-        if (frozenCount == 2)
+        if (rotationLock is not { IsValid: true } || rotationLockAxes != rotation)
         {
-            // One axis stays free: a hinge about it.
-            var free = (rotation & BodyConstraints.FreezeRotationX) == 0 ? JVector.UnitX
-                : (rotation & BodyConstraints.FreezeRotationY) == 0 ? JVector.UnitY : JVector.UnitZ;
-            var hinge = world.Jitter.CreateConstraint<HingeAngle>(nullBody, Jitter);
-            hinge.Initialize(free, AngularLimit.Full);
-            rotationLock = hinge;
+            RemoveRotationLock();
+            rotationLock = CreateRotationLock(rotation);
+            rotationLockAxes = rotation;
         }
-        else
+        AimRotationLock(rotation);
+        if (!rotationLock.IsEnabled) rotationLock.IsEnabled = true;
+    }
+
+    Constraint CreateRotationLock(BodyConstraints rotation)
+    {
+        var nullBody = world.Jitter.NullBody;
+        if (rotation == BodyConstraints.FreezeRotation) return world.Jitter.CreateConstraint<FixedAngle>(nullBody, Jitter);
+        // With one axis free: a hinge about it; with one axis frozen: a twist lock about it.
+        return BitCount((int)rotation) == 2
+            ? world.Jitter.CreateConstraint<HingeAngle>(nullBody, Jitter)
+            : world.Jitter.CreateConstraint<TwistAngle>(nullBody, Jitter);
+    }
+
+    /// <summary>Holds the body's rotation as it is now about the frozen axes.</summary>
+    void AimRotationLock(BodyConstraints rotation)
+    {
+        switch (rotationLock)
         {
-            var axis = (rotation & BodyConstraints.FreezeRotationX) != 0 ? JVector.UnitX
-                : (rotation & BodyConstraints.FreezeRotationY) != 0 ? JVector.UnitY : JVector.UnitZ;
-            var twist = world.Jitter.CreateConstraint<TwistAngle>(nullBody, Jitter);
-            twist.Initialize(axis, axis, AngularLimit.Fixed);
-            rotationLock = twist;
+            case FixedAngle fixedAngle:
+                fixedAngle.Initialize();
+                break;
+            case HingeAngle hinge:
+                var free = (rotation & BodyConstraints.FreezeRotationX) == 0 ? JVector.UnitX
+                    : (rotation & BodyConstraints.FreezeRotationY) == 0 ? JVector.UnitY : JVector.UnitZ;
+                hinge.Initialize(free, AngularLimit.Full);
+                break;
+            case TwistAngle twist:
+                var axis = (rotation & BodyConstraints.FreezeRotationX) != 0 ? JVector.UnitX
+                    : (rotation & BodyConstraints.FreezeRotationY) != 0 ? JVector.UnitY : JVector.UnitZ;
+                twist.Initialize(axis, axis, AngularLimit.Fixed);
+                break;
         }
+    }
+
+    /// <summary>Stops the rotation lock acting but keeps it for the next time this body freezes the same axes.</summary>
+    void DisableRotationLock()
+    {
+        if (rotationLock is { IsValid: true, IsEnabled: true }) rotationLock.IsEnabled = false;
     }
 
     void RemoveRotationLock()
@@ -294,6 +320,7 @@ internal sealed partial class PhysicsBody
         if (rotationLock is null) return;
         if (rotationLock.IsValid) world.Jitter.Remove(rotationLock);
         rotationLock = null;
+        rotationLockAxes = BodyConstraints.None;
     }
 
     static int BitCount(int v) => System.Numerics.BitOperations.PopCount((uint)v);

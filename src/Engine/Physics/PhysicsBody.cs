@@ -78,7 +78,7 @@ internal sealed partial class PhysicsBody
     /// </summary>
     public void Park()
     {
-        RemoveRotationLock();
+        DisableRotationLock();
         foreach (var c in colliders)
         {
             RemoveShape(c);

@@ -135,6 +135,8 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnEnabled()
     {
+        // Pooled effects take their particle buffer when the scene is built, not at their first play.
+        EnsurePool();
         RenderWorld.Current.Add(this);
         if (PlayOnEnable) Play();
     }

@@ -35,13 +35,16 @@ public enum JoystickBinding
 /// graphic) drags the <see cref="Handle"/> within <see cref="Background"/>; <see cref="Direction"/> is the
 /// handle's offset from the centre as a share of the background radius (y up, length at most 1), zero inside
 /// the <see cref="DeadZone"/>. While not dragged the direction comes from the bound keys or gamepad stick,
-/// and is zero when none is in use.
+/// and is zero when none is in use. With <see cref="SecondaryDragAnywhere"/>, a drag of the secondary pointer
+/// (the right mouse button) anywhere on the screen steers it as if it had started on the stick.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     Vector2 input;
     Vector2 restPosition;
     bool restTaken;
+    Vector2 secondaryStart;
+    bool secondaryDragging;
 
     public RectTransform? Background { get; set; }
     public RectTransform? Handle { get; set; }
@@ -61,6 +64,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     public JoystickBinding Binding { get; set; } = JoystickBinding.Movement;
 
+    /// <summary>A held secondary pointer steers the stick by its offset from where the press began, anywhere on the screen.</summary>
+    public bool SecondaryDragAnywhere { get; set; }
+
     /// <summary>A floating or dynamic joystick's background hides while nothing presses it.</summary>
     public bool HideWhenReleased { get; set; } = true;
 
@@ -72,7 +78,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>A press on the joystick is being dragged.</summary>
     public bool IsDragged { get; private set; }
 
-    /// <summary>Dragged, or driven by its keys or stick this frame.</summary>
+    /// <summary>Dragged (by the primary pointer, or the secondary one anywhere), or driven by its keys or stick this frame.</summary>
     public bool IsHeld { get; private set; }
 
     protected override void OnEnabled()
@@ -134,6 +140,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         IsDragged = false;
         IsHeld = false;
+        secondaryDragging = false;
         input = Vector2.Zero;
         PlaceHandle();
         if (Background is { } bg && Mode != JoystickMode.Fixed)
@@ -146,7 +153,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>While not dragged: the direction from the bound keys and stick (UI system, right after input is polled).</summary>
     internal void ReadDevices(InputState state)
     {
-        if (IsDragged) return;
+        if (IsDragged)
+        {
+            secondaryDragging = false;
+            return;
+        }
         var v = Binding switch
         {
             JoystickBinding.Movement => Keys(state, Key.A, Key.D, Key.S, Key.W) + Keys(state, Key.Left, Key.Right, Key.Down, Key.Up)
@@ -156,9 +167,30 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
                 + new Vector2(state.GetAxis(GamepadAxis.RightX), state.GetAxis(GamepadAxis.RightY)),
             _ => Vector2.Zero,
         };
+        if (SecondaryDragAnywhere) v += SecondaryDrag(state);
         if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
         SetInput(v);
-        IsHeld = input != Vector2.Zero;
+        IsHeld = input != Vector2.Zero || secondaryDragging;
+    }
+
+    /// <summary>The secondary pointer's offset from where its press began, as a share of the stick's reach (y up).</summary>
+    Vector2 SecondaryDrag(InputState state)
+    {
+        if (state.SecondaryPointerDown)
+        {
+            secondaryStart = state.PointerPosition;
+            secondaryDragging = true;
+        }
+        else if (!state.SecondaryPointerHeld)
+        {
+            secondaryDragging = false;
+        }
+        if (!secondaryDragging) return Vector2.Zero;
+        var radius = 100f;
+        if (Background is { } bg) ScreenCentre(bg, out radius);
+        if (radius <= 0f) return Vector2.Zero;
+        var raw = (state.PointerPosition - secondaryStart) / (radius * HandleRangeOrOne);
+        return new Vector2(raw.X, -raw.Y);
     }
 
     static Vector2 Keys(InputState s, Key left, Key right, Key down, Key up) =>

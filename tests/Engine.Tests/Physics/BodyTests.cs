@@ -280,6 +280,41 @@ public class BodyTests : PhysicsTest
         Assert.All(pool, o => Assert.True(o.GetComponent<Collider>()!.IsInWorld));
     }
 
+    [Theory]
+    [InlineData(BodyConstraints.FreezeRotation)]
+    [InlineData(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY)]
+    [InlineData(BodyConstraints.FreezeRotationZ)]
+    public void A_pooled_body_with_a_child_and_frozen_rotation_stays_frozen_and_allocates_nothing_when_reused(BodyConstraints frozen)
+    {
+        Floor();
+        var ball = Sphere("star", new Vector3(0, 3, 0), 0.2f);
+        var rb = Dynamic(ball);
+        rb.Constraints = frozen;
+        new SceneObject("blades", ball.Transform).AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 0.6f, 0.1f); c.IsTrigger = true; });
+        var start = ball.Transform.WorldRotation;
+        void Cycle()
+        {
+            for (var round = 0; round < 10; round++)
+            {
+                ball.SetActive(false);
+                Steps(1);
+                ball.Transform.Position = new Vector3(round * 0.1f, 3, 0);
+                ball.SetActive(true);
+                rb.Velocity = Vector3.Zero;
+                // An off-centre push: it would turn the ball about every axis that is free.
+                rb.AngularVelocity = new Vector3(3f, 4f, 5f);
+                Steps(3);
+            }
+        }
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var turned = Quaternion.Inverse(start) * ball.Transform.WorldRotation;
+        if (frozen == BodyConstraints.FreezeRotation) Assert.True(MathF.Abs(turned.W) > 0.9999f, $"it did not turn at all, not {turned}");
+        else Assert.True(MathF.Abs(turned.W) < 0.9999f, "the free axis still turns");
+    }
+
     [Fact]
     public void A_child_collider_reports_collisions_to_its_rigidbodys_object_too()
     {

@@ -98,6 +98,36 @@ public class JoystickTests : UiFixture
     }
 
     [Fact]
+    public void A_secondary_drag_anywhere_steers_it_from_where_the_press_began_and_only_when_asked()
+    {
+        var stick = Make(j => j.SecondaryDragAnywhere = true);
+        var other = Make();
+        var far = new Vector2(450, 200); // well away from both sticks
+        Host.SecondaryPointerDown(far);
+        Host.Step();
+        Assert.True(stick.IsHeld, "a press alone holds it, with no direction yet");
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.False(stick.IsDragged);
+
+        Host.PointerMove(far + new Vector2(Radius / 2, -Radius / 2)); // right and up the screen
+        Host.Step();
+        Assert.Equal(0.5f, stick.Horizontal, 3);
+        Assert.Equal(0.5f, stick.Vertical, 3);
+        Assert.Equal(stick.Direction.X * 100f, stick.Handle!.AnchoredPosition.X, 2);
+        Assert.False(other.IsHeld);
+        Assert.Equal(Vector2.Zero, other.Direction);
+
+        Host.PointerMove(far + new Vector2(-4 * Radius, 0));
+        Host.Step();
+        Assert.Equal(new Vector2(-1, 0), stick.Direction);
+
+        Host.SecondaryPointerUp();
+        Host.Step();
+        Assert.False(stick.IsHeld);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
+
+    [Fact]
     public void A_floating_joystick_appears_where_the_press_starts_and_hides_again()
     {
         var stick = Make(j => j.Mode = JoystickMode.Floating);

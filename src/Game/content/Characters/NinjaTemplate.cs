@@ -105,6 +105,7 @@ public static class NinjaTemplate
         });
         driver.playerScript = player;
         rig.Root.AddComponent<SlidingEnder>(s => s.playerScript = player);
+        root.AddComponent<SlideControl>(s => s.playerScript = player);
         return player;
     }
 }

@@ -9,5 +9,6 @@ public static class GameSceneContributors
     public static IReadOnlyList<Action<GameSceneParts>> Default { get; } =
     [
         LevelScene.Contribute,
+        ShurikenScene.Contribute,
     ];
 }

@@ -28,6 +28,15 @@ public sealed class GameSceneParts
     /// <summary>The in-game display's full-screen area inside the safe area: joysticks and in-game controls go here (below the pause button).</summary>
     public RectTransform GameHud { get; internal set; } = null!;
 
+    /// <summary>The full-screen layer of the on-screen controls, above the in-game display and below every other panel (set by the level's builder).</summary>
+    public RectTransform Controls { get; internal set; } = null!;
+
+    /// <summary>The aiming arrow that follows the ninja (set by the level's builder with the camera rig).</summary>
+    public Nightstep.Game.Player.Follow AimArrow { get; internal set; } = null!;
+
+    /// <summary>The shuriken's on-screen control (its root): the tutorial hides it until its step and points at it.</summary>
+    public SceneObject ShurikenControl { get; internal set; } = null!;
+
     /// <summary>The count of opponents left, on the in-game display ("enemyCountTxt").</summary>
     public Text EnemyCountText { get; internal set; } = null!;
 

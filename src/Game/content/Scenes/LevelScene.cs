@@ -24,10 +24,11 @@ public static class LevelScene
         LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight));
         var world = parts.World.Transform;
 
-        PlayerCameraRig.Build(world, parts.MainCamera);
+        parts.AimArrow = PlayerCameraRig.Build(world, parts.MainCamera).Arrow;
         FeedbackEffects.AddParticleManager(world);
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
-        var joystick = MoveJoystick.Build(ControlsLayer(parts).Transform);
+        parts.Controls = ControlsLayer(parts);
+        var joystick = MoveJoystick.Build(parts.Controls.Transform);
 
         new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
         {

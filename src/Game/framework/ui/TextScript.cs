@@ -77,15 +77,15 @@ public sealed class TextScript : Behaviour
             if (textType != TextType.none) Log.Error("TextSettings null", SceneObject);
             return;
         }
-        var name = textType.ToString();
+        // The style's name is spelled out only for a report: enabling a label allocates nothing.
         if (style.fontSettings is not { } fontSettings)
         {
-            Log.Error("textSettings " + name + " FontSettings null", SceneObject);
+            Log.Error("textSettings " + textType.ToString() + " FontSettings null", SceneObject);
             return;
         }
         if (string.IsNullOrEmpty(fontSettings.font))
         {
-            Log.Error("textSettings " + name + " FontSettings Font null", SceneObject);
+            Log.Error("textSettings " + textType.ToString() + " FontSettings Font null", SceneObject);
             return;
         }
         text.Font = UiFonts.Get(fontSettings.font);

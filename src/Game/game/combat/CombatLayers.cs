@@ -17,6 +17,9 @@ public static class CombatLayers
     public const int Ragdoll = 9;
     public const int Projectile = 10;
 
+    /// <summary>The ninja's thrown shuriken: it bounces off the level and strikes guards, never the ninja or other missiles.</summary>
+    public const int Shuriken = 11;
+
     /// <summary>Layers a guard notices the ninja on (the concealed layer is left out).</summary>
     public static LayerMask GuardPlayerMask => LayerMask.Of(Player);
 
@@ -33,5 +36,10 @@ public static class CombatLayers
         Physics.IgnoreLayerCollision(Ragdoll, Concealed);
         Physics.IgnoreLayerCollision(Ragdoll, Enemy);
         Physics.IgnoreLayerCollision(Ragdoll, Projectile);
+        Physics.IgnoreLayerCollision(Shuriken, Player);
+        Physics.IgnoreLayerCollision(Shuriken, Concealed);
+        Physics.IgnoreLayerCollision(Shuriken, Ragdoll);
+        Physics.IgnoreLayerCollision(Shuriken, Projectile);
+        Physics.IgnoreLayerCollision(Shuriken, Shuriken);
     }
 }

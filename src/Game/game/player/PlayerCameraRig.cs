@@ -19,6 +19,16 @@ public static class PlayerCameraRig
     /// <summary>Closer in while following a thrown shuriken.</summary>
     public static readonly Vector3 ShurikenFollow = new(0f, 1.5f, -13f);
 
+    /// <summary>
+    /// Lays the arrow graphic (drawn along its own +Y, flat in its XY plane) along the aim object's forward axis,
+    /// with its face toward the camera: the shuriken aim turns the aim object to look along the aim, with world up.
+    /// </summary>
+    static readonly Quaternion ArrowAlongAim = Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+        0f, 1f, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        1f, 0f, 0f, 0f,
+        0f, 0f, 0f, 1f));
+
     static readonly Material ArrowMaterial = new("Aim arrow", new Color(1f, 0.95f, 0.8f, 0.85f)) { Unlit = true };
 
     /// <summary>The pieces built, for wiring and tests.</summary>
@@ -55,15 +65,24 @@ public static class PlayerCameraRig
 
         var aim = new SceneObject("Aim", parent);
         var arrow = new SceneObject("Arrow", aim.Transform);
+        arrow.Transform.LocalRotation = ArrowAlongAim;
         var shaft = new SceneObject("Shaft", arrow.Transform);
         shaft.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         shaft.Transform.LocalScale = new Vector3(0.12f, 1.2f, 0.04f);
         shaft.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = ArrowMaterial; });
+        // The head: two bars meeting at the tip in a chevron.
         var head = new SceneObject("Head", arrow.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        head.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f);
-        head.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.04f);
-        head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = ArrowMaterial; });
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var bar = new SceneObject(side < 0 ? "Bar L" : "Bar R", head.Transform);
+            var angle = 38f * -side;
+            var along = Vector3.Transform(Vector3.UnitY, Rotation.Euler(0f, 0f, angle));
+            bar.Transform.LocalPosition = -along * 0.24f;
+            bar.Transform.LocalRotation = Rotation.Euler(0f, 0f, angle);
+            bar.Transform.LocalScale = new Vector3(0.13f, 0.5f, 0.04f);
+            bar.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = ArrowMaterial; });
+        }
         arrow.SetActive(false);
         var follow = aim.AddComponent<Follow>(f => f.arrow = arrow);
 
