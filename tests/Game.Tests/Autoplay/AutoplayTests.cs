@@ -59,4 +59,38 @@ public class AutoplayTests : FrameworkFixture
         Assert.True(autoplayer.ExitCode == 0, report);
         Assert.Matches(@"^level \d+: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: ", lines[^2]);
     }
+
+    /// <summary>A gallery with no stairs up to it: only a shuriken thrown up there and a teleport reach its guard.</summary>
+    const string Gallery = """
+        { "objects": [
+            { "template": "Floor", "position": [0, 0], "fields": { "width": 24, "base": 12 } },
+            { "template": "Floor", "position": [4, 4.6], "fields": { "width": 12 } },
+            { "template": "Wall", "position": [-12, 0], "fields": { "height": 9.2 } },
+            { "template": "Wall", "position": [12, 0], "fields": { "height": 9.2 } },
+            { "template": "Ninja", "position": [-8, 0] },
+            { "template": "Guard", "position": [6, 4.6], "rotation": [0, -90, 0], "fields": { "weapon": "unarmed", "dontPatrol": true, "health": 50 } } ] }
+        """;
+
+    [Fact]
+    public void A_guard_no_stairs_lead_to_is_reached_by_a_shuriken_and_a_teleport()
+    {
+        Nightstep.Game.Content.Level.LevelPlaceables.RegisterAll();
+        var level = LevelFile.Parse(Gallery, "Gallery.json").ToTemplate();
+        Action<GameSceneParts> build = parts =>
+        {
+            // Past the teaching levels: the shuriken is in hand.
+            SA.SaveData.level = 10;
+            SA.SaveData.shurikenTutorial = 1;
+            var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
+            spawner.openThis = true;
+            spawner.openThisLevel = level;
+        };
+        var lines = new List<string>();
+        var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
+        Host.Runtime.InputSource = autoplayer;
+        StartProgram([.. GameSceneContributors.Default, build]);
+        Assert.True(Host.StepUntil(() => autoplayer.Finished, (float)Autoplayer.TimeLimit + 30f), "the autoplayer never finished");
+        output.WriteLine(string.Join("\n", lines));
+        Assert.Matches(@"^level 11: won in .*abilities: shuriken \d+$", lines[0]);
+    }
 }

@@ -3,5 +3,5 @@ namespace Nightstep.Game.Autoplay;
 /// <summary>The ability tactics the autoplayer uses, in the order it asks them.</summary>
 public static class AbilityTactics
 {
-    public static IReadOnlyList<IAbilityTactic> Default() => [];
+    public static IReadOnlyList<IAbilityTactic> Default() => [new ShurikenTactic()];
 }
