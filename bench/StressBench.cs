@@ -14,11 +14,10 @@ using StandardAssets;
 namespace Nightstep.Bench;
 
 /// <summary>
-/// The whole game headless on a stress level: 20 guards patrolling 4 floors joined by stairs (or as many as
-/// asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), a statue on every floor spitting
-/// fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the ground
-/// floor. Reports simulated seconds per real second and bytes allocated
-/// per frame once the level is running.
+/// The whole game headless on a stress level under falling snow: 20 guards patrolling 4 floors joined by stairs
+/// (or as many as asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), a statue on every floor
+/// spitting fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the
+/// ground floor. Reports simulated seconds per real second and bytes allocated per frame once the level is running.
 /// </summary>
 static class StressBench
 {
@@ -120,7 +119,8 @@ static class StressBench
     {
         var h = StructurePlaceables.FloorHeight;
         var weapons = new[] { "sword", "unarmed", "pistol", "sword", "unarmed" };
-        var objects = new List<string>();
+        // Snow, so the falling snow and the snow dressing are measured too.
+        var objects = new List<string> { """{ "template": "Environment", "fields": { "sky": "orange", "ground": "snow" } }""" };
         for (var f = 0; f < Floors; f++)
         {
             var y = (f * h).ToString(CultureInfo.InvariantCulture);

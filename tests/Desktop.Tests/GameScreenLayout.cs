@@ -35,7 +35,8 @@ sealed record GameScreenLayout(Rect Title, Rect ProgressBar, Rect MenuTitle, Rec
             host.Step();
             var (card, resume) = (R("Pause Card"), R("Resume Button"));
             PanelManager.manager.WinPanel();
-            host.StepSeconds(1f);
+            // The button shows last, then pops in: measure once it has settled.
+            host.StepSeconds(Nightstep.Game.Level.PanelDelay.ButtonDelay + 0.5f);
             return new GameScreenLayout(title, bar, menuTitle, prompt, level, coin, card, resume, R("Star Middle"), R("Caption"), R("Continue Button"));
         }
         finally

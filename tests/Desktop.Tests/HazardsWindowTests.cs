@@ -24,7 +24,11 @@ public class HazardsWindowTests
             "3.4 hold D",
             "4.8 release D",
             $"5.5 shot {Shot("gate-closed.png")}",
-            $"10.3 shot {Shot("fireball-at-the-gate.png")}",
+            // Several looks while the ninja waits, so a fireball a little late on a busy machine is still seen.
+            $"9.7 shot {Shot("fireball-at-the-gate-0.png")}",
+            $"10.1 shot {Shot("fireball-at-the-gate-1.png")}",
+            $"10.5 shot {Shot("fireball-at-the-gate-2.png")}",
+            $"10.9 shot {Shot("fireball-at-the-gate-3.png")}",
             "11.2 hold A",
             "13.4 release A",
             "13.6 hold D",
@@ -45,7 +49,8 @@ public class HazardsWindowTests
         Assert.True(openGreen > 40, $"the open gate's lamp should be green: {openRed} red, {openGreen} green pixels");
 
         // The ninja waits at the gate between the two pictures, so the camera has not moved: the fire is new.
-        var (before, coming) = (Count(closed, IsFire), Count(PngImage.Load(Shot("fireball-at-the-gate.png")), IsFire));
+        var before = Count(closed, IsFire);
+        var coming = Enumerable.Range(0, 4).Max(i => Count(PngImage.Load(Shot($"fireball-at-the-gate-{i}.png")), IsFire));
         Assert.True(coming > before + 30, $"a fireball should fly at the gate: {coming} fire pixels, {before} before it came");
         // Where its fireball is by then (in flight, or burst on the ninja) depends on the run; the statue stands.
         var bronze = Count(PngImage.Load(Shot("statue.png")), IsBronze);

@@ -48,10 +48,13 @@ public class OptionsTests
     [Fact]
     public void Every_option_reaches_the_program()
     {
-        var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--window", "720X1280", "--fullscreen",
+        var level = Path.GetTempFileName();
+        var o = Parse("--data-dir", "/tmp/ns", "--level", "7", "--level-file", level, "--window", "720X1280", "--fullscreen",
             "--screenshot", "shot.png", "--at", "2.5", "--quit-after", "3", "--frames", "90", "--msaa", "OFF")!;
+        File.Delete(level);
         Assert.Equal("/tmp/ns", o.DataDirectory);
         Assert.Equal(7, o.Level);
+        Assert.Equal(level, o.LevelFile);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
         Assert.Equal("shot.png", o.ScreenshotPath);
@@ -76,6 +79,8 @@ public class OptionsTests
     [InlineData("--autoplay", "--script", "/dev/null")]
     [InlineData("--autoplay", "--data-dir", "/tmp/ns")]
     [InlineData("--demo", "--autoplay")]
+    [InlineData("--level-file", "/no/such/Level 9.json")]
+    [InlineData("--level-file", "/dev/null", "--record", "run.replay")]
     [InlineData("--msaa", "8x")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {

@@ -25,7 +25,7 @@ public static class DesktopApp
         }
         // The whole campaign is played from a fresh save of its own, which goes with the run.
         string? campaignFolder = null;
-        if (options.Autoplay && options.Level is null)
+        if (options.Autoplay && options.Level is null && options.LevelFile is null)
         {
             campaignFolder = Path.Combine(Path.GetTempPath(), "nightstep-autoplay-" + Guid.NewGuid().ToString("N"));
             DataDirectory.Override = campaignFolder;
@@ -56,7 +56,7 @@ public static class DesktopApp
                 return CannotStart;
             }
 
-            var launch = new LaunchSettings { Level = options.Level, Headless = options.Headless };
+            var launch = new LaunchSettings { Level = options.Level, LevelFile = options.LevelFile, Headless = options.Headless };
             try
             {
                 if (options.Headless) return HeadlessLoop.Run(options, game, launch, driver);

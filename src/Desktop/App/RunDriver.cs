@@ -48,7 +48,7 @@ sealed class RunDriver
         if (options.Replay is { } replay) source = playback = new TapeInput(replay.Tape, runtime.Screen);
         else if (options.Autoplay)
         {
-            autoplayer = new Autoplayer(runtime, campaign: options.Level is null, Console.Out.WriteLine);
+            autoplayer = new Autoplayer(runtime, campaign: options.Level is null && options.LevelFile is null, Console.Out.WriteLine);
             source = autoplayer;
         }
         if (options.RecordPath is not null) source = recorder = new RecordingInput(source, runtime.Screen);

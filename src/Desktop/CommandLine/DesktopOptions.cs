@@ -5,6 +5,9 @@ public sealed record DesktopOptions
 {
     public string? DataDirectory { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>A level file played instead of the saved level.</summary>
+    public string? LevelFile { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }

@@ -25,6 +25,13 @@ public static class OptionsParser
         CustomParser = r => ParseInt(r, "--level", min: 0),
     };
 
+    static readonly Option<string?> LevelFile = new("--level-file")
+    {
+        Description = "Play this level file instead of the saved level; nothing of the run is saved.",
+        HelpName = "FILE",
+        CustomParser = ParseExistingFile,
+    };
+
     static readonly Option<(int W, int H)?> Window = new("--window")
     {
         Description = "Window size in pixels (default 540x960).",
@@ -105,7 +112,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.\n\n" + ControlsHelp.Text)
         {
-            DataDir, Level, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
+            DataDir, Level, LevelFile, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -124,7 +131,8 @@ public static class OptionsParser
                 }
             }
             if (given(Record) && given(Replay)) r.AddError("--record and --replay cannot be used together.");
-            if (given(Autoplay) && given(DataDir) && !given(Level)) r.AddError("--autoplay plays every level from a fresh save in a temporary folder; --data-dir applies only with --level.");
+            if (given(LevelFile) && (given(Record) || given(Replay))) r.AddError("--level-file cannot be recorded or replayed: a replay plays a shipped level.");
+            if (given(Autoplay) && given(DataDir) && !given(Level) && !given(LevelFile)) r.AddError("--autoplay plays every level from a fresh save in a temporary folder; --data-dir applies only with --level.");
             if (given(Replay) && Parsed(r, Replay) is { } replay && Nightstep.Game.Replay.Replays.Refusal(replay, Parsed(r, Level)) is { } refusal)
                 r.AddError("--replay: " + refusal + ".");
             if (given(Demo) && (given(Record) || given(Replay) || given(Autoplay))) r.AddError("--record, --replay and --autoplay play the game, not the demonstration scene.");
@@ -147,6 +155,7 @@ public static class OptionsParser
         {
             DataDirectory = r.GetValue(DataDir),
             Level = r.GetValue(Level),
+            LevelFile = r.GetValue(LevelFile),
             WindowWidth = size?.W ?? 540,
             WindowHeight = size?.H ?? 960,
             Fullscreen = r.GetValue(Fullscreen),
@@ -227,6 +236,13 @@ public static class OptionsParser
     {
         var text = Single(r);
         if (string.IsNullOrWhiteSpace(text)) r.AddError($"{name} needs a value.");
+        return text;
+    }
+
+    static string? ParseExistingFile(ArgumentResult r)
+    {
+        var text = Single(r);
+        if (!File.Exists(text)) r.AddError($"--level-file: there is no file '{text}'.");
         return text;
     }
 

@@ -6,6 +6,9 @@ public sealed record LaunchSettings
     /// <summary>The saved level to use in memory for this run (the save file keeps its own), if given.</summary>
     public int? Level { get; init; }
 
+    /// <summary>A level file to play instead of the saved level for this run (nothing of the run is saved), if given.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>No window: frames are stepped as fast as possible.</summary>
     public bool Headless { get; init; }
 }

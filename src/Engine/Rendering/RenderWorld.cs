@@ -88,6 +88,37 @@ public sealed class RenderWorld
 /// <summary>Scene-wide look: the sky gradient behind everything, ambient light and distance fog.</summary>
 public sealed class RenderSettings
 {
+    SkyMaterial? skybox;
+
+    /// <summary>The scene's sky: setting one draws its gradient (<see cref="SkyTop"/> and <see cref="SkyBottom"/> take its colours).</summary>
+    public SkyMaterial? Skybox
+    {
+        get => skybox;
+        set
+        {
+            skybox = value;
+            if (value is null) return;
+            SkyTop = value.Top;
+            SkyBottom = value.Horizon;
+        }
+    }
+
+    /// <summary>
+    /// Derives the ambient light from the sky: from above, the sky's middle colour softened toward its grey and
+    /// scaled by the sky's ambient strength; from below, the horizon's colour, dimmer, as if thrown back by
+    /// the ground. Without a <see cref="Skybox"/> the gradient colours serve.
+    /// </summary>
+    public void UpdateAmbientFromSky()
+    {
+        var strength = skybox?.AmbientStrength ?? 1f;
+        var middle = Color.Lerp(SkyTop, SkyBottom, 0.5f);
+        var grey = (middle.R + middle.G + middle.B) / 3f;
+        var soft = Color.Lerp(new Color(grey, grey, grey), middle, 0.55f);
+        AmbientSky = new Color(Math.Min(soft.R * strength, 1f), Math.Min(soft.G * strength, 1f), Math.Min(soft.B * strength, 1f));
+        var h = SkyBottom;
+        AmbientGround = new Color(h.R * 0.45f * strength, h.G * 0.45f * strength, h.B * 0.45f * strength);
+    }
+
     /// <summary>Sky colour at the top of the screen.</summary>
     public Color SkyTop { get; set; } = new(0.27f, 0.47f, 0.82f);
 

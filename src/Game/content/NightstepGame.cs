@@ -46,7 +46,7 @@ public sealed class NightstepGame : IGameDefinition
     {
         ArgumentNullException.ThrowIfNull(launch);
         var first = GameScenes.Register(runtime);
-        if (launch.Level is null && StartSave is null && Started is null) return first;
+        if (launch.LevelFile is null && launch.Level is null && StartSave is null && Started is null) return first;
         var applied = false;
         runtime.Scenes.Register(GameScenes.Game, new SceneDefinition(GameSceneShell.Name, _ =>
         {
@@ -55,7 +55,8 @@ public sealed class NightstepGame : IGameDefinition
                 applied = true;
                 ApplyStart(launch.Level);
             }
-            GameSceneShell.Build(GameSceneContributors.Default);
+            if (launch.LevelFile is { } path) GameSceneShell.Build([.. GameSceneContributors.Default, parts => PlayFile(parts, path)]);
+            else GameSceneShell.Build(GameSceneContributors.Default);
         }));
         return first;
     }
@@ -76,5 +77,24 @@ public sealed class NightstepGame : IGameDefinition
             SA.Hide.EventLog($"Playing saved level {n} for this run; nothing of this run is saved.");
         }
         Started?.Invoke(SA.SaveData.Clone());
+    }
+
+    /// <summary>The level spawner builds <paramref name="path"/> instead of the saved level; the run saves nothing.</summary>
+    static void PlayFile(GameSceneParts parts, string path)
+    {
+        SA.Settings.loadSettings.loadSaveData = false;
+        Template? template = null;
+        try
+        {
+            template = Level.LevelFile.Read(path).ToTemplate();
+            SA.Hide.EventLog($"Playing the level file '{path}' for this run; nothing of this run is saved.");
+        }
+        catch (Level.LevelFileException ex) { Log.Error(ex.Message); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Level file '{path}' cannot be read: {ex.Message}"); }
+        if (parts.World.GetComponentInChildren<Level.LevelSpawnManager>(includeInactive: true) is { } spawner && template is not null)
+        {
+            spawner.openThis = true;
+            spawner.openThisLevel = template;
+        }
     }
 }

@@ -74,6 +74,33 @@ public class GameSceneTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_level_file_asked_for_at_launch_is_played_instead_of_the_saved_level_and_nothing_is_saved()
+    {
+        SA.Save();
+        var file = Path.Combine(DataDir, "Trial.json");
+        File.WriteAllText(file, """
+            { "objects": [
+                { "template": "Environment", "fields": { "sky": "pink", "ground": "snow" } },
+                { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } },
+                { "template": "Ninja", "position": [-6, 0] },
+                { "template": "Guard", "position": [6, 0] } ] }
+            """);
+        Host.Load(new NightstepGame().RegisterScenes(Host.Runtime, new Nightstep.Engine.Hosting.LaunchSettings { LevelFile = file }));
+        Assert.True(Host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f));
+        Host.Step();
+        Assert.Equal("Trial", LevelSpawnManager.currentLevel!.Name);
+        Assert.Equal((Skyboxes.pink, Ground.snow), (SkyboxChanger.instance!.skybox, SkyboxChanger.instance.ground));
+
+        SA.StartGame(false);
+        GameManager.instance!.EarnMoney(100);
+        SA.EndGame(true, 0, false, false);
+        Assert.Equal((1, 100), (SA.SaveData.level, SA.SaveData.coins)); // in memory only
+        using var saved = File.OpenRead(SavePath);
+        var onDisk = SaveFile.Read(saved);
+        Assert.Equal((0, 0), (onDisk.level, onDisk.coins));
+    }
+
+    [Fact]
     public void A_win_reveals_the_completed_level_caption_then_the_rewards_then_the_continue_button()
     {
         var parts = StartToMenu();
@@ -81,10 +108,12 @@ public class GameSceneTests : FrameworkFixture
         SA.EndGame(true, 0, false, true);
         Assert.Equal([PanelType.win, PanelType.coins], Shown().Order());
 
-        var elements = parts.WinReveal.parentList.childList.Select(e => e.child.Single()!).ToArray();
-        Assert.Equal([true, false, false], elements.Select(e => e.ActiveSelf));
-        Host.StepSeconds(0.4f);
+        var delay = parts.WinDelay;
+        var elements = new[] { delay.Text!, delay.reward!, delay.continueButton! };
+        Assert.Equal([false, false, false], elements.Select(e => e.ActiveSelf));
+        Host.StepSeconds(1.05f);
         Assert.All(elements, e => Assert.True(e.ActiveSelf));
+        Assert.False(delay.rewardGems!.ActiveSelf); // no gems earned
         Host.StepSeconds(0.3f);
         Assert.Equal("LEVEL 1 COMPLETED!", Named("Win Panel").GetComponentInChildren<GetCurrentLevel>()!.GetComponent<Text>()!.Value);
         Assert.Equal(Vector3.One, elements[2].Transform.LocalScale); // the popup settled

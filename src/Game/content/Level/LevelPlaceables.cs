@@ -10,5 +10,6 @@ public static class LevelPlaceables
         foreach (var t in StructurePlaceables.All) PlaceableCatalog.Register(t);
         foreach (var t in CharacterPlaceables.All) PlaceableCatalog.Register(t);
         foreach (var t in Hazards.HazardPlaceables.All) PlaceableCatalog.Register(t);
+        foreach (var t in EnvironmentPlaceables.All) PlaceableCatalog.Register(t);
     }
 }

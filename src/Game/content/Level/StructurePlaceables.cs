@@ -34,7 +34,7 @@ public static class StructurePlaceables
             var wall = v.Number("base");
             if (wall > 0f)
             {
-                LevelPalette.AddVisual(root, "Base", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, -thickness - wall / 2, 0.3f), new Vector3(width, wall, Depth - 0.6f));
+                SnowDressing.Frost(LevelPalette.AddVisual(root, "Base", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, -thickness - wall / 2, 0.3f), new Vector3(width, wall, Depth - 0.6f)), SnowDressing.FrostedStoneDark);
                 // Two courses of dressed stones along the top of the wall.
                 var stones = Math.Max(2, (int)(width / 2.2f));
                 for (var row = 0; row < 2; row++)
@@ -50,7 +50,8 @@ public static class StructurePlaceables
             }
             root.Tag = "Ground";
             root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, thickness, Depth); c.Center = new Vector3(0, -thickness / 2, 0); });
-            LevelPalette.AddVisual(root, "Boards", Mesh.Box, LevelPalette.FloorWood, new Vector3(0, -thickness / 2, 0), new Vector3(width, thickness, Depth));
+            SnowDressing.Frost(LevelPalette.AddVisual(root, "Boards", Mesh.Box, LevelPalette.FloorWood, new Vector3(0, -thickness / 2, 0), new Vector3(width, thickness, Depth)), SnowDressing.FrostedWood);
+            SnowDressing.Cover(root, d => SnowDressing.Layer(d, width, 0f, Depth));
             LevelPalette.AddVisual(root, "Edge", Mesh.Box, LevelPalette.FloorEdge, new Vector3(0, -thickness - 0.1f, -Depth / 2 + 0.15f), new Vector3(width, 0.2f, 0.3f));
         });
 
@@ -66,8 +67,9 @@ public static class StructurePlaceables
             root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, Depth); c.Center = new Vector3(0, height / 2, 0); });
             // A wall standing on a floor cuts it: nobody walks (or plans a way) through it.
             root.AddComponent<Nightstep.Engine.Navigation.NavObstacle>();
-            LevelPalette.AddVisual(root, "Stone", Mesh.Box, LevelPalette.Stone, new Vector3(0, height / 2, 0), new Vector3(width, height, Depth));
-            LevelPalette.AddVisual(root, "Cap", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, height - 0.1f, 0), new Vector3(width + 0.2f, 0.2f, Depth + 0.1f));
+            SnowDressing.Frost(LevelPalette.AddVisual(root, "Stone", Mesh.Box, LevelPalette.Stone, new Vector3(0, height / 2, 0), new Vector3(width, height, Depth)), SnowDressing.FrostedStone);
+            SnowDressing.Frost(LevelPalette.AddVisual(root, "Cap", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, height - 0.1f, 0), new Vector3(width + 0.2f, 0.2f, Depth + 0.1f)), SnowDressing.SnowShade);
+            SnowDressing.Cover(root, d => SnowDressing.Layer(d, width + 0.3f, height, Depth + 0.15f));
         });
 
     /// <summary>
@@ -96,7 +98,7 @@ public static class StructurePlaceables
                 var t = (i + 0.5f) / steps;
                 var x = sign * (t - 0.5f) * run;
                 var y = t * FloorHeight;
-                LevelPalette.AddVisual(root, $"Step {i}", Mesh.Box, LevelPalette.Step, new Vector3(x, y - 0.15f, Depth / 2 - 0.6f), new Vector3(run / steps + 0.02f, 0.3f, 1f));
+                SnowDressing.Frost(LevelPalette.AddVisual(root, $"Step {i}", Mesh.Box, LevelPalette.Step, new Vector3(x, y - 0.15f, Depth / 2 - 0.6f), new Vector3(run / steps + 0.02f, 0.3f, 1f)), SnowDressing.FrostedStep);
             }
             LevelPalette.AddVisual(root, "Stringer", Mesh.Box, LevelPalette.Beam, new Vector3(0, FloorHeight / 2 - 0.4f, Depth / 2 - 0.05f),
                 new Vector3(MathF.Sqrt(run * run + FloorHeight * FloorHeight), 0.25f, 0.1f)).Transform.LocalRotation =
@@ -112,7 +114,13 @@ public static class StructurePlaceables
         volume.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; });
     }
 
-    /// <summary>The far wall of a room: plaster panels between dark beams, with no collision.</summary>
+    /// <summary>
+    /// The far side of a room, open to the landscape: on each storey a low wall with a rail between dark posts,
+    /// under a lintel; the sky, the mountains and the hills show above the low walls. No collision.
+    /// </summary>
+    /// <summary>Height of a room's low far wall, over which the landscape shows.</summary>
+    const float LowWall = 1.3f;
+
     public static readonly PlaceableTemplate Backdrop = new("Backdrop",
         [
             LevelField.Number("width", 20f).Within(0.5, 1000),
@@ -122,7 +130,14 @@ public static class StructurePlaceables
         {
             var width = v.Number("width");
             var height = v.Number("height");
-            LevelPalette.AddVisual(root, "Panel", Mesh.Box, LevelPalette.Backdrop, new Vector3(0, height / 2, Depth / 2 + 0.1f), new Vector3(width, height, 0.2f));
+            var storeys = Math.Max(1, (int)MathF.Round(height / FloorHeight));
+            for (var k = 0; k < storeys; k++)
+            {
+                var floor = k * height / storeys;
+                SnowDressing.Frost(LevelPalette.AddVisual(root, $"Panel {k}", Mesh.Box, LevelPalette.Backdrop, new Vector3(0, floor + LowWall / 2, Depth / 2 + 0.1f), new Vector3(width, LowWall, 0.2f)), SnowDressing.FrostedStoneDark);
+                LevelPalette.AddVisual(root, $"Rail {k}", Mesh.Box, LevelPalette.Beam, new Vector3(0, floor + LowWall, Depth / 2 - 0.05f), new Vector3(width, 0.18f, 0.3f));
+                SnowDressing.Cover(root, d => SnowDressing.Layer(d, width, floor + LowWall + 0.09f, 0.4f, Depth / 2 - 0.05f));
+            }
             var beams = Math.Max(2, (int)(width / 4f) + 1);
             for (var i = 0; i < beams; i++)
             {
@@ -130,13 +145,14 @@ public static class StructurePlaceables
                 LevelPalette.AddVisual(root, $"Post {i}", Mesh.Box, LevelPalette.Beam, new Vector3(x, height / 2, Depth / 2 - 0.05f), new Vector3(0.3f, height, 0.2f));
             }
             LevelPalette.AddVisual(root, "Lintel", Mesh.Box, LevelPalette.Beam, new Vector3(0, height - 0.2f, Depth / 2 - 0.05f), new Vector3(width, 0.3f, 0.2f));
+            SnowDressing.Cover(root, d => SnowDressing.Layer(d, width, height - 0.05f, 0.45f, Depth / 2 - 0.05f));
         });
 
     public static readonly PlaceableTemplate Lantern = new("Lantern", [],
         (root, _) =>
         {
             LevelPalette.AddVisual(root, "Paper", Mesh.Sphere, LevelPalette.Lantern, new Vector3(0, 2.9f, Depth / 2 - 0.5f), new Vector3(0.55f, 0.75f, 0.55f));
-            LevelPalette.AddVisual(root, "Cap", Mesh.Cylinder, LevelPalette.LanternCap, new Vector3(0, 3.32f, Depth / 2 - 0.5f), new Vector3(0.35f, 0.05f, 0.35f));
+            SnowDressing.Frost(LevelPalette.AddVisual(root, "Cap", Mesh.Cylinder, LevelPalette.LanternCap, new Vector3(0, 3.32f, Depth / 2 - 0.5f), new Vector3(0.35f, 0.05f, 0.35f)), SnowDressing.SnowCover);
             LevelPalette.AddVisual(root, "Cord", Mesh.Box, LevelPalette.LanternCap, new Vector3(0, 3.9f, Depth / 2 - 0.5f), new Vector3(0.03f, 1.1f, 0.03f));
         });
 
@@ -146,6 +162,7 @@ public static class StructurePlaceables
         {
             var size = v.Number("size");
             LevelPalette.AddVisual(root, "Box", Mesh.Box, LevelPalette.Crate, new Vector3(0, size / 2, Depth / 2 - 1f), new Vector3(size));
+            SnowDressing.Cover(root, d => SnowDressing.Layer(d, size + 0.06f, size, size + 0.06f, Depth / 2 - 1f));
         });
 
     public static IEnumerable<PlaceableTemplate> All => [Floor, Wall, Stairs, Backdrop, Lantern, Crate];

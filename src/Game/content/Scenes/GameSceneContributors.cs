@@ -9,6 +9,7 @@ public static class GameSceneContributors
     public static IReadOnlyList<Action<GameSceneParts>> Default { get; } =
     [
         LevelScene.Contribute,
+        RewardsScene.Contribute,
         ShurikenScene.Contribute,
     ];
 }

@@ -61,11 +61,14 @@ public sealed class GameSceneParts
     /// <summary>Coins earned in the attempt, on the lose panel.</summary>
     public Text LoseEarnedMoneyText { get; internal set; } = null!;
 
-    /// <summary>The win panel's reveal: caption, reward lines, continue button.</summary>
-    public AnimationPopupList WinReveal { get; internal set; } = null!;
+    /// <summary>Gems earned in the attempt, on the lose panel.</summary>
+    public Text LoseEarnedGemsText { get; internal set; } = null!;
 
-    /// <summary>The lose panel's reveal: caption, reward line, retry button.</summary>
-    public AnimationPopupList LoseReveal { get; internal set; } = null!;
+    /// <summary>The win panel's reveal: caption, reward lines, continue button.</summary>
+    public Nightstep.Game.Level.PanelDelay WinDelay { get; internal set; } = null!;
+
+    /// <summary>The lose panel's reveal: caption, reward lines, retry button.</summary>
+    public Nightstep.Game.Level.PanelDelay LoseDelay { get; internal set; } = null!;
 
     /// <summary>A full-screen layer above every panel but the pause and the fade, for flying reward icons and floating texts.</summary>
     public RectTransform Effects { get; internal set; } = null!;

@@ -44,6 +44,7 @@ public static class LevelScene
             g.earnedMoneyText = parts.WinEarnedMoneyText;
             g.loseEarnedMoneyText = parts.LoseEarnedMoneyText;
             g.earnedGemsText = parts.WinEarnedGemsText;
+            g.loseEarnedGemsText = parts.LoseEarnedGemsText;
             g.feedbackTexts = [.. FeedbackEffects.PraiseTexts];
             g.indicatorPos = praisePoint;
         });

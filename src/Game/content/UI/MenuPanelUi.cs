@@ -32,7 +32,7 @@ public static class MenuPanelUi
         var title = UiKit.Rect("Title", safe.Transform, UiKit.Top, new Vector2(0f, 250f), new Vector2(700f, 150f));
         UiKit.Label(title, "NIGHTSTEP", 112, Palette.White, TextType.t1);
         var tagline = UiKit.Rect("Tagline", safe.Transform, UiKit.Top, new Vector2(0f, 392f), new Vector2(640f, 50f));
-        UiKit.Label(tagline, "SILENT  ·  SWIFT  ·  UNSEEN", 30, Color.FromHex("#D9D3FF"), TextType.t4);
+        UiKit.Label(tagline, "SILENT  ·  SWIFT  ·  UNSEEN", 30, Palette.White, TextType.t1);
 
         var prompt = UiKit.Rect("Prompt", safe.Transform, UiKit.Bottom, new Vector2(0f, -210f), new Vector2(560f, 90f));
         prompt.SceneObject.AddComponent<PulseScale>();

@@ -9,7 +9,7 @@ namespace Nightstep.Game.Combat;
 public partial class DamageHandler
 {
     /// <summary>Coin icons that fly from a killed guard to the coin counter.</summary>
-    public const int KillCoinIcons = 5;
+    public const int KillCoinIcons = CoinManager.BurstIcons;
 
     /// <summary>
     /// The death sequence: the body stops fighting and falls as a ragdoll; the ninja's death loses the level
@@ -45,7 +45,7 @@ public partial class DamageHandler
         Invoke(DestroySelf, BodyLingerSeconds);
     }
 
-    /// <summary>Raised with the killed guard when its coin icons should fly to the counter. Nothing listens yet: the flying coin icons are still to be built.</summary>
+    /// <summary>Raised with the killed guard when its coin icons should fly to the coin counter (the reward display listens).</summary>
     public static Action<int, SceneObject>? coinBurst;
 
     void SpawnCoins() => coinBurst?.Invoke(KillCoinIcons, SceneObject);

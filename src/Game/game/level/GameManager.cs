@@ -33,6 +33,9 @@ public partial class GameManager : Behaviour
     public Text? loseEarnedMoneyText;
     public Text? gemsText;
     public Text? earnedGemsText;
+
+    /// <summary>The gems earned, as the lose panel shows them (the win panel's is <see cref="earnedGemsText"/>).</summary>
+    public Text? loseEarnedGemsText;
     int money;
     int earnedMoney;
     int gems;
@@ -136,6 +139,7 @@ public partial class GameManager : Behaviour
     {
         Tween.Counter(gems, SA.SaveData.gems, 1f, showGems).SetLink(this);
         if (earnedGemsText is not null) earnedGemsText.Value = NumberText.Of(earnedGems);
+        if (loseEarnedGemsText is not null) loseEarnedGemsText.Value = NumberText.Of(earnedGems);
     }
 
     public void UpdateEnemyText()

@@ -63,6 +63,9 @@ public sealed class PlaceableTemplate(string name, IReadOnlyList<LevelField> fie
     public IReadOnlyList<LevelField> Fields { get; } = fields;
     public Action<Nightstep.Engine.SceneObject, LevelFieldValues> Build { get; } = build;
 
+    /// <summary>A level holds at most one of these; one with its default values stands in when the file places none.</summary>
+    public bool OnePerLevel { get; init; }
+
     public LevelField? Field(string fieldName)
     {
         foreach (var f in Fields)

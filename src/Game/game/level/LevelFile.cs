@@ -82,7 +82,13 @@ public sealed class LevelFile
                 throw new LevelFileException(fileName, null, $"places {objects.GetArrayLength()} pieces, more than the {MaxEntries} a level may hold");
             var entries = new List<LevelEntry>();
             var i = 0;
-            foreach (var item in objects.EnumerateArray()) entries.Add(ParseEntry(item, i++, fileName));
+            foreach (var item in objects.EnumerateArray())
+            {
+                var entry = ParseEntry(item, i++, fileName);
+                if (entry.Template.OnePerLevel && entries.Find(e => e.Template == entry.Template) is { } first)
+                    throw new LevelFileException(fileName, $"entry {entry.Index} ({entry.Template.Name})", $"is a second {entry.Template.Name} (entry {first.Index} is the first); a level holds one");
+                entries.Add(entry);
+            }
             return new LevelFile(Path.GetFileNameWithoutExtension(fileName), entries);
         }
     }
@@ -191,12 +197,18 @@ public sealed class LevelFile
     }
 
     /// <summary>
-    /// A template that builds this level's objects under one root (children in file order). A piece that
+    /// A template that builds this level's objects under one root (children in file order), after a stand-in
+    /// with default values for every one-per-level template the file does not place. A piece that
     /// fails to build takes the whole level with it: the root is destroyed and a <see cref="LevelFileException"/>
     /// names the entry, so a level is built fully or not at all.
     /// </summary>
     public Template ToTemplate() => new(Name, root =>
     {
+        foreach (var t in PlaceableCatalog.All)
+        {
+            if (!t.OnePerLevel || Entries.Any(e => e.Template == t)) continue;
+            t.Build(new SceneObject(t.Name, root.Transform), LevelFieldValues.Defaults(t));
+        }
         foreach (var e in Entries)
         {
             try
