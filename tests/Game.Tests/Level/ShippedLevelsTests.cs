@@ -25,7 +25,35 @@ public class ShippedLevelsTests : FrameworkFixture
     public void Every_shipped_level_is_valid_and_playable(string file)
     {
         var level = LevelFile.Read(Resources.ContentPath("Levels/" + file));
-        Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight));
+        // From the level that teaches the shuriken on, a level may be passed with its teleport.
+        var number = int.Parse(Path.GetFileNameWithoutExtension(file)["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight, teleport: number >= LevelScene.ShurikenLevel));
+    }
+
+    public static TheoryData<float, float, bool, bool> GalleryCases => new()
+    {
+        // The gallery's middle (x, height), the teleport in hand, whether its guard can be reached.
+        { 2f, 4.6f, false, false },
+        { 2f, 4.6f, true, true },
+        // Two floors up: out of one throw's reach.
+        { 2f, 9.2f, true, false },
+        // One floor up, but far beyond the end of the floor below.
+        { 40f, 4.6f, true, false },
+    };
+
+    [Theory, MemberData(nameof(GalleryCases))]
+    public void A_floor_no_stairs_reach_needs_the_teleport_and_must_be_within_a_throw(float x, float y, bool teleport, bool reachable)
+    {
+        var at = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{x}, {y}]");
+        var json = $$"""
+            { "objects": [
+                { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } },
+                { "template": "Floor", "position": {{at}}, "fields": { "width": 12 } },
+                { "template": "Ninja", "position": [-8, 0] },
+                { "template": "Guard", "position": {{at}} } ] }
+            """;
+        var problems = LevelValidator.Check(LevelFile.Parse(json, "Level 9.json"), StructurePlaceables.FloorHeight, teleport);
+        Assert.Equal(reachable, !problems.Any(p => p.Contains("cannot reach")));
     }
 
     [Fact]

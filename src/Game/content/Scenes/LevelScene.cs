@@ -18,10 +18,17 @@ public static class LevelScene
     /// <summary>The teaching levels, played only in the first pass; the fifteen after them repeat in a loop.</summary>
     public static readonly int[] TutorialLevels = [1, 2, 3, 4, 5];
 
+    /// <summary>The level that teaches the shuriken and its teleport; from it on a level may need them.</summary>
+    public const int ShurikenLevel = 5;
+
+    /// <summary>Whether the player has the shuriken at the saved level (its teaching level reached, or its step done).</summary>
+    public static bool ShurikenTaught(StandardAssets.SaveData save) =>
+        save is not null && (save.level >= ShurikenLevel - 1 || save.shurikenTutorial == 1);
+
     public static void Contribute(GameSceneParts parts)
     {
         LevelPlaceables.RegisterAll();
-        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight));
+        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight, teleport: ShurikenTaught(StandardAssets.SA.SaveData)));
         var world = parts.World.Transform;
 
         parts.AimArrow = PlayerCameraRig.Build(world, parts.MainCamera).Arrow;

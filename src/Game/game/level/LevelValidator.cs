@@ -22,7 +22,15 @@ public static class LevelValidator
     /// <summary>A wall this far above a floor (or higher) leaves the floor whole: characters walk under it.</summary>
     const float Headroom = 1.8f;
 
-    public static IReadOnlyList<string> Check(LevelFile level, float floorHeight)
+    /// <summary>How far to the side of a floor's end a shuriken thrown up to the next floor surely lands.</summary>
+    public const float TeleportReach = 8f;
+
+    /// <summary>
+    /// The problems of <paramref name="level"/>. With <paramref name="teleport"/> (the level comes after the
+    /// shuriken is taught) the ninja may also reach a floor by throwing the shuriken onto it and teleporting: one
+    /// floor up or down at most, and not more than <see cref="TeleportReach"/> beside the floor it throws from.
+    /// </summary>
+    public static IReadOnlyList<string> Check(LevelFile level, float floorHeight, bool teleport = false)
     {
         var problems = new List<string>();
         var floors = Of(level, "Floor");
@@ -102,6 +110,7 @@ public static class LevelValidator
             if (foot is null || head is null) problems.Add($"{Name(s)}: needs a floor at its foot and at its head, {floorHeight.ToString(CultureInfo.InvariantCulture)} higher");
             else links.Add((foot.Value, s.Position.X, head.Value));
         }
+        if (teleport) AddTeleports(floors, floorHeight, links);
         if (ninjas.Count == 1 && FloorUnder(ninjas[0].Position) is { } start)
         {
             var map = new ReachMap(start, ninjas[0].Position.X, links);
@@ -124,6 +133,32 @@ public static class LevelValidator
             }
         }
         return problems;
+    }
+
+    /// <summary>A throw and a teleport join two floors one floor height apart (at most) and near enough along x, either way.</summary>
+    static void AddTeleports(List<LevelEntry> floors, float floorHeight, List<(int Floor, float X, int OtherFloor)> links)
+    {
+        for (var low = 0; low < floors.Count; low++)
+        {
+            for (var high = 0; high < floors.Count; high++)
+            {
+                var rise = floors[high].Position.Y - floors[low].Position.Y;
+                if (rise <= StandTolerance) continue;
+                var (lowMin, lowMax) = Span(floors[low]);
+                var (highMin, highMax) = Span(floors[high]);
+                var gap = MathF.Max(highMin - lowMax, lowMin - highMax);
+                if (rise > floorHeight + StandTolerance || gap > TeleportReach) continue;
+                // Where the two meet (or come nearest) along x: the throw lands there on the higher floor.
+                var x = Math.Clamp((MathF.Max(lowMin, highMin) + MathF.Min(lowMax, highMax)) / 2f, highMin, highMax);
+                links.Add((low, x, high));
+            }
+        }
+    }
+
+    static (float Min, float Max) Span(LevelEntry floor)
+    {
+        var half = floor.Values.Number("width") / 2f;
+        return (floor.Position.X - half, floor.Position.X + half);
     }
 
     static List<LevelEntry> Of(LevelFile level, string template) => level.Entries.Where(e => e.Template.Name == template).ToList();
