@@ -71,7 +71,7 @@ static class AutoplayBench
         foreach (var line in lines) Console.WriteLine(line);
         var gameSeconds = frames * host.FrameTime;
         Console.WriteLine($"campaign: {autoplayer.LevelsWon} of {autoplayer.LevelsPlayed} levels won; {gameSeconds:0.0} s of game time in {watch.Elapsed.TotalSeconds:0.00} s: {gameSeconds / watch.Elapsed.TotalSeconds:0} times real time");
-        Console.WriteLine($"while a level is played: {(double)playingBytes / Math.Max(1, playingFrames):0.0} bytes and {playingTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, playingFrames):0} us per frame over {playingFrames} frames; the other {frames - playingFrames} frames (menus, results, loading) took {(watch.Elapsed.TotalSeconds - playingTicks / (double)Stopwatch.Frequency):0.00} s; slowest frame {slowest * 1e3 / Stopwatch.Frequency:0.0} ms; the autoplayer's own decisions {timed.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us per frame");
+        Console.WriteLine($"while a level is played: {(double)playingBytes / Math.Max(1, playingFrames):0.0} bytes and {playingTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, playingFrames):0} us per frame over {playingFrames} frames; the other {frames - playingFrames} frames (menus, results, loading) took {(watch.Elapsed.TotalSeconds - playingTicks / (double)Stopwatch.Frequency):0.00} s; slowest frame {slowest * 1e3 / Stopwatch.Frequency:0.0} ms; the autoplayer's own decisions {timed.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us and {(double)timed.Bytes / Math.Max(1, frames):0.0} bytes per frame (its level lines included)");
         return autoplayer.ExitCode;
     }
 
@@ -97,12 +97,15 @@ static class AutoplayBench
     sealed class TimedInput(Nightstep.Engine.Input.IInputSource inner) : Nightstep.Engine.Input.IInputSource
     {
         public long Ticks;
+        public long Bytes;
 
         public void Poll(Nightstep.Engine.Input.InputState input)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             inner.Poll(input);
             Ticks += Stopwatch.GetTimestamp() - start;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 }
