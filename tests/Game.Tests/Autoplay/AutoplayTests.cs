@@ -32,17 +32,19 @@ public class AutoplayTests : FrameworkFixture
         return numbers;
     }
 
-    [Theory, MemberData(nameof(LevelFiles))]
-    public void The_autoplayer_wins_every_shipped_level(int template)
+    /// <summary>
+    /// Builds <paramref name="level"/> at saved level <paramref name="savedLevel"/> (whose abilities are then in
+    /// hand), lets the autoplayer play it, and returns its report with where the ninja ended.
+    /// </summary>
+    List<string> Autoplay(Func<Template?> level, int savedLevel, Action<SaveData>? progress = null)
     {
-        // The level file is built whatever the saved level; the saved level is the one the file is played at
-        // in the first pass, so the abilities taught before it are there.
         Action<GameSceneParts> build = parts =>
         {
-            SA.SaveData.level = template - 1;
+            SA.SaveData.level = savedLevel;
+            progress?.Invoke(SA.SaveData);
             var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
             spawner.openThis = true;
-            spawner.openThisLevel = Resources.Load<Template>(LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture));
+            spawner.openThisLevel = level();
         };
         var lines = new List<string>();
         var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
@@ -57,7 +59,15 @@ public class AutoplayTests : FrameworkFixture
         output.WriteLine(report);
         Assert.True(autoplayer.Finished, "the autoplayer never finished:\n" + report);
         Assert.True(autoplayer.ExitCode == 0, report);
-        Assert.Matches(@"^level \d+: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: ", lines[^2]);
+        return lines;
+    }
+
+    [Theory, MemberData(nameof(LevelFiles))]
+    public void The_autoplayer_wins_every_shipped_level(int template)
+    {
+        // Played at the saved level where the first pass plays the file.
+        var lines = Autoplay(() => Resources.Load<Template>(LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture)), template - 1);
+        Assert.Matches(@"^level \d+: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: ", lines[0]);
     }
 
     /// <summary>A gallery with no stairs up to it: only a shuriken thrown up there and a teleport reach its guard.</summary>
@@ -76,21 +86,8 @@ public class AutoplayTests : FrameworkFixture
     {
         Nightstep.Game.Content.Level.LevelPlaceables.RegisterAll();
         var level = LevelFile.Parse(Gallery, "Gallery.json").ToTemplate();
-        Action<GameSceneParts> build = parts =>
-        {
-            // Past the teaching levels: the shuriken is in hand.
-            SA.SaveData.level = 10;
-            SA.SaveData.shurikenTutorial = 1;
-            var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
-            spawner.openThis = true;
-            spawner.openThisLevel = level;
-        };
-        var lines = new List<string>();
-        var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
-        Host.Runtime.InputSource = autoplayer;
-        StartProgram([.. GameSceneContributors.Default, build]);
-        Assert.True(Host.StepUntil(() => autoplayer.Finished, (float)Autoplayer.TimeLimit + 30f), "the autoplayer never finished");
-        output.WriteLine(string.Join("\n", lines));
+        // Past the teaching levels: the shuriken is in hand.
+        var lines = Autoplay(() => level, 10, save => save.shurikenTutorial = 1);
         Assert.Matches(@"^level 11: won in .*abilities: shuriken \d+$", lines[0]);
     }
 }
