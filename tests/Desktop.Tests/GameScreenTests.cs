@@ -66,7 +66,8 @@ public class GameScreenTests
     /// <summary>Runs the game, presses <paramref name="keys"/> once the menu is up, and returns the screenshot at <paramref name="at"/> seconds with the layout placed in it.</summary>
     static (PngImage Image, GameScreenLayout Layout) Shoot(int width, int height, double at, params string[] keys)
     {
-        var area = GameArea.Fit(width, height, 1f);
+        // The game fills the window at any shape.
+        var area = GameArea.Fit(width, height, 1f, ((Nightstep.Engine.Hosting.IGameDefinition)new Nightstep.Game.NightstepGame()).WidestAspect);
         var layout = GameScreenLayout.For(area.Width, area.Height).MovedBy(new Vector2(area.X, area.Y));
         var shot = Path.Combine(Path.GetTempPath(), $"nightstep-game-{width}x{height}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         var args = new List<string> { "--window", $"{width}x{height}", "--screenshot", shot,

@@ -26,10 +26,20 @@ public abstract class FrameworkFixture : IDisposable
         Host = new GameHost();
     }
 
-    protected GameHost Host { get; }
+    protected GameHost Host { get; private set; }
     protected string DataDir { get; }
     protected string SavePath => Path.Combine(DataDir, "save.data");
     protected RecordingHaptics Haptics => (RecordingHaptics)PlatformServices.Haptics;
+
+    /// <summary>Ends this program and starts a fresh one on the same data folder (nothing in memory survives).</summary>
+    protected void RestartProgram()
+    {
+        Host.Dispose();
+        PlatformServices.ResetToHeadless();
+        DataDirectory.Override = DataDir;
+        ResetFramework();
+        Host = new GameHost();
+    }
 
     protected static void ResetFramework()
     {
@@ -66,12 +76,14 @@ public abstract class FrameworkFixture : IDisposable
         JoystickFinder.Instance = null;
         Follow.instance = null;
         PlayerCamera.instance = null;
+        CameraShake.instance = null;
         Nightstep.Game.Abilities.Shuriken.instance = null;
         Nightstep.Game.Abilities.SlowMotion.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
         Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
+        Nightstep.Game.Audio.PlayerPreferences.Reset();
         Notices.Reset();
     }
 

@@ -59,18 +59,26 @@ public static class DesktopApp
             var launch = new LaunchSettings { Level = options.Level, LevelFile = options.LevelFile, Headless = options.Headless };
             try
             {
-                if (options.Headless) return HeadlessLoop.Run(options, game, launch, driver);
+                if (options.Headless)
+                {
+                    PlatformServices.Audio = new AudioService(new SilentAudioDevice());
+                    return HeadlessLoop.Run(options, game, launch, driver);
+                }
 
                 PlatformServices.Haptics = new LoggingHaptics();
                 PlatformServices.Browser = new DesktopBrowser();
                 PlatformServices.AlertDialog = new ModalAlertDialog();
                 using var reachability = new DesktopReachability();
                 PlatformServices.Reachability = reachability;
+                using var audio = new RaylibAudioDevice();
+                PlatformServices.Audio = new AudioService(audio);
                 return new WindowLoop(options, game, launch) { Driver = driver }.Run();
             }
             finally
             {
                 game.Shutdown();
+                // The sound device is closed by now: nothing may play into it.
+                PlatformServices.Audio = new AudioService(new SilentAudioDevice());
             }
         }
         finally

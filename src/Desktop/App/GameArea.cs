@@ -2,18 +2,18 @@ namespace Nightstep.Desktop.App;
 
 /// <summary>
 /// The part of the window the game is shown in, in window pixels: the whole window, except that a window
-/// wider than <see cref="MaxAspect"/> (a landscape monitor in fullscreen) shows the game centred between dark
-/// side bars, as a portrait game is laid out for screens from phones to tablets.
+/// wider than the game's widest shape (<see cref="Nightstep.Engine.Hosting.IGameDefinition.WidestAspect"/>)
+/// shows the game centred between dark side bars.
 /// </summary>
 readonly record struct GameArea(int X, int Y, int Width, int Height, float PixelScale)
 {
-    /// <summary>The widest shape the game is laid out for: 3:4, a tablet.</summary>
-    public const float MaxAspect = 0.75f;
+    /// <summary>The widest shape of a game laid out for portrait screens only: 3:4, a tablet.</summary>
+    public const float PortraitAspect = 0.75f;
 
-    public static GameArea Fit(int windowWidth, int windowHeight, float pixelScale)
+    public static GameArea Fit(int windowWidth, int windowHeight, float pixelScale, float widestAspect = PortraitAspect)
     {
         var width = windowWidth;
-        if (windowWidth > windowHeight * MaxAspect) width = Math.Max(1, (int)MathF.Round(windowHeight * MaxAspect));
+        if (windowWidth > windowHeight * widestAspect) width = Math.Max(1, (int)MathF.Round(windowHeight * widestAspect));
         return new GameArea((windowWidth - width) / 2, 0, width, windowHeight, pixelScale);
     }
 }

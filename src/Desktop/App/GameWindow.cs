@@ -13,9 +13,11 @@ namespace Nightstep.Desktop.App;
 sealed class GameWindow : IDisposable
 {
     bool fullscreen;
+    readonly float widestAspect;
 
-    public GameWindow(int width, int height, string title, bool startFullscreen, MsaaMode msaa = MsaaMode.Auto)
+    public GameWindow(int width, int height, string title, bool startFullscreen, MsaaMode msaa = MsaaMode.Auto, float widestAspect = GameArea.PortraitAspect)
     {
+        this.widestAspect = widestAspect;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Open(width, height, title, multisampled: msaa != MsaaMode.Off);
         Renderer = GlNative.RendererName();
@@ -71,7 +73,7 @@ sealed class GameWindow : IDisposable
 
         var w = Math.Max(1, Raylib.GetScreenWidth());
         var h = Math.Max(1, Raylib.GetScreenHeight());
-        Area = GameArea.Fit(w, h, (float)Raylib.GetRenderWidth() / w);
+        Area = GameArea.Fit(w, h, (float)Raylib.GetRenderWidth() / w, widestAspect);
         if (Area.Width != screen.Width || Area.Height != screen.Height) screen.SetSize(Area.Width, Area.Height);
         screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
         screen.SetFocus(Raylib.IsWindowFocused());

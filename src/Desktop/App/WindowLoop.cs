@@ -40,7 +40,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
 
     public int Run()
     {
-        using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen, options.Msaa);
+        using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen, options.Msaa, game.WidestAspect);
         // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
         Raylib.SetTargetFPS(0);
 

@@ -12,6 +12,9 @@ public sealed class DemoGame(int extraPrimitives = 0, int extraTexts = 0) : IGam
 {
     public string Title => "Nightstep";
 
+    /// <summary>The demonstration is laid out for portrait screens up to a tablet's 3:4.</summary>
+    public float WidestAspect => App.GameArea.PortraitAspect;
+
     public int RegisterScenes(Runtime runtime, LaunchSettings launch)
     {
         runtime.Scenes.Register(0, new SceneDefinition("Demo", _ => DemoScene.Build(extraPrimitives, extraTexts, launch.Level)));

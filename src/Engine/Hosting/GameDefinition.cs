@@ -22,6 +22,12 @@ public interface IGameDefinition
 {
     string Title { get; }
 
+    /// <summary>
+    /// The widest window shape (width / height) the game lays itself out for; a wider window shows the game
+    /// centred between side bars. Unbounded by default: the game fills any window.
+    /// </summary>
+    float WidestAspect => float.PositiveInfinity;
+
     /// <summary>Registers the scenes and returns the build index of the first one to build.</summary>
     int RegisterScenes(Runtime runtime, LaunchSettings launch);
 

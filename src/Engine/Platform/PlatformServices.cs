@@ -55,6 +55,9 @@ public static class PlatformServices
     public static ISdkHooks Sdk { get; set; } = new LoggingSdkHooks();
     public static IApplicationLifetime Application { get; set; } = new ApplicationLifetime();
 
+    /// <summary>The sound mixer; headless it plays into a <see cref="RecordingAudioDevice"/>.</summary>
+    public static AudioService Audio { get; set; } = new(new RecordingAudioDevice());
+
     /// <summary>Puts back the headless implementations (a fresh test).</summary>
     public static void ResetToHeadless()
     {
@@ -64,6 +67,7 @@ public static class PlatformServices
         Reachability = new FixedReachability(Platform.Reachability.ViaLocalArea);
         Sdk = new LoggingSdkHooks();
         Application = new ApplicationLifetime();
+        Audio = new AudioService(new RecordingAudioDevice());
         DataDirectory.Override = null;
     }
 

@@ -42,6 +42,8 @@ public sealed class VirtualCamera : Behaviour
         var cam = Camera is { IsDestroyed: false } own ? own : Rendering.Camera.Main;
         if (cam is null) return;
         var t = cam.Transform;
+        // Last frame's offset comes off first, so following and damping work from the rig's own place.
+        if (placed) t.Position -= appliedOffset;
         if (FieldOfView is { } fov) cam.FieldOfView = fov;
 
         var follow = GetFollowComponent();
@@ -71,8 +73,15 @@ public sealed class VirtualCamera : Behaviour
                     : wanted;
             }
         }
+        t.Position += Offset;
+        appliedOffset = Offset;
         placed = true;
     }
+
+    /// <summary>Added to the camera's place after it follows its target (a shake); it never enters the follow's damping.</summary>
+    public Vector3 Offset { get; set; }
+
+    Vector3 appliedOffset;
 
     static float Approach(float from, float to, float damping, float dt) =>
         damping <= 0f ? to : from + (to - from) * DampingFraction(damping, dt);

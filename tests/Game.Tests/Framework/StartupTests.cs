@@ -37,7 +37,7 @@ public class StartupTests : FrameworkFixture
         var init = Assert.IsType<Initialize>(SA.Init);
         Assert.True(init.SceneObject.KeptAcrossLoads);
         Assert.Equal(
-            ["Initialize", "LoadScript", "EventScript", "AdScript", "Development", "OtherSettings", "SDKScript", "SA"],
+            ["Initialize", "LoadScript", "EventScript", "AdScript", "Development", "OtherSettings", "SDKScript", "SA", "GameAudioDirector"],
             init.SceneObject.Components.Select(c => c.GetType().Name));
         Assert.Same(init.SceneObject, SA.instance!.SceneObject);
         Assert.Same(init.SceneObject, EventScript.eventScript!.SceneObject);

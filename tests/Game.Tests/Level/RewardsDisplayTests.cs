@@ -111,7 +111,8 @@ public class RewardsDisplayTests : FrameworkFixture
         Assert.Equal(5, icons.Length);
         Assert.All(icons, i => Assert.False(i.IsGem));
         AssertNear(new Vector3(from, 0f), CoinManager.Instance.CoinContainer!.Transform.Position);
-        Assert.Contains(icons, i => i.Transform.Position.X < 0f); // partly off the screen
+        // Scattered around the edge, off the screen as readily as on it.
+        Assert.All(icons, i => Assert.InRange(i.Transform.Position.X, from.X - Coin.ScatterRange, from.X + Coin.ScatterRange));
         FlyAll(icons, parts.CoinImage.Transform.Position);
     }
 

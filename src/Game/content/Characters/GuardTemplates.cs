@@ -67,6 +67,7 @@ public static class GuardTemplates
         var driver = root.AddComponent<AnimationController>(a => a.animator = rig.Animator);
         var arms = GuardArms.Hang(rig, weapon, tuning);
         RagdollBuilder.Add(root, rig);
+        root.AddComponent<HitFlash>(f => f.renderers.AddRange(rig.Renderers));
         var bar = HealthBarBuilder.Build(root.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.GuardFill);
 
         root.AddComponent<DamageHandler>(d =>
@@ -113,6 +114,7 @@ public static class GuardTemplates
             e.AnimationController = driver;
         });
         root.AddComponent<TargetIndicator>();
+        AwarenessMarkBuilder.Build(root, BarHeight + 0.75f);
         return ai;
     }
 

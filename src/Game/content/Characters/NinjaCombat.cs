@@ -46,6 +46,7 @@ public static class NinjaCombat
         var bar = HealthBarBuilder.Build(ninjaRoot.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.NinjaFill);
         player.hpCavnas = bar.Canvas;
         RagdollBuilder.Add(ninjaRoot, rig);
+        ninjaRoot.AddComponent<HitFlash>(f => f.renderers.AddRange(rig.Renderers));
 
         var health = ninjaRoot.AddComponent<DamageHandler>(d =>
         {

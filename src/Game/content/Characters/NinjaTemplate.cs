@@ -104,6 +104,7 @@ public static class NinjaTemplate
             p.renderers.AddRange(rig.Renderers);
         });
         driver.playerScript = player;
+        root.AddComponent<Nightstep.Game.Audio.Footsteps>();
         rig.Root.AddComponent<SlidingEnder>(s => s.playerScript = player);
         root.AddComponent<SlideControl>(s => s.playerScript = player);
         return player;

@@ -46,23 +46,31 @@ public static class HealthBarBuilder
         var shine = Panel(root.Transform, "Shine", new Color(1f, 1f, 1f, 0.22f), inset: 0f, radius: 3f);
         shine.RectTransform.Stretch(left: 8f, top: 5f, right: 8f, bottom: 15f);
 
-        var number = RectTransform.Create("Number", root.Transform).SceneObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 17;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.Color = Color.White;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
-        number.RectTransform.Stretch();
-        number.SceneObject.AddComponent<Outline>(o =>
-        {
-            o.EffectColor = new Color(0f, 0f, 0f, 0.85f);
-            o.EffectDistance = new Vector2(1.2f, -1.2f);
-        });
+        var number = OutlinedText(root.Transform, "Number", "", 17, Color.White, new Color(0f, 0f, 0f, 0.85f), 1.2f);
 
         root.SetActive(false);
         return new HealthBarParts(root, bar, number);
+    }
+
+    /// <summary>A centred one-line text filling <paramref name="parent"/>, outlined <paramref name="outlineWidth"/> units in <paramref name="outline"/>.</summary>
+    public static Text OutlinedText(Transform parent, string name, string value, int fontSize, Color color, Color outline, float outlineWidth)
+    {
+        var text = RectTransform.Create(name, parent).SceneObject.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = color;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        text.RectTransform.Stretch();
+        text.SceneObject.AddComponent<Outline>(o =>
+        {
+            o.EffectColor = outline;
+            o.EffectDistance = new Vector2(outlineWidth, -outlineWidth);
+        });
+        return text;
     }
 
     static Image Panel(Transform parent, string name, Color color, float inset, float radius)

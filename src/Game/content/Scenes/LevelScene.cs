@@ -37,11 +37,14 @@ public static class LevelScene
         parts.Controls = ControlsLayer(parts);
         var joystick = MoveJoystick.Build(parts.Controls.Transform);
 
-        new SceneObject("Level Spawner", world).AddComponent<LevelSpawnManager>(l =>
+        var spawner = new SceneObject("Level Spawner", world);
+        spawner.AddComponent<LevelSpawnManager>(l =>
         {
             l.levelCount = LevelCount;
             l.tutorialLevels = TutorialLevels;
         });
+        // After the spawner (creation order): the level exists when the surroundings look for its floors.
+        spawner.AddComponent<Nightstep.Game.Content.Level.LevelSurroundings>();
         new SceneObject("Game Manager", world).AddComponent<GameManager>(g =>
         {
             g.joystick = joystick.SceneObject;

@@ -58,5 +58,31 @@ public static class HudPanels
         parts.EnemyCountText = UiKit.Label(UiKit.Stretch("Count", enemies.Transform, 62f, 2f, 20f, 2f), "0", 34, Palette.White, TextType.t2, TextAlignment.MiddleLeft);
 
         UiKit.RoundButton(safe.Transform, "Pause Button", UiKit.TopLeft, new Vector2(26f, 28f), 84f, UiKit.PauseIcon, pause.Pause);
+        NinjaHealth(safe.Transform);
+    }
+
+    /// <summary>The ninja's health under the pause button: a pill with a heart, a bar and the number, readable on a phone.</summary>
+    static void NinjaHealth(Transform parent)
+    {
+        var pill = UiKit.Rect("Ninja Health", parent, UiKit.TopLeft, new Vector2(26f, 126f), new Vector2(240f, 62f));
+        var backdrop = UiKit.Fill(pill, Palette.Pill, ImageShape.RoundedRectangle, 31f);
+        var heart = UiKit.Rect("Heart", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(34f, 34f));
+        heart.Pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Fill(heart, Palette.Danger, ImageShape.Heart);
+        var track = UiKit.Rect("Track", pill.Transform, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(96f, 22f));
+        track.Pivot = new Vector2(0f, 0.5f);
+        UiKit.Fill(track, Color.FromHex("#3A1C22"), ImageShape.RoundedRectangle, 11f);
+        var bar = UiKit.Rect("Fill", track.Transform, UiKit.Centre, Vector2.Zero, new Vector2(96f, 22f));
+        var fill = UiKit.Fill(bar, Nightstep.Game.Combat.NinjaHealthHud.Full, ImageShape.RoundedRectangle, 11f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = 0;
+        var number = UiKit.Label(UiKit.Stretch("Number", pill.Transform, 160f, 2f, 14f, 2f), "100", 36, Palette.White, TextType.t2, TextAlignment.MiddleRight);
+        number.Wrap = false;
+        pill.SceneObject.AddComponent<Nightstep.Game.Combat.NinjaHealthHud>(h =>
+        {
+            h.fill = fill;
+            h.number = number;
+            h.backdrop = backdrop;
+        });
     }
 }

@@ -34,6 +34,7 @@ public sealed partial class SA
             host.AddComponent<OtherSettings>();
             host.AddComponent<SDKScript>();
             host.AddComponent<SA>();
+            host.AddComponent<Nightstep.Game.Audio.GameAudioDirector>();
             init.StartRoutine(Timer(InitHoldSeconds, ReleaseInit));
         }
 

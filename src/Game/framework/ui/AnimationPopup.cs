@@ -44,6 +44,7 @@ public sealed class AnimationPopup : Behaviour
         t = 0f;
         startAnimation = true;
         ApplyScale();
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.UiPopup);
     }
 
     /// <summary>Plays the popup forward from the first key or, with <paramref name="reverse"/>, back from the last.</summary>

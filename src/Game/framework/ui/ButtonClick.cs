@@ -60,6 +60,7 @@ public sealed class ButtonClick : Behaviour, IPointerDownHandler, IPointerUpHand
             if (_clickedOnce) return;
             _clickedOnce = true;
         }
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.UiClick);
         onClick?.Invoke();
         SA.PlayHaptic(SA.HapticTypes.LightImpact);
     }

@@ -82,6 +82,7 @@ public class PanelManager : Behaviour
     {
         Activate(PanelType.game, false);
         Activate(PanelType.level, false);
+        if (!IsShown(PanelType.win)) Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.WinSting);
         Activate(PanelType.win, true);
     }
 
@@ -89,6 +90,7 @@ public class PanelManager : Behaviour
     {
         Activate(PanelType.game, false);
         Activate(PanelType.level, false);
+        if (!IsShown(PanelType.lose)) Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.LoseSting);
         Activate(PanelType.lose, true);
     }
 

@@ -7,6 +7,8 @@ using Nightstep.Game.Combat;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 
+using Nightstep.Game.Audio;
+
 namespace Nightstep.Game.Abilities;
 
 /// <summary>
@@ -119,6 +121,7 @@ public sealed partial class Shuriken : Behaviour
         if (thrown is null) return;
         createdShuriken = thrown.SceneObject;
         thrown.rb?.AddImpulse(dir * ThrowImpulse);
+        GameAudio.Play(SoundCue.ShurikenThrow, player.Transform.Position);
         PlayerCamera.instance?.SwitchToShuriken(thrown.Transform);
     }
 
@@ -180,6 +183,7 @@ public sealed partial class Shuriken : Behaviour
         var target = live.Transform.Position + (grounded ? GroundedTeleportOffset : AirTeleportOffset);
         ninja.Transform.Position = target;
         ninja.Enabled = true;
+        GameAudio.Play(SoundCue.ShurikenTeleport, target);
         ParticleManager.scr?.PlayParticle(ParticleManager.ParticleType.dust, ninja.Transform.Position, DustScale);
         live.SetActive(false);
         createdShuriken = null;

@@ -4,6 +4,8 @@ using Nightstep.Engine.Physics;
 using Nightstep.Game.Combat;
 using Nightstep.Game.Player;
 
+using Nightstep.Game.Audio;
+
 namespace Nightstep.Game.Abilities;
 
 /// <summary>
@@ -23,6 +25,9 @@ public sealed class ShurikenObject : Behaviour
     public const float SolidDelay = 0.1f;
 
     public const float BounceDivisor = 1.3f;
+
+    /// <summary>Slower than this (units per second) a bounce is too soft to be heard.</summary>
+    public const float BounceSoundSpeed = 1.5f;
     public const float SpinStopSpeed = 1.8f;
 
     public const string EnemyTag = "Enemy";
@@ -97,6 +102,7 @@ public sealed class ShurikenObject : Behaviour
         {
             if (ReferenceEquals(struck, other)) return;
             struck = other;
+            GameAudio.Play(SoundCue.NinjaSwordHit, Transform.Position);
             other.GetComponentInParent<IDamageable>()?.TakeDamage(Damage);
             Invoke(trigger, SolidDelay);
             return;
@@ -110,6 +116,8 @@ public sealed class ShurikenObject : Behaviour
         var d = curSpeed > 0.00001f ? lastVelocity / curSpeed : Vector3.Zero;
         var r = d - 2f * Vector3.Dot(d, normal) * normal;
         if (rb is not null) rb.Velocity = r * MathF.Max(curSpeed / BounceDivisor, 0f);
+        // A blade that only settles on the floor makes no sound.
+        if (curSpeed > BounceSoundSpeed) GameAudio.Play(SoundCue.ShurikenBounce, Transform.Position);
         if (curSpeed < SpinStopSpeed && animator is not null) animator.Enabled = false;
     }
 

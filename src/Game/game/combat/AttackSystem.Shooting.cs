@@ -29,6 +29,7 @@ public sealed partial class AttackSystem
         obj.SetActive(true);
 
         foreach (var flash in muzzleFlash) flash.Play();
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.PistolShot, muzzle);
     }
 
     /// <summary>Builds this pistol's bullets once, switched off, at the scene's root (a shot outlives its shooter's body).</summary>

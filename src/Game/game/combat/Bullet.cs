@@ -84,7 +84,11 @@ public sealed class Bullet : Behaviour
     protected override void OnTriggerEnter(Component other)
     {
         var obj = other.SceneObject;
-        if (obj.Tag == "Ground" || IsClosedGate(other)) spent = true;
+        if (obj.Tag == "Ground" || IsClosedGate(other))
+        {
+            if (!spent) Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.BulletImpact, Transform.Position);
+            spent = true;
+        }
         if (obj.Tag == "Player" && !playerBullet)
         {
             if (PlayerScript.Instance is { sliding: true }) return;
@@ -101,6 +105,7 @@ public sealed class Bullet : Behaviour
 
     void Strike(SceneObject victim)
     {
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.BulletImpact, victim.Transform.Position);
         victim.GetComponent<IDamageable>()?.TakeDamage((int)damage);
         hit = true;
         spent = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
@@ -26,6 +27,10 @@ public partial class DamageHandler
         if (ai is not null) ai.isDead = true;
         if (agent is not null) agent.Enabled = false;
         ragdoll?.EnableRagdoll();
+        // The body's materials are about to turn grey for good: a flash showing now ends first.
+        flash?.Stop();
+        GameAudio.Play(isPlayer ? SoundCue.NinjaDeath : SoundCue.GuardDeath, Transform.Position);
+        Invoke(BodyLanded, RagdollLandSeconds);
         if (isPlayer)
         {
             SA.EndGame(false, 2, false, true);
@@ -70,6 +75,11 @@ public partial class DamageHandler
             renderer.Material = grey;
         }
     }
+
+    /// <summary>Seconds of scaled time from death to the ragdoll's thud on the floor.</summary>
+    public const float RagdollLandSeconds = 0.45f;
+
+    void BodyLanded() => GameAudio.Play(SoundCue.RagdollThud, Transform.Position);
 
     /// <summary>What a grey copy keeps of its source: everything but the colour, which the grey replaces.</summary>
     readonly record struct GreyKey(string Name, Color Emission, bool Unlit, Color Grey);

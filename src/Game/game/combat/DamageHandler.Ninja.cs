@@ -16,11 +16,22 @@ public partial class DamageHandler
 
     static bool NinjaFireShieldUp() => PlayerScript.Instance is { fireShield: true };
 
+    HitFlash? flash;
+
     void PlayHitReaction() => animator?.GetHit();
+
+    /// <summary>What a hit looks like: a living body flashes, the amount floats up, and a hit on the ninja shakes the camera (harder when it kills).</summary>
+    void ShowHit(int amount)
+    {
+        if (IsAlive) flash?.Flash();
+        DamageNumbers.Show(Transform.Position, amount, isPlayer);
+        if (isPlayer) CameraShake.ShakeCamera(IsAlive ? 1f : 1.6f);
+    }
 
     void FindParts()
     {
         animator = GetComponent<AnimationController>();
+        flash = GetComponent<HitFlash>();
         bodyCollider = GetComponent<CapsuleCollider>();
         agent = GetComponent<Nightstep.Engine.Navigation.NavAgent>();
         attackSystem = GetComponent<AttackSystem>();

@@ -3,6 +3,7 @@ using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine.UI;
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using Nightstep.Game;
@@ -75,15 +76,18 @@ public partial class DamageHandler : Behaviour, IDamageable
         canvas?.SetActive(true);
         currentHealth -= (int)amount;
         if (currentHealth <= 0) Die();
+        else if (isPlayer) GameAudio.Play(SoundCue.NinjaHurt);
         if (!isPlayer && NinjaFireShieldUp()) flameVFX?.Play();
         RefreshBar();
         PlayHitReaction();
+        ShowHit((int)amount);
     }
 
     public void Heal(float amount)
     {
         currentHealth = (int)MathF.Min(currentHealth + amount, maxHealth);
         hpVFX?.Play();
+        if (isPlayer) GameAudio.Play(SoundCue.Heal);
         RefreshBar();
     }
 

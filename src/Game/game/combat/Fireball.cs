@@ -69,6 +69,7 @@ public sealed class Fireball : Behaviour
         if (spent) return;
         spent = true;
         ParticleManager.scr?.PlayParticle(ParticleManager.ParticleType.explosion, Transform.Position);
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.FireballBurst, Transform.Position);
     }
 
     /// <summary>Puts the fireball out: switched off, ready for its statue to fire again.</summary>

@@ -22,6 +22,7 @@ public sealed class Gate : Behaviour
 
     public void GateOpen()
     {
+        if (IsClosed) Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.GateOpen, Transform.Position);
         if (boxCollider is not null) boxCollider.Enabled = false;
         if (animator is not null) animator.Enabled = true;
         redLight?.SetActive(false);

@@ -24,7 +24,9 @@ public sealed class HumanoidAnimEvent : Behaviour
 
     public void PlayHaptic()
     {
-        if (isPlayer && WeaponController is { isPlayer: true }) SA.PlayHaptic(SA.HapticTypes.LightImpact);
+        if (!isPlayer || WeaponController is not { isPlayer: true }) return;
+        SA.PlayHaptic(SA.HapticTypes.LightImpact);
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.NinjaSwing, Transform.Position);
     }
 
     public void Random()

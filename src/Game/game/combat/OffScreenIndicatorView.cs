@@ -19,6 +19,10 @@ public sealed class OffScreenIndicatorView : Behaviour
     /// <summary>The arrows, pointing up in their own rectangle; more targets than arrows get none.</summary>
     public List<Image> arrows = [];
 
+    /// <summary>Pulses a second of an urgent arrow, and how much bigger it grows at the top of a pulse.</summary>
+    public const float PulseRate = 3f;
+    public const float PulseGrowth = 0.45f;
+
     Canvas? canvas;
 
     /// <summary>Targets pointed at in the last frame.</summary>
@@ -69,7 +73,19 @@ public sealed class OffScreenIndicatorView : Behaviour
         // The arrow's shape points up (screen -y); turn it to point along dir (y down on screen).
         var degrees = MathF.Atan2(dir.X, -dir.Y) * Rotation.Rad2Deg;
         arrow.Transform.LocalRotation = Rotation.Euler(0f, 0f, degrees);
-        arrow.Color = target.color;
+        if (target.urgent)
+        {
+            // Pulses on real time, so a slow-motion aim still reads as a warning.
+            var pulse = 0.5f + 0.5f * MathF.Sin((float)Runtime.Current.Clock.RealTime * PulseRate * MathF.Tau);
+            arrow.Color = Color.Lerp(target.color, TargetIndicator.UrgentColor, pulse);
+            var s = 1f + PulseGrowth * pulse;
+            arrow.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+        else
+        {
+            arrow.Color = target.color;
+            arrow.Transform.LocalScale = Vector3.One;
+        }
         return true;
     }
 }

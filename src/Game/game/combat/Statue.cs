@@ -97,12 +97,14 @@ public sealed class Statue : Behaviour, IDamageable
         if (fireball.ActiveSelf) fireball.SetActive(false);
         fireball.Transform.SetPositionAndRotation((spawnPoint ?? Transform).Position, Transform.WorldRotation);
         fireball.SetActive(true);
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.StatueFireball, fireball.Transform.Position);
     }
 
     public void TakeDamage(float amount)
     {
         if (!IsAlive) return;
         currentHealth -= (int)amount;
+        DamageNumbers.Show(Transform.Position, (int)amount, onNinja: false);
         if (currentHealth <= 0) Destroyed();
     }
 
@@ -126,6 +128,7 @@ public sealed class Statue : Behaviour, IDamageable
         enabledObject?.SetActive(false);
         disabledObject?.SetActive(true);
         canFire = false;
+        Nightstep.Game.Audio.GameAudio.Play(Nightstep.Game.Audio.SoundCue.StatueBreak, Transform.Position);
         GameManager.instance?.EnemyDied(SceneObject);
         gemBurst?.Invoke(GemIcons, SceneObject);
         GameManager.instance?.EarnGems(GemReward);

@@ -1,4 +1,5 @@
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 
 namespace Nightstep.Game.Combat;
 
@@ -38,5 +39,15 @@ public class Sword : Behaviour
         }
     }
 
-    void Hurt(SceneObject victim) => victim.GetComponent<IDamageable>()?.TakeDamage(Damage);
+    void Hurt(SceneObject victim)
+    {
+        GameAudio.Play(HitSound(), victim.Transform.Position);
+        victim.GetComponent<IDamageable>()?.TakeDamage(Damage);
+    }
+
+    SoundCue HitSound()
+    {
+        if (isPlayer) return SoundCue.NinjaSwordHit;
+        return owner?.GetComponent<AttackSystem>() is { weaponType: WeaponTypes.unarmed } ? SoundCue.Punch : SoundCue.GuardSwordHit;
+    }
 }

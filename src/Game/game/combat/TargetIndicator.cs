@@ -16,6 +16,12 @@ public sealed class TargetIndicator : Behaviour
 
     public Color color = Color.FromHex("#FF5A4A");
 
+    /// <summary>The opponent is about to strike from where it stands (a pistol guard aiming): its arrow pulses.</summary>
+    public bool urgent;
+
+    /// <summary>The colour the arrow pulses toward while <see cref="urgent"/>.</summary>
+    public static readonly Color UrgentColor = Color.FromHex("#FFE14A");
+
     /// <summary>Every enabled indicator, in the order they were enabled.</summary>
     public static IReadOnlyList<TargetIndicator> Active => active;
 

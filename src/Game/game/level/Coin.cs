@@ -63,6 +63,7 @@ public sealed class Coin : Behaviour
     void Arrived()
     {
         InFlight = false;
+        Nightstep.Game.Audio.GameAudio.Play(IsGem ? Nightstep.Game.Audio.SoundCue.GemArrive : Nightstep.Game.Audio.SoundCue.CoinArrive);
         if (Owner is { IsDestroyed: false } owner) owner.Return(this);
         else SceneObject.Destroy(SceneObject);
     }

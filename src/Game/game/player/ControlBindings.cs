@@ -12,6 +12,11 @@ public enum PlayerAction
     Teleport,
     Slide,
     Restart,
+    MenuUp,
+    MenuDown,
+    MenuLeft,
+    MenuRight,
+    MenuSelect,
 }
 
 /// <summary>
@@ -32,6 +37,11 @@ public static class ControlBindings
         new(Key.T, GamepadButton.RightShoulder),  // Teleport
         new(Key.LeftShift, GamepadButton.South),  // Slide
         new(Key.R, GamepadButton.Select),         // Restart
+        new(Key.Up, GamepadButton.DpadUp),        // MenuUp
+        new(Key.Down, GamepadButton.DpadDown),    // MenuDown
+        new(Key.Left, GamepadButton.DpadLeft),    // MenuLeft
+        new(Key.Right, GamepadButton.DpadRight),  // MenuRight
+        new(Key.Enter, GamepadButton.South),      // MenuSelect
     ];
 
     static readonly Binding[] table = (Binding[])defaults.Clone();

@@ -18,6 +18,9 @@ public static class MoveJoystick
     /// <summary>Share of the screen height, from the bottom, that the touch area covers.</summary>
     public const float AreaHeight = 0.45f;
 
+    /// <summary>Where the stick's centre rests, from the bottom-left corner (canvas units, y down).</summary>
+    public static readonly Vector2 RestFromCorner = new(216f, -288f);
+
     /// <summary>Diameter of the stick's background in canvas units.</summary>
     public const float StickSize = 260f;
 
@@ -36,7 +39,9 @@ public static class MoveJoystick
         area.SceneObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0f));
 
         var background = RectTransform.Create("Background", area.Transform);
-        background.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(StickSize));
+        // At rest the stick waits near the bottom-left corner, where a left thumb is on a phone held either way.
+        background.Place(new Vector2(0f, 1f), RestFromCorner, new Vector2(StickSize));
+        background.Pivot = new Vector2(0.5f, 0.5f);
         background.SceneObject.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Ring;

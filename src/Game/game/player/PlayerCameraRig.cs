@@ -51,6 +51,7 @@ public static class PlayerCameraRig
             f.Damping = new Vector3(0.35f, 0.5f, 0.35f);
         });
         var rig = rigObject.AddComponent<VirtualCamera>(v => v.LookAtDamping = 0.25f);
+        rigObject.AddComponent<CameraShake>();
         var playerCamera = rigObject.AddComponent<PlayerCamera>(p =>
         {
             p.VirtualCamera = rig;

@@ -1,5 +1,6 @@
 using Nightstep.Engine;
 using Nightstep.Engine.Rendering;
+using Nightstep.Game.Audio;
 
 namespace Nightstep.Game.Player;
 
@@ -14,10 +15,13 @@ public sealed partial class PlayerScript
     const float SlideSpeed = 10f;
     const float SpeedAfterSlide = 7f;
 
+    Nightstep.Engine.Platform.VoiceHandle whirlwindSound;
+
     /// <summary>Stealth begins: guards are told first, then the ninja turns translucent and moves to the concealed layer.</summary>
     public void Hide()
     {
         OnHide?.Invoke();
+        GameAudio.Play(SoundCue.StealthOn);
         isHiding = true;
         hideVFX?.SceneObject.SetActive(true);
         SetSwordDamage(HiddenSwordDamage);
@@ -29,6 +33,7 @@ public sealed partial class PlayerScript
     public void HideEnd()
     {
         OnHideEnd?.Invoke();
+        GameAudio.Play(SoundCue.StealthOff);
         isHiding = false;
         SetSwordDamage(VisibleSwordDamage);
         hideVFX?.SceneObject.SetActive(false);
@@ -40,6 +45,7 @@ public sealed partial class PlayerScript
     {
         fireShield = true;
         fireballObject?.SetActive(true);
+        GameAudio.Play(SoundCue.FireShield);
     }
 
     public void FireEnd()
@@ -52,6 +58,8 @@ public sealed partial class PlayerScript
     {
         hpCavnas?.SetActive(false);
         OnSkill = true;
+        GameAudio.Stop(whirlwindSound);
+        whirlwindSound = GameAudio.PlayLoop(SoundCue.WhirlwindLoop);
         playerModel?.SetActive(false);
         whirlwind?.SetActive(true);
         SceneObject.Layer = ConcealedLayer;
@@ -62,6 +70,8 @@ public sealed partial class PlayerScript
     {
         hpCavnas?.SetActive(true);
         OnSkill = false;
+        GameAudio.Stop(whirlwindSound);
+        whirlwindSound = default;
         playerModel?.SetActive(true);
         whirlwind?.SetActive(false);
         if (!isHiding) SceneObject.Layer = VisibleLayer;
@@ -80,6 +90,8 @@ public sealed partial class PlayerScript
     /// <summary>Sets the alpha of every material of <see cref="renderers"/>, keeping the colour.</summary>
     void SetAlpha(float alpha)
     {
+        // A hit's flash lends the body other materials for a moment; the change belongs on its own ones.
+        GetComponent<Nightstep.Game.Combat.HitFlash>()?.Stop();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not { IsDestroyed: false } r) continue;

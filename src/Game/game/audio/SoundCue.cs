@@ -1,0 +1,38 @@
+namespace Nightstep.Game.Audio;
+
+/// <summary>Every sound the game plays. <see cref="SoundBank"/> holds how each one sounds and where it belongs.</summary>
+public enum SoundCue
+{
+    Footstep,
+    NinjaSwing,
+    NinjaSwordHit,
+    GuardSwordHit,
+    Punch,
+    PistolShot,
+    BulletImpact,
+    GuardAlert,
+    GuardLost,
+    GuardDeath,
+    RagdollThud,
+    NinjaHurt,
+    NinjaDeath,
+    CoinArrive,
+    GemArrive,
+    UiClick,
+    UiPopup,
+    WinSting,
+    LoseSting,
+    ShurikenThrow,
+    ShurikenBounce,
+    ShurikenTeleport,
+    StealthOn,
+    StealthOff,
+    WhirlwindLoop,
+    FireShield,
+    StatueFireball,
+    FireballBurst,
+    StatueBreak,
+    GateOpen,
+    Heal,
+    AmbientNight,
+}
