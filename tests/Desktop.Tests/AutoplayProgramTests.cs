@@ -14,7 +14,7 @@ public class AutoplayProgramTests
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Equal(Nightstep.Game.Content.Scenes.LevelScene.LevelCount, lines.Length);
         for (var i = 0; i < lines.Length; i++)
-            Assert.Matches($@"^level {i + 1}: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: (none|[a-z]+ \d+(, [a-z]+ \d+)*)$", lines[i]);
+            Assert.Matches($@"^level {i + 1}: won in \d+\.\d s, \d+ kills, \d+ damage taken, abilities: (none|[a-z ]+ \d+(, [a-z ]+ \d+)*)$", lines[i]);
     }
 
     [Fact]

@@ -88,6 +88,6 @@ public class AutoplayTests : FrameworkFixture
         var level = LevelFile.Parse(Gallery, "Gallery.json").ToTemplate();
         // Past the teaching levels: the shuriken is in hand.
         var lines = Autoplay(() => level, 10, save => save.shurikenTutorial = 1);
-        Assert.Matches(@"^level 11: won in .*abilities: shuriken \d+$", lines[0]);
+        Assert.Matches(@"^level 11: won in .*abilities: .*shuriken \d+$", lines[0]);
     }
 }

@@ -32,4 +32,7 @@ public interface IAbilityTactic
 
     /// <summary>Forgets everything about the level before (a new level starts).</summary>
     void Reset();
+
+    /// <summary>The ability is in hand but still cooling down: worth waiting for before a fight is picked.</summary>
+    bool Coming(Situation situation) => false;
 }

@@ -39,6 +39,7 @@ public sealed class Pilot
     public void Reset(Runtime runtime)
     {
         Situation.Prepare(runtime);
+        startedAt = runtime.Clock.Time;
         Array.Clear(uses);
         for (var i = 0; i < tactics.Count; i++) tactics[i].Reset();
     }
@@ -53,9 +54,29 @@ public sealed class Pilot
             if (used) uses[i]++;
             return command;
         }
-        command.Move = Walk(Situation);
+        if (!WaitForAbilities()) command.Move = Walk(Situation);
         return command;
     }
+
+    /// <summary>
+    /// At a level's start the abilities cool down; while no guard has noticed the ninja, it waits for them
+    /// (at most <see cref="MaxWait"/> seconds) before it picks a fight.
+    /// </summary>
+    bool WaitForAbilities()
+    {
+        var s = Situation;
+        if (s.Time - startedAt > MaxWait || s.CountChasing() > 0 || s.Goal != GoalKind.Opponent) return false;
+        for (var i = 0; i < tactics.Count; i++)
+        {
+            if (tactics[i].Coming(s)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The longest wait for the abilities at a level's start, in seconds of game time.</summary>
+    public const double MaxWait = 11;
+
+    double startedAt;
 
     /// <summary>The joystick for walking the way to the target and standing in reach of it.</summary>
     public static Vector2 Walk(Situation s)
