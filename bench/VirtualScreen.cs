@@ -10,7 +10,7 @@ static class VirtualScreen
     {
         for (var n = 150; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             Process xvfb;
             try
             {
@@ -41,6 +41,19 @@ static class VirtualScreen
         }
         Console.Error.WriteLine($"{name}: no free X display number");
         return 1;
+    }
+
+    // A number is taken while a server holds its lock; a lock or socket left by a killed server is free (Xvfb takes it over).
+    static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>How to start this benchmark program again with other arguments, on the display given (or this one).</summary>
