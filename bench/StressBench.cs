@@ -6,6 +6,7 @@ using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
+using Nightstep.Game.Abilities;
 using Nightstep.Game.Content.Level;
 using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
@@ -17,13 +18,18 @@ namespace Nightstep.Bench;
 /// The whole game headless on a stress level under falling snow: 20 guards patrolling 4 floors joined by stairs
 /// (or as many as asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), a statue on every floor
 /// spitting fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the
-/// ground floor. Reports simulated seconds per real second and bytes allocated per frame once the level is running.
+/// ground floor and using stealth, the whirlwind and the fire shield in turn whenever they are ready. Reports
+/// simulated seconds per real second and bytes allocated per frame once the level is running.
 /// </summary>
 static class StressBench
 {
     const int Floors = 4;
     static int GuardsPerFloor = 5;
     const double WarmupSeconds = 3.0;
+
+    /// <summary>Stealth, whirlwind, fire shield: one key pressed every <see cref="AbilityEveryFrames"/> frames, in turn.</summary>
+    static readonly Key[] AbilityKeys = [Key.Q, Key.E, Key.F];
+    const int AbilityEveryFrames = 150;
 
     public static int Run(string[] args)
     {
@@ -47,6 +53,9 @@ static class StressBench
                 var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
                 spawner.openThis = true;
                 spawner.openThisLevel = template;
+                // A player past the tutorial: every ability button is there, and each starts cooling down.
+                var save = SA.SaveData;
+                save.dragTutorial = save.stealthTutorial = save.whirlwindTutorial = save.fireTutorial = save.shurikenTutorial = save.tutorialEnd = 1;
             };
             GameScenes.Register(host.Runtime, [.. GameSceneContributors.Default, forceStress]);
             host.Load(GameScenes.Loading);
@@ -56,8 +65,16 @@ static class StressBench
             host.TapKey(Key.Enter);
             if (!SA.IsGame) throw new InvalidOperationException("The level did not start.");
 
-            // Run to and fro on the ground floor; warm up, then measure.
+            // Run to and fro on the ground floor, pressing the next ability's key every few seconds (each is used
+            // whenever it is ready); warm up, then measure.
             var frames = (int)(seconds * 60f);
+            var found = new List<TimedAbilityHandler>();
+            host.Objects.FindAll(found, includeInactive: true);
+            TimedAbilityHandler[] handlers =
+            [
+                found.OfType<StealthHandler>().Single(), found.OfType<WhirlwindHandler>().Single(), found.OfType<FireballHandler>().Single(),
+            ];
+            var uses = 0;
             void Frame(int i)
             {
                 var right = i / 240 % 2 == 0;
@@ -66,13 +83,20 @@ static class StressBench
                     host.ReleaseKey(right ? Key.A : Key.D);
                     host.HoldKey(right ? Key.D : Key.A);
                 }
+                var turn = i / AbilityEveryFrames % AbilityKeys.Length;
+                var pressing = i % AbilityEveryFrames == 0;
+                var wasReady = handlers[turn].Ready;
+                if (pressing) host.HoldKey(AbilityKeys[turn]);
+                else if (i % AbilityEveryFrames == 1) host.ReleaseKey(AbilityKeys[turn]);
                 host.Step();
+                if (pressing && wasReady && !handlers[turn].Ready) uses++;
             }
             // Warm up until the runtime has finished optimising the game's code: its tiered compiler waits
             // for quiet spells of real time, so a fixed number of frames is not enough on a fast run.
             var warmup = Stopwatch.StartNew();
             for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
             warmup.Stop();
+            uses = 0;
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();
@@ -94,6 +118,7 @@ static class StressBench
             Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
             Console.WriteLine($"  game still running:                {SA.IsGame}");
+            Console.WriteLine($"  abilities used while measured:     {uses}");
             return 0;
         }
         finally

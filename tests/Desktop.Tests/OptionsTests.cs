@@ -116,3 +116,20 @@ public class OptionsTests
         Assert.Contains("s.txt", ex.Message);
     }
 }
+
+public class ControlsHelpTests : IDisposable
+{
+    public void Dispose() => Nightstep.Game.Player.ControlBindings.ResetToDefaults();
+
+    [Fact]
+    public void Help_lists_each_ability_with_the_key_and_button_the_bindings_give_it()
+    {
+        Assert.Contains("stealth          Q or the gamepad's left face button", ControlsHelp.Text);
+        Assert.Contains("whirlwind        E or the gamepad's top face button", ControlsHelp.Text);
+        Assert.Contains("fire shield      F or the gamepad's right face button", ControlsHelp.Text);
+
+        Nightstep.Game.Player.ControlBindings.Set(Nightstep.Game.Player.PlayerAction.Stealth,
+            new(Nightstep.Engine.Input.Key.LeftShift, Nightstep.Engine.Input.GamepadButton.LeftShoulder));
+        Assert.Contains("stealth          Left Shift or the gamepad's left shoulder", ControlsHelp.Text);
+    }
+}

@@ -31,7 +31,8 @@ public class ShurikenWindowTests
             $"5.5 shot {Shot("teleport.png")}",
         ]);
 
-        var run = GameProgram.Run(window: true, "--script", script, "--quit-after", "5.8");
+        // A player past the tutorial: the first levels hide the shuriken's control until its own.
+        var run = GameProgram.Run(window: true, "--data-dir", SavedProgress.PastTheTutorial(folder), "--script", script, "--quit-after", "5.8");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         // The 540 × 960 window shows the 720 × 1280 design at three quarters.

@@ -3,7 +3,7 @@ using Nightstep.Game.Player;
 
 namespace Nightstep.Desktop.CommandLine;
 
-/// <summary>The desktop controls as <c>--help</c> lists them; the action keys are read from the game's binding table.</summary>
+/// <summary>The desktop controls as <c>--help</c> lists them; the action keys and buttons are read from the game's binding table.</summary>
 public static class ControlsHelp
 {
     public static string Text =>
@@ -13,6 +13,9 @@ public static class ControlsHelp
         "                   or IJKL, or the right stick; time slows while aiming; let go to throw\n" +
         $"  teleport         {Keys(PlayerAction.Teleport)} or a tap on the shuriken control: to the shuriken in flight\n" +
         $"  slide            {Keys(PlayerAction.Slide)} while running: bullets and fireballs pass\n" +
+        $"  stealth          {Keys(PlayerAction.Stealth)}, or its button on the right: guards lose the ninja\n" +
+        $"  whirlwind        {Keys(PlayerAction.Whirlwind)}, or its button: catches and grinds the guards near\n" +
+        $"  fire shield      {Keys(PlayerAction.FireShield)}, or its button: guards that come close burn\n" +
         $"  restart          {Keys(PlayerAction.Restart)}; pause: Escape or Start; fullscreen: F11 or Alt+Enter";
 
     static string Keys(PlayerAction action) =>

@@ -36,6 +36,10 @@ public abstract class ShurikenGame : FrameworkFixture
     {
         CopyShippedContent();
         File.WriteAllText(Path.Combine(Resources.ContentRoot, "Levels", "Level 1.json"), TestLevel);
+        // The first levels hide the shuriken's control until its own teaching level; a player who has seen
+        // the whole tutorial has it everywhere (its step's hooks still answer while its own flag is 0).
+        using var save = File.Create(SavePath);
+        SaveFile.Write(save, new SaveData { tutorialEnd = 1 });
     }
 
     static void CopyShippedContent()

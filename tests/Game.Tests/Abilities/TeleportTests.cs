@@ -128,6 +128,7 @@ public class TeleportTests : ShurikenGame
         TutorialManager? tutorial = null;
         SceneObject? drag = null, hand = null;
         Nightstep.Engine.UI.Text? caption = null;
+        File.Delete(SavePath); // a fresh player: the tutorial is still to come
         Play([LevelScene.Contribute, ShurikenScene.Contribute, p =>
         {
             drag = new SceneObject("Drag Hint", p.World.Transform);

@@ -17,6 +17,8 @@ public class RewardsDisplayTests : FrameworkFixture
     GameSceneParts StartLevel()
     {
         var parts = StartToMenu();
+        // Past the first level's drag hint, whose step is saved 3 s into play (in the middle of a measurement).
+        SA.SaveData.dragTutorial = 1;
         Host.TapKey(Key.Enter);
         Assert.True(SA.IsGame);
         return parts;

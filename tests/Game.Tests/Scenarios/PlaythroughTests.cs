@@ -1,6 +1,7 @@
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Scenes;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 using StandardAssets;
@@ -88,12 +89,12 @@ public class PlaythroughTests : FrameworkFixture
     [Fact]
     public void The_ninja_climbs_the_stairs_and_comes_back_down()
     {
-        Play(savedLevel: 1);
-        Assert.Equal("Level 2", LevelSpawnManager.currentLevel!.Name);
+        Play(savedLevel: 6);
+        Assert.Equal("Level 7", LevelSpawnManager.currentLevel!.Name);
         var startY = Ninja.Transform.Position.Y;
 
         Host.HoldKey(Key.D);
-        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.X > -11.3f, 5f));
+        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.X > -12.3f, 5f));
         Host.ReleaseKey(Key.D);
         Host.HoldKey(Key.W);
         Assert.True(Host.StepUntil(() => Ninja.Transform.Position.Y > startY + 4.5f, 3f), $"no climb: the ninja is at {Ninja.Transform.Position}");
@@ -107,7 +108,7 @@ public class PlaythroughTests : FrameworkFixture
     }
 
     [Theory]
-        [InlineData(19, "Level 20", 0)]
+    [InlineData(19, "Level 20", 0)]
     [InlineData(20, "Level 6", 1)]
     [InlineData(34, "Level 20", 1)]
     [InlineData(35, "Level 6", 2)]

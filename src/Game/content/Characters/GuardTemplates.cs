@@ -3,6 +3,7 @@ using Nightstep.Engine.Animation;
 using Nightstep.Engine.Navigation;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine;
+using Nightstep.Game.Abilities;
 using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Combat;
 using Nightstep.Game.Content.Weapons;
@@ -28,6 +29,9 @@ public static class GuardTemplates
 
     /// <summary>Length of the forward ray that stops a chasing guard at a wall.</summary>
     public const float BlockingRayLength = 0.6f;
+
+    /// <summary>Health a burning guard loses at each half-second tick (three ticks a burn).</summary>
+    public const int BurnDamage = 20;
 
     /// <summary>A template per weapon, standing where it is instantiated, without a route (a stationary guard).</summary>
     public static Template Template(WeaponTypes weapon) => new("Guard " + weapon, root => Build(root, weapon, [], GuardTuning.Default));
@@ -70,13 +74,14 @@ public static class GuardTemplates
         root.AddComponent<HitFlash>(f => f.renderers.AddRange(rig.Renderers));
         var bar = HealthBarBuilder.Build(root.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.GuardFill);
 
+        var flare = CombatEffects.Flare(root.Transform);
         root.AddComponent<DamageHandler>(d =>
         {
             d.maxHealth = tuning.MaxHealth;
             d.canvas = bar.Canvas;
             d.fillImg = bar.Fill;
             d.levelText = bar.Number;
-            d.flameVFX = CombatEffects.Flare(root.Transform);
+            d.flameVFX = flare;
             d.hpVFX = CombatEffects.HealSparkle(root.Transform);
             d.bloodScale = new Vector3(0.6f);
             d.meshRenderers.AddRange(rig.Renderers);
@@ -114,6 +119,11 @@ public static class GuardTemplates
             e.AnimationController = driver;
         });
         root.AddComponent<TargetIndicator>();
+        root.AddComponent<Flame>(f =>
+        {
+            f.damage = BurnDamage;
+            f.burnEffect = flare;
+        });
         AwarenessMarkBuilder.Build(root, BarHeight + 0.75f);
         return ai;
     }

@@ -43,6 +43,9 @@ public static class NinjaCombat
         var sword = WeaponKit.ArmKatana(blade, isPlayer: true, SwordDamage);
         player.sword = sword;
 
+        if (player.whirlwind is { } wind) NinjaAbilityVolumes.ArmWhirlwind(wind);
+        if (player.fireballObject is { } shield) NinjaAbilityVolumes.ArmFireShield(shield);
+
         var bar = HealthBarBuilder.Build(ninjaRoot.Transform, new Vector3(0f, BarHeight, 0f), HealthBarBuilder.NinjaFill);
         player.hpCavnas = bar.Canvas;
         RagdollBuilder.Add(ninjaRoot, rig);

@@ -11,5 +11,6 @@ public static class GameSceneContributors
         LevelScene.Contribute,
         RewardsScene.Contribute,
         ShurikenScene.Contribute,
+        TutorialScene.Contribute,
     ];
 }

@@ -37,6 +37,9 @@ public sealed class GameSceneParts
     /// <summary>The shuriken's on-screen control (its root): the tutorial hides it until its step and points at it.</summary>
     public SceneObject ShurikenControl { get; internal set; } = null!;
 
+    /// <summary>The timed abilities' buttons and power-up timers, in the controls layer.</summary>
+    public Nightstep.Game.Content.UI.AbilityHud.Bar Abilities { get; internal set; } = null!;
+
     /// <summary>The count of opponents left, on the in-game display ("enemyCountTxt").</summary>
     public Text EnemyCountText { get; internal set; } = null!;
 

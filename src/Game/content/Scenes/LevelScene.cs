@@ -1,5 +1,6 @@
 using Nightstep.Engine;
 using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content.UI;
 using Nightstep.Game.Level;
 using Nightstep.Game.Player;
 
@@ -8,7 +9,7 @@ namespace Nightstep.Game.Content.Scenes;
 /// <summary>
 /// Fills the game scene with the playable level: the camera rig, the feedback pools, the level spawner
 /// (which builds the level file for the saved level: its floors, the ninja and the guards), the game
-/// manager wired to the interface, and the movement joystick.
+/// manager wired to the interface, the movement joystick and the ability buttons.
 /// </summary>
 public static class LevelScene
 {
@@ -36,6 +37,8 @@ public static class LevelScene
         var (_, praisePoint) = FeedbackEffects.AddPraise(parts.Effects);
         parts.Controls = ControlsLayer(parts);
         var joystick = MoveJoystick.Build(parts.Controls.Transform);
+        var abilities = AbilityHud.Build(parts.Controls.Transform);
+        parts.Abilities = abilities;
 
         var spawner = new SceneObject("Level Spawner", world);
         spawner.AddComponent<LevelSpawnManager>(l =>
@@ -48,6 +51,7 @@ public static class LevelScene
         new SceneObject("Game Manager", world).AddComponent<GameManager>(g =>
         {
             g.joystick = joystick.SceneObject;
+            g.powerupMenu = abilities.Root;
             g.enemyCountTxt = parts.EnemyCountText;
             g.moneyText = parts.MoneyText;
             g.gemsText = parts.GemsText;
@@ -59,7 +63,11 @@ public static class LevelScene
             g.indicatorPos = praisePoint;
         });
         var controls = new SceneObject("Play Controls", world);
-        controls.AddComponent<PlayControls>(c => c.joystick = joystick.SceneObject);
+        controls.AddComponent<PlayControls>(c =>
+        {
+            c.joystick = joystick.SceneObject;
+            c.abilities = abilities.Root;
+        });
         controls.AddComponent<RestartKey>();
     }
 

@@ -3,14 +3,29 @@ using StandardAssets;
 
 namespace Nightstep.Game.Level;
 
-/// <summary>Shows the on-screen controls when a level starts (the game manager hides them when it ends).</summary>
+/// <summary>
+/// When a level starts: shows the on-screen controls (the game manager hides them when it ends), then begins
+/// the tutorial step of the level, once.
+/// </summary>
 public sealed class PlayControls : Behaviour
 {
     public SceneObject? joystick;
 
-    protected override void OnEnabled() => SA.onStart += Show;
+    /// <summary>The ability buttons and power-up timers (the game manager's power-up menu).</summary>
+    public SceneObject? abilities;
 
-    protected override void OnDisabled() => SA.onStart -= Show;
+    readonly Action show;
 
-    void Show() => joystick?.SetActive(true);
+    public PlayControls() => show = Show;
+
+    protected override void OnEnabled() => SA.onStart += show;
+
+    protected override void OnDisabled() => SA.onStart -= show;
+
+    void Show()
+    {
+        joystick?.SetActive(true);
+        abilities?.SetActive(true);
+        TutorialManager.Instance?.CheckTutorialStart();
+    }
 }
