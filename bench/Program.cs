@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["stress"] = ("the whole game on 4 floors with 20 guards and 4 firing statues: simulated seconds per real second, garbage per frame", StressBench.Run),
     ["shuriken"] = ("cost and garbage of frames of the first level with the ninja aiming, throwing and teleporting every 3 s", ShurikenBench.Run),
     ["combat"] = ("cost and garbage of frames of guards patrolling and of a running fight", CombatBench.Run),
+    ["autoplay"] = ("the autoplayer's whole campaign headless: game time per real second, garbage per frame in play", AutoplayBench.Run),
     ["audio"] = ("synthesising every sound at start-up, and the cost and garbage of frames that play sounds", AudioBench.Run),
     ["save"] = ("the frame of a winning kill on a real disk: the saves it asks for, against an ordinary frame", SaveBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),

@@ -55,7 +55,7 @@ static class WindowBench
             {
                 WindowWidth = 540,
                 WindowHeight = 960,
-                Level = saved,
+                Level = saved + 1,
                 Script = InputScript.Parse(["1.5 tap Enter"], "window benchmark"),
                 Msaa = extra.Contains("--msaa") ? MsaaMode.On : extra.Contains("--no-msaa") ? MsaaMode.Off : MsaaMode.Auto,
             };

@@ -88,7 +88,13 @@ public class OptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", ".png")]
     [InlineData("--script", "/no/such/script.txt")]
+    [InlineData("--replay", "/no/such/run.replay")]
+    [InlineData("--record", "/no/such/folder/run.replay")]
+    [InlineData("--autoplay", "--script", "/dev/null")]
+    [InlineData("--autoplay", "--data-dir", "/tmp/ns")]
+    [InlineData("--demo", "--autoplay")]
     [InlineData("--level-file", "/no/such/Level 9.json")]
+    [InlineData("--level-file", "/dev/null", "--record", "run.replay")]
     [InlineData("--msaa", "8x")]
     public void Contradictions_and_bad_values_are_errors(params string[] args)
     {

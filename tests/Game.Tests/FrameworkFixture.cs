@@ -41,7 +41,7 @@ public abstract class FrameworkFixture : IDisposable
         Host = new GameHost();
     }
 
-    static void ResetFramework()
+    protected static void ResetFramework()
     {
         SA.instance = null;
         SA.Init = null;

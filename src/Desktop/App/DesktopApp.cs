@@ -17,7 +17,20 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, IGameDefinition game)
     {
-        if (options.DataDirectory is { } dir) DataDirectory.Override = dir;
+        RunDriver? driver = null;
+        if (!options.Demo && (options.Autoplay || options.Replay is not null || options.RecordPath is not null))
+        {
+            driver = new RunDriver(options);
+            game = driver.Game;
+        }
+        // The whole campaign is played from a fresh save of its own, which goes with the run.
+        string? campaignFolder = null;
+        if (options.Autoplay && options.Level is null && options.LevelFile is null)
+        {
+            campaignFolder = Path.Combine(Path.GetTempPath(), "nightstep-autoplay-" + Guid.NewGuid().ToString("N"));
+            DataDirectory.Override = campaignFolder;
+        }
+        else if (options.DataDirectory is { } dir) DataDirectory.Override = dir;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -49,7 +62,7 @@ public static class DesktopApp
                 if (options.Headless)
                 {
                     PlatformServices.Audio = new AudioService(new SilentAudioDevice());
-                    return HeadlessLoop.Run(options, game, launch);
+                    return HeadlessLoop.Run(options, game, launch, driver);
                 }
 
                 PlatformServices.Haptics = new LoggingHaptics();
@@ -59,7 +72,7 @@ public static class DesktopApp
                 PlatformServices.Reachability = reachability;
                 using var audio = new RaylibAudioDevice();
                 PlatformServices.Audio = new AudioService(audio);
-                return new WindowLoop(options, game, launch).Run();
+                return new WindowLoop(options, game, launch) { Driver = driver }.Run();
             }
             finally
             {
@@ -72,6 +85,12 @@ public static class DesktopApp
         {
             Log.RemoveSink(console);
             if (file is not null) Log.RemoveSink(file);
+            if (campaignFolder is not null)
+            {
+                DataDirectory.Override = null;
+                try { Directory.Delete(campaignFolder, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 }

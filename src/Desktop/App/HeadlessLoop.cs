@@ -16,7 +16,7 @@ static class HeadlessLoop
 {
     const float FrameTime = 1f / 60f;
 
-    public static int Run(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
+    public static int Run(DesktopOptions options, IGameDefinition game, LaunchSettings launch, RunDriver? driver = null)
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
@@ -26,15 +26,26 @@ static class HeadlessLoop
             if (script.Shots.Any()) Log.Warning("The script's screenshots need a window; a headless run skips them.");
         }
         runtime.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        if (driver is not null) runtime.InputSource = driver.Input(runtime, runtime.InputSource);
         var first = game.RegisterScenes(runtime, launch);
         runtime.Scenes.BuildNow(first);
 
-        var seconds = options.QuitAfter ?? (options.Script is { } played ? played.EndsAt + 1.0 : 10.0);
-        var frames = options.Frames ?? (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        // A replay or the autoplayer ends the run itself; a frame count or time given as well caps it.
+        int? cap = options.Frames ?? (options.QuitAfter is { } s ? (int)Math.Ceiling(s / FrameTime - 1e-6) : null);
+        var frames = 0;
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested; i++) runtime.Frame(FrameTime);
+        if (driver is { HasEnd: true })
+        {
+            while (!driver.Finished && (cap is null || frames < cap) && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested) { runtime.Frame(FrameTime); frames++; }
+        }
+        else
+        {
+            var seconds = options.QuitAfter ?? (options.Script is { } played ? played.EndsAt + 1.0 : 10.0);
+            var count = options.Frames ?? (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+            for (; frames < count && !Nightstep.Engine.Platform.PlatformServices.Application.QuitRequested; frames++) runtime.Frame(FrameTime);
+        }
         watch.Stop();
         Log.Info($"Headless: {frames} frames ({frames * FrameTime:0.##} s of game time) in {watch.Elapsed.TotalSeconds:0.###} s.");
-        return 0;
+        return driver?.End(runtime, 0) ?? 0;
     }
 }

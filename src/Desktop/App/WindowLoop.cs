@@ -26,6 +26,9 @@ public readonly record struct FrameSample(int Frame, double WorkSeconds, long Al
 /// </summary>
 public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, LaunchSettings launch)
 {
+    /// <summary>The autoplayer, replay or recording driving the run, if any.</summary>
+    internal RunDriver? Driver { get; init; }
+
     static readonly Raylib_cs.Color SideBars = new(11, 16, 32, 255);
     const double FrameBudget = 1.0 / 60.0;
 
@@ -45,6 +48,8 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
         var input = new RaylibInput();
         var runtime = new Runtime { InputSource = input };
         if (options.Script is { } script) runtime.InputSource = new ScriptedInput(input, script, () => runtime.Clock.RealTime);
+        if (Driver is not null) runtime.InputSource = Driver.Input(runtime, runtime.InputSource);
+        var fixedFrames = Driver?.FixedFrames ?? false;
         var scriptShots = options.Script?.Shots.ToArray() ?? [];
         var nextShot = 0;
         Runtime.Current = runtime;
@@ -72,7 +77,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             var area = window.Area;
             input.Offset = new System.Numerics.Vector2(area.X, area.Y);
             var t0 = watch.Elapsed.TotalSeconds;
-            runtime.Frame(frame == 0 ? 0f : Raylib.GetFrameTime());
+            runtime.Frame(fixedFrames ? Nightstep.Game.Replay.Replays.FrameTime : frame == 0 ? 0f : Raylib.GetFrameTime());
             overlay.Update(runtime.Input);
             var t1 = watch.Elapsed.TotalSeconds;
 
@@ -105,13 +110,14 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             frame++;
             if (options.Frames is { } n && frame >= n) break;
             if (options.QuitAfter is { } q && runtime.Clock.RealTime >= q) break;
+            if (Driver is { HasEnd: true, Finished: true }) break;
         }
         if (shotPending)
         {
             Log.Error($"The window closed before the screenshot at {options.ScreenshotAt} s was taken.");
             status = 1;
         }
-        return status;
+        return Driver?.End(runtime, status) ?? status;
     }
 
     /// <summary>How often the wait for the next frame looks at the window's events.</summary>

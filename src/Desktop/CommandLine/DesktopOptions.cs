@@ -31,6 +31,15 @@ public sealed record DesktopOptions
     /// <summary>Timed keys, clicks and screenshots to play back (see <c>InputScript</c>).</summary>
     public Input.InputScript? Script { get; init; }
 
+    /// <summary>Write the run's input to this replay file when the program ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recorded run back instead of reading the devices.</summary>
+    public Nightstep.Game.Replay.ReplayFile? Replay { get; init; }
+
+    /// <summary>The game plays itself: every shipped level, or the one given with <see cref="Level"/>.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Open the demonstration scene instead of the game.</summary>
     public bool Demo { get; init; }
 

@@ -89,6 +89,25 @@ public static class OptionsParser
         CustomParser = ParseMsaa,
     };
 
+    static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Write the run's input (every frame), the game's version and the level to a replay FILE when the program ends.",
+        HelpName = "FILE",
+        CustomParser = ParseRecordPath,
+    };
+
+    static readonly Option<Nightstep.Game.Replay.ReplayFile?> Replay = new("--replay")
+    {
+        Description = "Play a recorded run back from FILE and print the state it ends in.",
+        HelpName = "FILE",
+        CustomParser = ParseReplay,
+    };
+
+    static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The game plays itself: every shipped level from a fresh save in a temporary folder, or the one given with --level; one line per level; exit code 0 only if all are won.",
+    };
+
     static readonly Option<bool> Demo = new("--demo") { Description = "Open the renderer's demonstration scene instead of the game." };
 
     /// <summary>The root command with every option; its action runs <paramref name="run"/>.</summary>
@@ -96,7 +115,7 @@ public static class OptionsParser
     {
         var root = new RootCommand("Nightstep: a side-view action-stealth game.\n\n" + ControlsHelp.Text)
         {
-            DataDir, Level, LevelFile, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Demo,
+            DataDir, Level, LevelFile, Window, Fullscreen, Msaa, Screenshot, At, QuitAfter, Headless, Frames, Script, Record, Replay, Autoplay, Demo,
         };
         root.Validators.Add(r =>
         {
@@ -105,9 +124,31 @@ public static class OptionsParser
             var screenshot = r.GetResult(Screenshot) is { Implicit: false };
             if (headless && screenshot) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetResult(At) is { Implicit: false } && !screenshot) r.AddError("--at only applies with --screenshot.");
+            var given = (Option o) => r.GetResult(o) is { Implicit: false };
+            Option[] drivers = [Replay, Autoplay, Script];
+            for (var i = 0; i < drivers.Length; i++)
+            {
+                for (var j = i + 1; j < drivers.Length; j++)
+                {
+                    if (given(drivers[i]) && given(drivers[j])) r.AddError($"{drivers[i].Name} and {drivers[j].Name} cannot be used together: each one drives the game.");
+                }
+            }
+            if (given(Record) && given(Replay)) r.AddError("--record and --replay cannot be used together.");
+            if (given(LevelFile) && (given(Record) || given(Replay))) r.AddError("--level-file cannot be recorded or replayed: a replay plays a shipped level.");
+            if (given(Autoplay) && given(DataDir) && !given(Level) && !given(LevelFile)) r.AddError("--autoplay plays every level from a fresh save in a temporary folder; --data-dir applies only with --level.");
+            if (given(Replay) && Parsed(r, Replay) is { } replay && Nightstep.Game.Replay.Replays.Refusal(replay, Parsed(r, Level) - 1) is { } refusal)
+                r.AddError("--replay: " + refusal + ".");
+            if (given(Demo) && (given(Record) || given(Replay) || given(Autoplay))) r.AddError("--record, --replay and --autoplay play the game, not the demonstration scene.");
         });
         root.SetAction(r => run(ToOptions(r)));
         return root;
+    }
+
+    /// <summary>An option's value, or the default when its own value was in error (that error is reported already).</summary>
+    static T? Parsed<T>(CommandResult r, Option<T> option)
+    {
+        try { return r.GetValue(option); }
+        catch (InvalidOperationException) { return default; }
     }
 
     static DesktopOptions ToOptions(ParseResult r)
@@ -128,6 +169,9 @@ public static class OptionsParser
             Frames = r.GetValue(Frames),
             Demo = r.GetValue(Demo),
             Script = r.GetValue(Script),
+            RecordPath = r.GetValue(Record),
+            Replay = r.GetValue(Replay),
+            Autoplay = r.GetValue(Autoplay),
             Msaa = r.GetValue(Msaa),
         };
     }
@@ -164,6 +208,29 @@ public static class OptionsParser
         catch (FormatException ex)
         {
             r.AddError("--script: " + ex.Message);
+        }
+        return null;
+    }
+
+    static string? ParseRecordPath(ArgumentResult r)
+    {
+        var path = Single(r);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path.Length == 0 ? "." : path));
+        if (path.Length == 0 || Directory.Exists(path)) r.AddError($"--record needs a file name, not '{path}'.");
+        else if (folder is not null && !Directory.Exists(folder)) r.AddError($"--record: the folder '{folder}' does not exist.");
+        return path;
+    }
+
+    static Nightstep.Game.Replay.ReplayFile? ParseReplay(ArgumentResult r)
+    {
+        var path = Single(r);
+        try
+        {
+            return Nightstep.Game.Replay.ReplayFile.Read(path);
+        }
+        catch (Nightstep.Game.Replay.ReplayFileException ex)
+        {
+            r.AddError("--replay: " + ex.Message + ".");
         }
         return null;
     }

@@ -60,6 +60,11 @@ public sealed class Runtime
     readonly List<IEndOfFrameSystem> endOfFrameSystems = [];
     readonly Dictionary<Type, object> services = [];
 
+    /// <summary>Seed of the sequence <see cref="NewRandom"/> draws from; the same for every runtime.</summary>
+    public const int RandomSeed = 20261224;
+
+    readonly Random seeds = new(RandomSeed);
+
     public Runtime()
     {
         Clock = new Clock();
@@ -99,6 +104,12 @@ public sealed class Runtime
         services[typeof(T)] = made;
         return made;
     }
+
+    /// <summary>
+    /// A random source for one component, seeded from this runtime's own sequence: components made in the same
+    /// order get the same numbers, so a run repeats exactly from the same input (replays, tests).
+    /// </summary>
+    public Random NewRandom() => new(seeds.Next());
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

@@ -83,6 +83,26 @@ public sealed class NavigationWorld : IFrameSystem
         if (links.Remove(link)) dirty = true;
     }
 
+    /// <summary>
+    /// The way an agent of <paramref name="radius"/> would walk from <paramref name="from"/> to <paramref name="to"/>
+    /// (each projected onto the floor under it): <paramref name="corners"/> is cleared and filled, and the status
+    /// says whether it reaches the destination. Uses no agent, so game code can plan for any character.
+    /// </summary>
+    public NavPathStatus CalculatePath(System.Numerics.Vector3 from, System.Numerics.Vector3 to, float radius, List<NavCorner> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        corners.Clear();
+        var graph = Graph;
+        if (!graph.TryProject(from, VerticalReach, radius, out var start, out var startX)
+            || !graph.TryProject(to, VerticalReach, radius, out var goal, out var goalX))
+        {
+            return NavPathStatus.Invalid;
+        }
+        var segments = graph.Segments;
+        return Pathfinder.Find(graph, start, new System.Numerics.Vector2(startX, segments[start].Y), goal,
+            new System.Numerics.Vector2(goalX, segments[goal].Y), radius, corners);
+    }
+
     /// <summary>Asks for a rebuild before the graph is next used.</summary>
     public void MarkDirty() => dirty = true;
 

@@ -25,7 +25,51 @@ public class ShippedLevelsTests : FrameworkFixture
     public void Every_shipped_level_is_valid_and_playable(string file)
     {
         var level = LevelFile.Read(Resources.ContentPath("Levels/" + file));
-        Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight));
+        // From the level that teaches the shuriken on, a level may be passed with its teleport.
+        var number = int.Parse(Path.GetFileNameWithoutExtension(file)["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Empty(LevelValidator.Check(level, StructurePlaceables.FloorHeight, teleport: number >= LevelScene.ShurikenLevel));
+    }
+
+    public static TheoryData<float, float, bool, bool> GalleryCases => new()
+    {
+        // The gallery's middle (x, height), the teleport in hand, whether its guard can be reached.
+        { 2f, 4.6f, false, false },
+        { 2f, 4.6f, true, true },
+        // Two floors up: out of one throw's reach.
+        { 2f, 9.2f, true, false },
+        // One floor up, but far beyond the end of the floor below.
+        { 40f, 4.6f, true, false },
+    };
+
+    [Theory, MemberData(nameof(GalleryCases))]
+    public void A_floor_no_stairs_reach_needs_the_teleport_and_must_be_within_a_throw(float x, float y, bool teleport, bool reachable)
+    {
+        var at = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{x}, {y}]");
+        var json = $$"""
+            { "objects": [
+                { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } },
+                { "template": "Floor", "position": {{at}}, "fields": { "width": 12 } },
+                { "template": "Ninja", "position": [-8, 0] },
+                { "template": "Guard", "position": {{at}} } ] }
+            """;
+        var problems = LevelValidator.Check(LevelFile.Parse(json, "Level 9.json"), StructurePlaceables.FloorHeight, teleport);
+        Assert.Equal(reachable, !problems.Any(p => p.Contains("cannot reach")));
+    }
+
+    [Fact]
+    public void A_wall_is_passed_by_the_floor_above_it()
+    {
+        const string json = """
+            { "objects": [
+                { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } },
+                { "template": "Floor", "position": [0, 4.6], "fields": { "width": 20 } },
+                { "template": "Wall", "position": [0, 0] },
+                { "template": "Wall", "position": [0, 6.4], "fields": { "height": 2 } },
+                { "template": "Stairs", "position": [-6, 0] }, { "template": "Stairs", "position": [6, 0] },
+                { "template": "Ninja", "position": [-8, 0] }, { "template": "Guard", "position": [8, 0] } ] }
+            """;
+        // The second wall hangs 1.8 above the upper floor: the way along it stays open.
+        Assert.Empty(LevelValidator.Check(LevelFile.Parse(json, "Level 9.json"), StructurePlaceables.FloorHeight));
     }
 
     [Fact]
@@ -42,6 +86,8 @@ public class ShippedLevelsTests : FrameworkFixture
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Floor", "position": [0, 4.6] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [0, 4.6] } ] }""", "cannot reach")]
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Floor", "position": [0, 4.6] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [0, 0], "fields": { "route": [[2, 4.6]] } } ] }""", "another floor")]
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0] }, { "template": "Ninja", "position": [0, 0] }, { "template": "Guard", "position": [2, 0] }, { "template": "Stairs", "position": [5, 0] } ] }""", "at its head")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } }, { "template": "Wall", "position": [0, 0] }, { "template": "Ninja", "position": [-5, 0] }, { "template": "Guard", "position": [5, 0] } ] }""", "cannot reach")]
+    [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0], "fields": { "width": 20 } }, { "template": "Wall", "position": [0, 0] }, { "template": "Ninja", "position": [-5, 0] }, { "template": "Guard", "position": [-5, 0], "fields": { "route": [[-8, 0], [5, 0]] } } ] }""", "beyond a wall")]
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0], "fields": { "width": 30 } }, { "template": "Ninja", "position": [-10, 0] }, { "template": "Gate", "position": [0, 0], "fields": { "button": [5, 0] } }, { "template": "Guard", "position": [8, 0] } ] }""", "cannot be reached before the gate")]
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0], "fields": { "width": 30 } }, { "template": "Ninja", "position": [-10, 0] }, { "template": "Gate", "position": [0, 0], "fields": { "button": [5, 0] } }, { "template": "Guard", "position": [8, 0] } ] }""", "entry 3 (Guard): stands on a floor the ninja cannot reach")]
     [InlineData("""{ "objects": [ { "template": "Floor", "position": [0, 0], "fields": { "width": 30 } }, { "template": "Ninja", "position": [-10, 0] }, { "template": "Gate", "position": [0, 0], "fields": { "button": [5, 3] } }, { "template": "Guard", "position": [8, 0] } ] }""", "is not on a floor")]

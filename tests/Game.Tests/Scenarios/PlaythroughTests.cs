@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
@@ -95,12 +96,12 @@ public class PlaythroughTests : FrameworkFixture
     [Fact]
     public void The_ninja_climbs_the_stairs_and_comes_back_down()
     {
-        Play(savedLevel: 5);
-        Assert.Equal("Level 6", LevelSpawnManager.currentLevel!.Name);
+        Play(savedLevel: 6);
+        Assert.Equal("Level 7", LevelSpawnManager.currentLevel!.Name);
         var startY = Ninja.Transform.Position.Y;
 
         Host.HoldKey(Key.D);
-        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.X > -11.3f, 5f));
+        Assert.True(Host.StepUntil(() => Ninja.Transform.Position.X > -12.3f, 5f));
         Host.ReleaseKey(Key.D);
         Host.HoldKey(Key.W);
         Assert.True(Host.StepUntil(() => Ninja.Transform.Position.Y > startY + 4.5f, 3f), $"no climb: the ninja is at {Ninja.Transform.Position}");
@@ -116,10 +117,13 @@ public class PlaythroughTests : FrameworkFixture
     [Fact]
     public void Pushing_up_at_the_drawn_foot_of_the_stairs_climbs_them()
     {
-        Play(savedLevel: 5);
-        // Level 6 starts the ninja at x = -13, on the lowest step as drawn, 1.6 short of the glowing mat.
+        Play(savedLevel: 6);
+        // Level 7's stairs stand at x = -12 and rise to the right: x = -14 is their lowest step as drawn,
+        // 1.6 short of the glowing mat.
+        Ninja.Transform.Position = new Vector3(-14f, Ninja.Transform.Position.Y, 0f);
+        Host.Step();
         var start = Ninja.Transform.Position;
-        Assert.InRange(start.X, -13.2f, -12.8f);
+        Assert.InRange(start.X, -14.2f, -13.8f);
         Host.HoldKey(Key.W);
         Assert.True(Host.StepUntil(() => Ninja.Transform.Position.Y > start.Y + 4.5f, 3f), $"no climb: the ninja is at {Ninja.Transform.Position}");
         Host.ReleaseKey(Key.W);
@@ -127,13 +131,16 @@ public class PlaythroughTests : FrameworkFixture
         Assert.InRange(Ninja.Transform.Position.Y, start.Y + 4.5f, start.Y + 4.7f);
     }
 
-    [Fact]
-    public void After_the_first_pass_the_teaching_levels_are_left_out_of_the_loop()
+    [Theory]
+    [InlineData(19, "Level 20", 0)]
+    [InlineData(20, "Level 6", 1)]
+    [InlineData(34, "Level 20", 1)]
+    [InlineData(35, "Level 6", 2)]
+    public void After_the_first_pass_the_tutorial_levels_are_left_out_of_the_loop(int savedLevel, string level, int loops)
     {
-        Play(savedLevel: LevelScene.LevelCount);
-        var firstLooped = LevelScene.TutorialLevels.Max() + 1;
-        Assert.Equal($"Level {firstLooped}", LevelSpawnManager.currentLevel!.Name);
-        Assert.Equal(1, LevelSpawnManager.scr!.loops);
+        Play(savedLevel);
+        Assert.Equal(level, LevelSpawnManager.currentLevel!.Name);
+        Assert.Equal(loops, LevelSpawnManager.scr!.loops);
     }
 
     [Fact]

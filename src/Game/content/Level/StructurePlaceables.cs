@@ -65,6 +65,8 @@ public static class StructurePlaceables
             var width = v.Number("width");
             var height = v.Number("height");
             root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, Depth); c.Center = new Vector3(0, height / 2, 0); });
+            // A wall standing on a floor cuts it: nobody walks (or plans a way) through it.
+            root.AddComponent<Nightstep.Engine.Navigation.NavObstacle>();
             SnowDressing.Frost(LevelPalette.AddVisual(root, "Stone", Mesh.Box, LevelPalette.Stone, new Vector3(0, height / 2, 0), new Vector3(width, height, Depth)), SnowDressing.FrostedStone);
             SnowDressing.Frost(LevelPalette.AddVisual(root, "Cap", Mesh.Box, LevelPalette.StoneDark, new Vector3(0, height - 0.1f, 0), new Vector3(width + 0.2f, 0.2f, Depth + 0.1f)), SnowDressing.SnowShade);
             SnowDressing.Cover(root, d => SnowDressing.Layer(d, width + 0.3f, height, Depth + 0.15f));

@@ -14,18 +14,22 @@ namespace Nightstep.Game.Content.Scenes;
 public static class LevelScene
 {
     /// <summary>Number of level files, "Levels/Level 1" to "Levels/Level N".</summary>
-    public const int LevelCount = 7;
+    public const int LevelCount = 20;
 
-    /// <summary>
-    /// The teaching levels, played only in the first pass (moving, stealth, whirlwind, fire shield, shuriken and
-    /// teleport); the levels after them repeat in a loop.
-    /// </summary>
+    /// <summary>The teaching levels, played only in the first pass; the fifteen after them repeat in a loop.</summary>
     public static readonly int[] TutorialLevels = [1, 2, 3, 4, 5];
+
+    /// <summary>The level that teaches the shuriken and its teleport; from it on a level may need them.</summary>
+    public const int ShurikenLevel = 5;
+
+    /// <summary>Whether the player has the shuriken at the saved level (its teaching level reached, or its step done).</summary>
+    public static bool ShurikenTaught(StandardAssets.SaveData save) =>
+        save is not null && (save.level >= ShurikenLevel - 1 || save.shurikenTutorial == 1);
 
     public static void Contribute(GameSceneParts parts)
     {
         LevelPlaceables.RegisterAll();
-        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight));
+        LevelResources.Install(static level => LevelValidator.Check(level, StructurePlaceables.FloorHeight, teleport: ShurikenTaught(StandardAssets.SA.SaveData)));
         var world = parts.World.Transform;
 
         parts.AimArrow = PlayerCameraRig.Build(world, parts.MainCamera).Arrow;

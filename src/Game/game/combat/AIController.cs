@@ -62,7 +62,7 @@ public sealed partial class AIController : Behaviour
     /// <summary>The height of the floor the guard stood on when the whirlwind caught it.</summary>
     float caughtFromHeight;
 
-    readonly Random random = new();
+    readonly Random random = Runtime.Current.NewRandom();
     readonly Action onEnterHide;
     readonly Action onExitHide;
     readonly Action onPlayerDied;

@@ -43,7 +43,7 @@ public sealed class ParticleManager : Behaviour
 
     public static ParticleManager? scr;
     public ParticleClass[] particleClasses = [];
-    readonly Random random = new();
+    readonly Random random = Runtime.Current.NewRandom();
 
     protected override void OnCreated() => scr = this;
 

@@ -49,7 +49,7 @@ public partial class GameManager : Behaviour
     }
 
     ILevelProgression? levelEvent;
-    readonly Random random = new();
+    readonly Random random = Runtime.Current.NewRandom();
     readonly Action<int> showMoney;
     readonly Action<int> showGems;
     readonly Action gameStart;

@@ -42,6 +42,34 @@ public sealed class LevelSpawnManager : Behaviour
         Notices.LevelProblem = null;
     }
 
+    /// <summary>
+    /// The level file that saved level <paramref name="saved"/> plays with these settings (0 when there is
+    /// none): the same choice <see cref="SetValues"/> and <see cref="SpawnLevel"/> make.
+    /// </summary>
+    public static int TemplateFor(int saved, int levelCount, IReadOnlyList<int> tutorialLevels)
+    {
+        ArgumentNullException.ThrowIfNull(tutorialLevels);
+        var list = new List<int>();
+        for (var i = 1; i <= levelCount; i++) list.Add(i);
+        var looped = saved >= list.Count;
+        if (looped)
+        {
+            foreach (var tutorial in tutorialLevels) list.Remove(tutorial);
+        }
+        return list.Count == 0 ? 0 : list[ListIndex(saved, looped, tutorialLevels.Count, list.Count)];
+    }
+
+    static int ListIndex(int saved, bool looped, int tutorialCount, int listCount)
+    {
+        var index = saved;
+        if (looped) index -= tutorialCount;
+        // A negative position (a saved level below 0, or more tutorial entries than levels behind the
+        // player) wraps into the list instead of indexing before its start.
+        index %= listCount;
+        if (index < 0) index += listCount;
+        return index;
+    }
+
     public void SetValues()
     {
         var saved = SA.SaveData.level;
@@ -65,13 +93,7 @@ public sealed class LevelSpawnManager : Behaviour
         else
         {
             if (lvlList.Count == 0) return;
-            var index = SA.SaveData.level;
-            if (looped) index -= tutorialLevels.Length;
-            // A negative position (a saved level below 0, or more tutorial entries than levels behind the
-            // player) wraps into the list instead of indexing before its start.
-            index %= lvlList.Count;
-            if (index < 0) index += lvlList.Count;
-            levelName = lvlList[index];
+            levelName = lvlList[ListIndex(SA.SaveData.level, looped, tutorialLevels.Length, lvlList.Count)];
             var path = LevelResources.PathPrefix + levelName.ToString(System.Globalization.CultureInfo.InvariantCulture);
             template = Resources.Load<Template>(path);
             if (template is null)

@@ -9,7 +9,8 @@ namespace Nightstep.Game.Level;
 /// character, statue, gate, button, pickup and patrol point standing on a floor, guards patrolling their own
 /// floor, every gate's button reachable before that gate, every opponent's floor reachable from the ninja's
 /// by stairs once the gates are open, and every statue spitting along a floor rather than into a wall or off
-/// its floor's end. Returns the problems found, each naming the entry.
+/// its floor's end. A wall standing on a floor cuts it, as it does for walking: a guard's route may not cross
+/// it, and the ninja must find another way round. Returns the problems found, each naming the entry.
 /// </summary>
 public static class LevelValidator
 {
@@ -18,7 +19,18 @@ public static class LevelValidator
     /// <summary>The least clear run a statue's fireballs need in front of it along its floor.</summary>
     public const float MinFireLane = 3f;
 
-    public static IReadOnlyList<string> Check(LevelFile level, float floorHeight)
+    /// <summary>A wall this far above a floor (or higher) leaves the floor whole: characters walk under it.</summary>
+    const float Headroom = 1.8f;
+
+    /// <summary>How far to the side of a floor's end a shuriken thrown up to the next floor surely lands.</summary>
+    public const float TeleportReach = 8f;
+
+    /// <summary>
+    /// The problems of <paramref name="level"/>. With <paramref name="teleport"/> (the level comes after the
+    /// shuriken is taught) the ninja may also reach a floor by throwing the shuriken onto it and teleporting: one
+    /// floor up or down at most, and not more than <see cref="TeleportReach"/> beside the floor it throws from.
+    /// </summary>
+    public static IReadOnlyList<string> Check(LevelFile level, float floorHeight, bool teleport = false)
     {
         var problems = new List<string>();
         var floors = Of(level, "Floor");
@@ -52,6 +64,30 @@ public static class LevelValidator
         {
             if (FloorUnder(g.Values.Vector("button")) is null) problems.Add($"{Name(g)}: its button at {g.Values.Vector("button")} is not on a floor");
         }
+        // Walls standing on a floor: (floor, x) of each cut.
+        var cuts = new List<(int Floor, float X)>();
+        foreach (var w in Of(level, "Wall"))
+        {
+            var bottom = w.Position.Y;
+            var top = bottom + w.Values.Number("height");
+            for (var i = 0; i < floors.Count; i++)
+            {
+                var f = floors[i];
+                var half = f.Values.Number("width") / 2f;
+                if (top <= f.Position.Y + StandTolerance || bottom >= f.Position.Y + Headroom) continue;
+                if (w.Position.X <= f.Position.X - half || w.Position.X >= f.Position.X + half) continue;
+                cuts.Add((i, w.Position.X));
+            }
+        }
+        bool WallBetween(int floor, float a, float b)
+        {
+            foreach (var (f, x) in cuts)
+            {
+                if (f == floor && x > MathF.Min(a, b) && x < MathF.Max(a, b)) return true;
+            }
+            return false;
+        }
+
         foreach (var g in guards)
         {
             var own = FloorUnder(g.Position);
@@ -60,6 +96,7 @@ public static class LevelValidator
                 var under = FloorUnder(point);
                 if (under is null) problems.Add($"{Name(g)}: route point {point} is not on a floor");
                 else if (own is not null && under != own) problems.Add($"{Name(g)}: route point {point} is on another floor than the guard");
+                else if (WallBetween(under.Value, g.Position.X, point.X)) problems.Add($"{Name(g)}: route point {point} lies beyond a wall");
             }
         }
         foreach (var s in statues) CheckFireLane(s, FloorUnder(s.Position), floors, Of(level, "Wall"), problems, Name);
@@ -73,9 +110,12 @@ public static class LevelValidator
             if (foot is null || head is null) problems.Add($"{Name(s)}: needs a floor at its foot and at its head, {floorHeight.ToString(CultureInfo.InvariantCulture)} higher");
             else links.Add((foot.Value, s.Position.X, head.Value));
         }
+        if (teleport) AddTeleports(floors, floorHeight, links);
         if (ninjas.Count == 1 && FloorUnder(ninjas[0].Position) is { } start)
         {
             var map = new ReachMap(start, ninjas[0].Position.X, links);
+            // A wall is a gate that never opens.
+            foreach (var (floor, x) in cuts) map.AddGate(floor, x, null, 0f);
             foreach (var g in gates)
             {
                 if (FloorUnder(g.Position) is { } floor) map.AddGate(floor, g.Position.X, FloorUnder(g.Values.Vector("button")), g.Values.Vector("button").X);
@@ -84,7 +124,7 @@ public static class LevelValidator
             map.OpenWhatTheNinjaCanReach();
             for (var i = 0; i < gates.Count; i++)
             {
-                if (!map.IsOpen(i) && FloorUnder(gates[i].Position) is not null && FloorUnder(gates[i].Values.Vector("button")) is not null)
+                if (!map.IsOpen(cuts.Count + i) && FloorUnder(gates[i].Position) is not null && FloorUnder(gates[i].Values.Vector("button")) is not null)
                     problems.Add($"{Name(gates[i])}: its button at {gates[i].Values.Vector("button")} cannot be reached before the gate");
             }
             foreach (var o in opponents)
@@ -93,6 +133,32 @@ public static class LevelValidator
             }
         }
         return problems;
+    }
+
+    /// <summary>A throw and a teleport join two floors one floor height apart (at most) and near enough along x, either way.</summary>
+    static void AddTeleports(List<LevelEntry> floors, float floorHeight, List<(int Floor, float X, int OtherFloor)> links)
+    {
+        for (var low = 0; low < floors.Count; low++)
+        {
+            for (var high = 0; high < floors.Count; high++)
+            {
+                var rise = floors[high].Position.Y - floors[low].Position.Y;
+                if (rise <= StandTolerance) continue;
+                var (lowMin, lowMax) = Span(floors[low]);
+                var (highMin, highMax) = Span(floors[high]);
+                var gap = MathF.Max(highMin - lowMax, lowMin - highMax);
+                if (rise > floorHeight + StandTolerance || gap > TeleportReach) continue;
+                // Where the two meet (or come nearest) along x: the throw lands there on the higher floor.
+                var x = Math.Clamp((MathF.Max(lowMin, highMin) + MathF.Min(lowMax, highMax)) / 2f, highMin, highMax);
+                links.Add((low, x, high));
+            }
+        }
+    }
+
+    static (float Min, float Max) Span(LevelEntry floor)
+    {
+        var half = floor.Values.Number("width") / 2f;
+        return (floor.Position.X - half, floor.Position.X + half);
     }
 
     static List<LevelEntry> Of(LevelFile level, string template) => level.Entries.Where(e => e.Template.Name == template).ToList();

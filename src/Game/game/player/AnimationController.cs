@@ -58,7 +58,7 @@ public sealed class AnimationController : Behaviour
     readonly string anim_Melee = "Attack";
     readonly string anim_Shoot = "pistolShoot";
     public PlayerScript? playerScript;
-    readonly Random random = new();
+    readonly Random random = Runtime.Current.NewRandom();
 
     protected override void OnStart()
     {

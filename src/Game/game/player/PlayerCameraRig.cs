@@ -7,7 +7,8 @@ namespace Nightstep.Game.Player;
 /// <summary>
 /// Builds the game scene's view: the main camera with its field-of-view fit, the camera rig that
 /// <see cref="PlayerCamera"/> points at the ninja or a shuriken, and the aiming arrow that <see cref="Follow"/>
-/// keeps on the ninja (its graphic starts hidden; the shuriken aim shows it). Build it in the same scene as the
+/// keeps on the ninja (its graphic starts hidden; the shuriken aim shows it). Until play starts the rig frames
+/// the whole level (<see cref="LevelOverview"/>). Build it in the same scene as the
 /// ninja; the rig and the arrow find the ninja when they start.
 /// </summary>
 public static class PlayerCameraRig
@@ -56,6 +57,11 @@ public static class PlayerCameraRig
             p.VirtualCamera = rig;
             p.playerFollow = PlayerFollow;
             p.shurikenFollow = ShurikenFollow;
+        });
+        rigObject.AddComponent<LevelOverview>(o =>
+        {
+            o.rig = rig;
+            o.playerCamera = playerCamera;
         });
 
         var aim = new SceneObject("Aim", parent);

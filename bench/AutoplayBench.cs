@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Nightstep.Engine;
+using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Platform;
+using Nightstep.Game;
+using Nightstep.Game.Autoplay;
+using StandardAssets;
+
+namespace Nightstep.Bench;
+
+/// <summary>
+/// The autoplayer's whole campaign headless, as <c>--headless --autoplay</c> plays it: every shipped level from
+/// a fresh save. Reports each level's line, the game time played against the real time taken (the campaign
+/// must run at least 200 times faster than real time), and the bytes allocated per frame while a level is played.
+/// </summary>
+static class AutoplayBench
+{
+    public static int Run(string[] args)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "nightstep-bench-autoplay-" + Environment.ProcessId);
+        DataDirectory.Override = dataDir;
+        EventScript.writeEventFile = false;
+        try
+        {
+            // A first campaign lets the runtime compile and optimise the game's code; the second is measured.
+            Play(quiet: true);
+            return Play(quiet: false);
+        }
+        finally
+        {
+            DataDirectory.Override = null;
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static int Play(bool quiet)
+    {
+        if (Directory.Exists(DataDirectory.Path)) Directory.Delete(DataDirectory.Path, recursive: true);
+        var lines = new List<string>();
+        using var host = new GameHost();
+        var autoplayer = new Autoplayer(host.Runtime, campaign: true, lines.Add);
+        var timed = new TimedInput(autoplayer);
+        host.Runtime.InputSource = timed;
+        ResetStatics();
+        var game = new NightstepGame();
+        host.Load(game.RegisterScenes(host.Runtime, new LaunchSettings { Headless = true }));
+
+        long playingBytes = 0;
+        long playingTicks = 0;
+        long slowest = 0;
+        var playingFrames = 0;
+        var frames = 0;
+        var watch = Stopwatch.StartNew();
+        while (!autoplayer.Finished && frames < 60 * 60 * 60)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            host.Step();
+            var took = Stopwatch.GetTimestamp() - started;
+            slowest = Math.Max(slowest, took);
+            frames++;
+            if (SA.IsGame)
+            {
+                playingTicks += took;
+                playingBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                playingFrames++;
+            }
+        }
+        watch.Stop();
+        if (quiet) return autoplayer.ExitCode;
+        foreach (var line in lines) Console.WriteLine(line);
+        var gameSeconds = frames * host.FrameTime;
+        Console.WriteLine($"campaign: {autoplayer.LevelsWon} of {autoplayer.LevelsPlayed} levels won; {gameSeconds:0.0} s of game time in {watch.Elapsed.TotalSeconds:0.00} s: {gameSeconds / watch.Elapsed.TotalSeconds:0} times real time");
+        Console.WriteLine($"while a level is played: {(double)playingBytes / Math.Max(1, playingFrames):0.0} bytes and {playingTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, playingFrames):0} us per frame over {playingFrames} frames; the other {frames - playingFrames} frames (menus, results, loading) took {(watch.Elapsed.TotalSeconds - playingTicks / (double)Stopwatch.Frequency):0.00} s; slowest frame {slowest * 1e3 / Stopwatch.Frequency:0.0} ms; the autoplayer's own decisions {timed.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us and {(double)timed.Bytes / Math.Max(1, frames):0.0} bytes per frame (its level lines included)");
+        return autoplayer.ExitCode;
+    }
+
+    // The framework's static state, as a fresh program has it.
+    static void ResetStatics()
+    {
+        SA.instance = null;
+        SA.Init = null;
+        SA.Settings = new SettingsData();
+        SA.SaveData = new SaveData();
+        SA.IsGame = false;
+        SA.onStart = null;
+        SA.onEnd = null;
+        SA.Hide.ResetSavePath();
+        EventScript.eventScript = null;
+        PanelManager.manager = null;
+        FadeScript.fadeScript = null;
+        LoadScript.loadScript = null;
+        LoadScript._loadOperation = 0;
+    }
+
+    /// <summary>Measures the time the autoplayer takes to read the scene and decide.</summary>
+    sealed class TimedInput(Nightstep.Engine.Input.IInputSource inner) : Nightstep.Engine.Input.IInputSource
+    {
+        public long Ticks;
+        public long Bytes;
+
+        public void Poll(Nightstep.Engine.Input.InputState input)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            inner.Poll(input);
+            Ticks += Stopwatch.GetTimestamp() - start;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+}
