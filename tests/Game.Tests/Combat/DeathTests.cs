@@ -94,10 +94,19 @@ public class DeathTests : CombatWorld
         Assert.False(guard.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_ragdoll_falls_onto_the_floor_and_comes_to_rest_on_it()
+    /// <summary>Killed on the floor, or in the air (thrown up, or dropped from a whirlwind): the bones never pass through the floor.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void The_ragdoll_falls_onto_the_floor_and_comes_to_rest_on_it(float height)
     {
         var hips = RigOf(guard).Hips;
+        if (height > 0f)
+        {
+            guard.GetComponent<NavAgent>()!.Enabled = false;
+            guard.Transform.Position += new Vector3(0f, height, 0f);
+            Host.Step();
+        }
         health.TakeDamage(100);
         Host.StepSeconds(3f);
         var y = hips.Position.Y;

@@ -64,7 +64,8 @@ public static class RagdollBuilder
             b.UseGravity = false;
             b.DetectCollisions = false;
             b.AngularDrag = 0.4f;
-            b.ContinuousCollision = true;
+            // No continuous collision: a falling body is slow beside the floors' thickness, and sweeping
+            // every bone of every fallen guard was most of a fight's physics cost.
         });
         if (parent is not null)
         {
