@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Formats.Nrbf;
 using System.Text;
 using StandardAssets;
 
@@ -56,6 +57,22 @@ public class SaveFileTests
     {
         var back = Decode(Encode(record));
         Assert.Equivalent(record, back);
+    }
+
+    /// <summary>The game reads with its own strict decoder; the standard decoder of the format agrees on what it writes.</summary>
+    [Theory, MemberData(nameof(Records))]
+    public void What_is_written_is_a_record_the_standard_decoder_reads_alike(SaveData record)
+    {
+        var decoded = NrbfDecoder.DecodeClassRecord(new MemoryStream(Encode(record)));
+
+        Assert.Equal("StandardAssets.SaveData", decoded.TypeName.FullName);
+        Assert.Equal(record.privacyPolicyAccepted, decoded.GetBoolean(nameof(SaveData.privacyPolicyAccepted)));
+        Assert.Equal(record.level, decoded.GetInt32(nameof(SaveData.level)));
+        Assert.Equal(record.coins, decoded.GetInt32(nameof(SaveData.coins)));
+        Assert.Equal(record.gems, decoded.GetInt32(nameof(SaveData.gems)));
+        Assert.Equal(record.levelStarts, decoded.GetInt32(nameof(SaveData.levelStarts)));
+        Assert.Equal(record.stealthTutorial, decoded.GetInt32(nameof(SaveData.stealthTutorial)));
+        Assert.Equal(record.tutorialEnd, decoded.GetInt32(nameof(SaveData.tutorialEnd)));
     }
 
     [Fact]
