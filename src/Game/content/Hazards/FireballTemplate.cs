@@ -1,9 +1,9 @@
 using System.Numerics;
 using Nightstep.Engine;
-using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Game.Combat;
 using Nightstep.Game.Content.Level;
+using Nightstep.Game.Content.Weapons;
 
 namespace Nightstep.Game.Content.Hazards;
 
@@ -41,21 +41,7 @@ public static class FireballTemplate
 
     static void Build(SceneObject root)
     {
-        root.Tag = MissileTag;
-        root.Layer = CombatLayers.Projectile;
-        root.AddComponent<SphereCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Radius = Radius;
-        });
-        var body = root.AddComponent<Rigidbody>(b =>
-        {
-            b.Mass = Mass;
-            b.UseGravity = false;
-            b.Drag = Drag;
-            b.AngularDrag = 0f;
-            b.ContinuousCollision = true;
-        });
+        var body = ProjectileBody.Add(root, MissileTag, Radius, Mass, Drag);
         root.AddComponent<Fireball>(f => f.body = body);
         LevelPalette.AddVisual(root, "Core", Mesh.Sphere, HazardPalette.FireCore, Vector3.Zero, new Vector3(0.34f));
         LevelPalette.AddVisual(root, "Glow", Mesh.Sphere, HazardPalette.FireGlow, Vector3.Zero, new Vector3(0.62f, 0.58f, 0.7f));

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Engine;
 using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Level;
 
 namespace Nightstep.Game.Content.Weapons;
 
@@ -28,35 +28,9 @@ public static class BulletTemplate
 
     static void Build(SceneObject root)
     {
-        root.Tag = BulletTag;
-        root.Layer = CombatLayers.Projectile;
-        root.AddComponent<SphereCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Radius = Radius;
-        });
-        var body = root.AddComponent<Rigidbody>(b =>
-        {
-            b.Mass = Mass;
-            b.UseGravity = false;
-            b.Drag = 0f;
-            b.AngularDrag = 0f;
-            b.ContinuousCollision = true;
-        });
+        var body = ProjectileBody.Add(root, BulletTag, Radius, Mass, drag: 0f);
         root.AddComponent<Bullet>(b => b.rb = body);
-        Visual(root, "Slug", Mesh.Sphere, Slug, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.2f));
-        Visual(root, "Tracer", Mesh.Box, Tracer, new Vector3(0f, 0f, -0.3f), new Vector3(0.05f, 0.05f, 0.5f));
-    }
-
-    static void Visual(SceneObject root, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var obj = new SceneObject(name, root.Transform);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.SharedMaterial = material;
-        });
+        LevelPalette.AddVisual(root, "Slug", Mesh.Sphere, Slug, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.2f));
+        LevelPalette.AddVisual(root, "Tracer", Mesh.Box, Tracer, new Vector3(0f, 0f, -0.3f), new Vector3(0.05f, 0.05f, 0.5f));
     }
 }

@@ -1,0 +1,34 @@
+using Nightstep.Engine;
+using Nightstep.Engine.Physics;
+using Nightstep.Game.Combat;
+
+namespace Nightstep.Game.Content.Weapons;
+
+/// <summary>
+/// The body every shot flies on (a guard's bullet, a statue's fireball): a small trigger sphere on the
+/// projectile layer and a light body without gravity, swept for continuous collision so a fast shot never
+/// skips a thin target.
+/// </summary>
+public static class ProjectileBody
+{
+    /// <summary>Makes <paramref name="root"/> a projectile tagged <paramref name="tag"/>; returns its body.</summary>
+    public static Rigidbody Add(SceneObject root, string tag, float radius, float mass, float drag)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.Tag = tag;
+        root.Layer = CombatLayers.Projectile;
+        root.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = radius;
+        });
+        return root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = mass;
+            b.UseGravity = false;
+            b.Drag = drag;
+            b.AngularDrag = 0f;
+            b.ContinuousCollision = true;
+        });
+    }
+}
