@@ -21,6 +21,7 @@ public sealed class Transform
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldValid;
+    int worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -33,6 +34,19 @@ public sealed class Transform
 
     /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Changes whenever the world pose does (this transform's local pose, an ancestor's, or the parent): two
+    /// equal readings mean the world pose stayed the same in between, so a renderer can keep what it drew of it.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -112,6 +126,8 @@ public sealed class Transform
             worldScale = parent.worldScale * localScale;
         }
         worldValid = true;
+        // Every change marks the pose stale and the next read recomputes it here, so the count moves on.
+        worldVersion++;
     }
 
     void MarkWorldStale()
