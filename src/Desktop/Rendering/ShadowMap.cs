@@ -17,19 +17,7 @@ namespace Nightstep.Desktop.Rendering;
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
-
-    /// <summary>The still map's side: the sampled region may move a quarter of it each way before it is drawn again.</summary>
-    public const int StillSize = 2048;
-
-    /// <summary>Half the width of the shadowed square, in world units, and how far ahead of the camera it is centred.</summary>
-    const float HalfExtent = 16f, FocusDistance = 12f, LightDistance = 60f;
-
-    /// <summary>How far (world units, along the light) the view may drift from where the still map's depth range was centred.</summary>
-    const float DepthSlack = 12f;
-
-    const float Texel = 2f * HalfExtent / Size;
-    const int Margin = (StillSize - Size) / 2;
+    public const int Size = ShadowFraming.Size;
     const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     const string VertexSource = """
@@ -64,24 +52,13 @@ sealed class ShadowMap : IDisposable
     readonly uint framebuffer, stillFramebuffer;
     readonly uint stillTexture;
 
-    // Where the still map lies: its centre in whole texels of the light's space, the depth its range is
-    // centred on, and the light direction it was drawn for.
-    bool stillPlaced;
-    int stillX, stillY;
-    float stillDepth;
-    Vector3 stillLight;
-    Matrix4x4 lightRotation, stillView, stillProjection;
-
-    // The sampled region's centre, in the same texels, and its light view and projection.
-    int regionX, regionY;
-    Matrix4x4 regionView;
-    readonly Matrix4x4 regionProjection = Matrix4x4.CreateOrthographic(2f * HalfExtent, 2f * HalfExtent, 1f, LightDistance * 2f);
+    readonly ShadowFraming framing = new();
 
     public ShadowMap()
     {
         Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         framebuffer = DepthTarget(Texture.Id, out var complete);
-        stillTexture = Rlgl.LoadTextureDepth(StillSize, StillSize, false);
+        stillTexture = Rlgl.LoadTextureDepth(ShadowFraming.StillSize, ShadowFraming.StillSize, false);
         stillFramebuffer = DepthTarget(stillTexture, out var stillComplete);
         IsUsable = complete && stillComplete;
 
@@ -113,53 +90,19 @@ sealed class ShadowMap : IDisposable
     public Material Instanced;
 
     /// <summary>World to the light's clip space (row vectors) of the sampled map, as placed by the last <see cref="Place"/>.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    public Matrix4x4 LightViewProjection => framing.RegionViewProjection;
 
     /// <summary>World to the light's clip space of the still map.</summary>
-    public Matrix4x4 StillViewProjection { get; private set; }
-
-    /// <summary>Forgets the still map: the next <see cref="Place"/> asks for it to be drawn again.</summary>
-    public void Invalidate() => stillPlaced = false;
+    public Matrix4x4 StillViewProjection => framing.StillViewProjection;
 
     /// <summary>
-    /// Places the sampled region around the camera's view for the sun travelling along
-    /// <paramref name="lightDirection"/>; true when the still map no longer covers it and was placed anew
-    /// around it (then draw the still casters between <see cref="BeginStill"/> and <see cref="EndStill"/>).
+    /// Places the sampled region around the camera's view (see <see cref="ShadowFraming.Place"/>); true when
+    /// the still map was placed anew: draw the still casters between <see cref="BeginStill"/> and <see cref="EndStill"/>.
     /// </summary>
-    public bool Place(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward)
-    {
-        var focus = cameraPosition + cameraForward * FocusDistance;
-        var dir = Vector3.Normalize(lightDirection);
-        if (!stillPlaced || dir != stillLight)
-        {
-            var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-            lightRotation = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
-        }
-        var f = Vector3.Transform(focus, lightRotation);
-        // Whole texels only: the grid stays put in the light's space while the camera moves.
-        regionX = (int)MathF.Round(f.X / Texel);
-        regionY = (int)MathF.Round(f.Y / Texel);
-        var placed = false;
-        if (!stillPlaced || dir != stillLight || Math.Abs(regionX - stillX) > Margin || Math.Abs(regionY - stillY) > Margin
-            || MathF.Abs(f.Z - stillDepth) > DepthSlack)
-        {
-            stillPlaced = placed = true;
-            stillLight = dir;
-            (stillX, stillY, stillDepth) = (regionX, regionY, f.Z);
-            stillView = LightView(stillX, stillY);
-            stillProjection = Matrix4x4.CreateOrthographic(StillSize * Texel, StillSize * Texel, 1f, LightDistance * 2f);
-            StillViewProjection = stillView * stillProjection;
-        }
-        regionView = LightView(regionX, regionY);
-        LightViewProjection = regionView * regionProjection;
-        return placed;
-    }
-
-    /// <summary>The light's view centred on texel (<paramref name="x"/>, <paramref name="y"/>), its eye <see cref="LightDistance"/> before the still map's depth centre.</summary>
-    Matrix4x4 LightView(int x, int y) => lightRotation * Matrix4x4.CreateTranslation(-x * Texel, -y * Texel, -stillDepth - LightDistance);
+    public bool Place(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward) => framing.Place(lightDirection, cameraPosition, cameraForward);
 
     /// <summary>Starts drawing the still casters into the still map (cleared).</summary>
-    public void BeginStill() => BeginDepth(stillFramebuffer, StillSize, stillView, stillProjection, clear: true);
+    public void BeginStill() => BeginDepth(stillFramebuffer, ShadowFraming.StillSize, framing.StillView, framing.StillProjection, clear: true);
 
     public void EndStill() => EndDepth();
 
@@ -167,13 +110,12 @@ sealed class ShadowMap : IDisposable
     public void BeginMoving()
     {
         Rlgl.DrawRenderBatchActive();
-        var x = regionX - stillX + Margin;
-        var y = regionY - stillY + Margin;
+        var (x, y) = framing.RegionInStill;
         Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
         BlitFramebuffer(x, y, x + Size, y + Size, 0, 0, Size, Size, DepthBufferBit);
         Rlgl.DisableFramebuffer();
-        BeginDepth(framebuffer, Size, regionView, regionProjection, clear: false);
+        BeginDepth(framebuffer, Size, framing.RegionView, framing.RegionProjection, clear: false);
     }
 
     public void EndMoving() => EndDepth();
