@@ -154,4 +154,19 @@ public sealed class ShadowCastersTests : IDisposable
         Assert.Equal(Scenery, casters.StillCount);
         Assert.DoesNotContain(wall, casters.Moving.ToArray());
     }
+
+    [Fact]
+    public void Renderers_made_and_dropped_frame_after_frame_are_forgotten()
+    {
+        Settle();
+        MeshRenderer? spark = null;
+        for (var i = 0; i < 1000; i++)
+        {
+            if (spark is not null) spark.Enabled = false;
+            spark = Box($"spark {i}", new Vector3(40, 0, i));
+            Frame();
+            Assert.InRange(casters.TrackedCount, 0, 2 * Renderers.Count + 256 + 1);
+        }
+        Assert.Equal(Scenery, casters.StillCount);
+    }
 }

@@ -45,6 +45,9 @@ sealed class ShadowCasters
     public ReadOnlySpan<MeshRenderer> Moving => moving.AsSpan(0, MovingCount);
     public int MovingCount { get; private set; }
 
+    /// <summary>Renderers remembered: those seen since the last redraw.</summary>
+    public int TrackedCount => slots.Count;
+
     /// <summary>Renderers whose shadows the still map holds (drawn in its region).</summary>
     public int StillCount => drawnStill;
 
@@ -90,8 +93,9 @@ sealed class ShadowCasters
                 oldestJoin = Math.Max(oldestJoin, settled);
             }
         }
-        // Fewer still casters seen than were drawn: one was disabled or destroyed.
-        if (stillSeen != drawnStill) stale = true;
+        // Fewer still casters seen than were drawn: one was disabled or destroyed. Many renderers gone since the
+        // last redraw (made and dropped while nothing else called for one): the redraw forgets them.
+        if (stillSeen != drawnStill || slots.Count > 2 * renderers.Count + 256) stale = true;
         return stale || joining >= JoinAtOnce || (joining > 0 && oldestJoin >= LateJoinFrames);
     }
 
