@@ -5,17 +5,21 @@ using Mesh = Raylib_cs.Mesh;
 
 namespace Nightstep.Desktop.Rendering;
 
-/// <summary>The drawing library's copy of every primitive shape, uploaded once.</summary>
+/// <summary>
+/// The drawing library's copy of every primitive shape, uploaded once. The coarse set has fewer facets on
+/// the round shapes, for depth pictures where small parts cover a few texels and the facets never show.
+/// </summary>
 sealed class PrimitiveMeshes : IDisposable
 {
     readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
 
-    public PrimitiveMeshes()
+    public PrimitiveMeshes(bool coarse = false)
     {
+        var (rings, segments) = coarse ? (8, 16) : (16, 28);
         meshes[(int)PrimitiveShape.Box] = Upload(MeshGeometry.Box());
-        meshes[(int)PrimitiveShape.Sphere] = Upload(MeshGeometry.Sphere());
-        meshes[(int)PrimitiveShape.Capsule] = Upload(MeshGeometry.Sphere(stretch: 1f));
-        meshes[(int)PrimitiveShape.Cylinder] = Upload(MeshGeometry.Cylinder());
+        meshes[(int)PrimitiveShape.Sphere] = Upload(MeshGeometry.Sphere(rings, segments));
+        meshes[(int)PrimitiveShape.Capsule] = Upload(MeshGeometry.Sphere(rings, segments, stretch: 1f));
+        meshes[(int)PrimitiveShape.Cylinder] = Upload(MeshGeometry.Cylinder(segments));
         meshes[(int)PrimitiveShape.Plane] = Upload(MeshGeometry.Plane(10f));
         meshes[(int)PrimitiveShape.Quad] = Upload(MeshGeometry.Quad());
     }

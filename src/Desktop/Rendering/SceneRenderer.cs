@@ -25,6 +25,7 @@ sealed class SceneRenderer : IDisposable
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
+    readonly InstanceBatch[] smallCasters = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
     bool shadowsDrawn;
     ViewVolume view;
     Camera[] cameras = new Camera[4];
@@ -35,6 +36,7 @@ sealed class SceneRenderer : IDisposable
     {
         particles = new ParticleRenderer(meshes, lit);
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
+        for (var i = 0; i < smallCasters.Length; i++) smallCasters[i] = new InstanceBatch();
     }
 
     /// <summary>Draws every camera's view into the game area of the window.</summary>
@@ -176,8 +178,11 @@ sealed class SceneRenderer : IDisposable
         particles.Draw(world, cam);
     }
 
-    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix; false when none is in view.</summary>
-    bool Collect(MeshRenderer r, Material material)
+    /// <summary>
+    /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix, or
+    /// into <paramref name="small"/> for small round parts when given; false when none is in view.
+    /// </summary>
+    bool Collect(MeshRenderer r, Material material, InstanceBatch[]? small = null)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -193,20 +198,23 @@ sealed class SceneRenderer : IDisposable
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            batches[(int)part.Shape].Add(m.ToRaylib());
+            var target = small is not null && ShadowMap.IsSmallRound(m, part.Shape) ? small : batches;
+            target[(int)part.Shape].Add(m.ToRaylib());
         }
         return any;
     }
 
-    unsafe void DrawBatches(Raylib_cs.Material material)
+    void DrawBatches(Raylib_cs.Material material) => DrawBatches(material, batches, meshes);
+
+    static unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[] set, PrimitiveMeshes shapes)
     {
-        for (var shape = 0; shape < batches.Length; shape++)
+        for (var shape = 0; shape < set.Length; shape++)
         {
-            var batch = batches[shape];
+            var batch = set[shape];
             if (batch.Count == 0) continue;
             fixed (Matrix4x4* first = batch.Matrices)
             {
-                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], material, first, batch.Count);
+                Raylib.DrawMeshInstanced(shapes[(PrimitiveShape)shape], material, first, batch.Count);
             }
             batch.Clear();
         }
@@ -228,8 +236,9 @@ sealed class SceneRenderer : IDisposable
         shadows.BeginMoving();
         view = new ViewVolume(shadows.LightViewProjection);
         var moving = casters.Moving;
-        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial);
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, smallCasters);
         DrawBatches(shadows.Instanced);
+        DrawBatches(shadows.Instanced, smallCasters, shadows.CoarseMeshes);
         shadows.EndMoving();
         return true;
     }
