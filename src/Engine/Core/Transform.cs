@@ -21,6 +21,7 @@ public sealed class Transform
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldValid;
+    int worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -33,6 +34,21 @@ public sealed class Transform
 
     /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed: this transform's local pose, its parent or an
+    /// ancestor's pose. Followers (physics bodies) compare it with the value they saw last instead of
+    /// reading and comparing the pose. Reading it brings the world pose up to date, so a change made after the
+    /// read is always counted.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -118,6 +134,7 @@ public sealed class Transform
     {
         if (!worldValid) return;
         worldValid = false;
+        worldVersion++;
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 

@@ -12,7 +12,9 @@ internal sealed partial class PhysicsBody
     Quaternion lastRotation = Quaternion.Identity;
     Constraint? rotationLock;
     BodyConstraints rotationLockAxes;
-    int seenVersion = -1;
+
+    /// <summary>The transform's world version when the body last matched its pose (-1: read it next step).</summary>
+    int seenPoseVersion = -1;
 
     /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
     public bool Dormant { get; private set; }
@@ -107,7 +109,7 @@ internal sealed partial class PhysicsBody
         if (Jitter.Orientation != bodyRotation) Jitter.Orientation = bodyRotation;
         lastPosition = position;
         lastRotation = rotation;
-        seenVersion = -1;
+        seenPoseVersion = Transform.WorldVersion;
         Moved = true;
         if (rotationLock is { IsValid: true, IsEnabled: true }) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
@@ -117,15 +119,32 @@ internal sealed partial class PhysicsBody
     public void SyncFromTransform(float dt)
     {
         if (Dormant) return;
-        // Most of a level is static roots that never move: their version says so without reading the pose.
-        if (Type == BodyType.Static && Transform.Parent is null && Transform.Version == seenVersion) return;
-        var (position, rotation) = TransformPose();
-        var moved = position != lastPosition || rotation != lastRotation;
+        // Most bodies' transforms did not change since the last step (the static level, sleeping bodies, bodies
+        // whose only change was this body's own write-back): the world version says so without reading the pose.
+        var version = Transform.WorldVersion;
+        var moved = false;
+        Vector3 position = lastPosition;
+        Quaternion rotation = lastRotation;
+        if (version != seenPoseVersion)
+        {
+            (position, rotation) = TransformPose();
+            moved = position != lastPosition || rotation != lastRotation;
+            seenPoseVersion = version;
+        }
         switch (Type)
         {
+            case BodyType.Static when IsDriven:
+                FollowByVelocity(moved, position, rotation, dt);
+                break;
             case BodyType.Static:
-                if (moved) PlaceAtTransform();
-                seenVersion = Transform.Version;
+                if (!moved) return;
+                if (Owner is null && !IsMover && IsShortMove(position, rotation))
+                {
+                    StartFollowingByVelocity();
+                    FollowByVelocity(moved, position, rotation, dt);
+                    break;
+                }
+                PlaceAtTransform();
                 PreStepVelocity = Vector3.Zero;
                 PreStepPosition = Jitter.Position;
                 return;
@@ -142,6 +161,59 @@ internal sealed partial class PhysicsBody
         }
         PreStepVelocity = Jitter.Velocity;
         PreStepPosition = Jitter.Position;
+    }
+
+    // ---- static colliders that game code keeps moving ----
+
+    /// <summary>Farthest a moved static collider is carried by velocity in one step; a longer jump is a teleport.</summary>
+    const float MaxDrivenStep = 0.5f;
+
+    /// <summary>Largest turn (radians) a moved static collider makes by velocity in one step; a larger one is a teleport.</summary>
+    const float MaxDrivenTurn = 1f;
+
+    /// <summary>
+    /// A collider without a rigidbody that game code moves (a walking guard's capsule, a sliding gate). Placing a
+    /// static body takes it out of the broad phase and puts it back, and drops its contacts, every time it moves;
+    /// so once one moves a short way its Jitter body turns kinematic and is carried to the transform's pose by
+    /// velocity over the step, like a kinematic rigidbody (the broad phase then updates it only when it leaves its
+    /// enlarged box, and its contacts last). To the rest of the layer it stays a static collider.
+    /// </summary>
+    public bool IsDriven => Jitter.MotionType == MotionType.Kinematic && Type == BodyType.Static;
+
+    bool IsShortMove(Vector3 position, Quaternion rotation)
+    {
+        var target = position + Vector3.Transform(offsetPosition, rotation);
+        if (Vector3.DistanceSquared(target, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
+        var dot = MathF.Abs(Quaternion.Dot(rotation * offsetRotation, Jitter.Orientation));
+        return dot >= MathF.Cos(MaxDrivenTurn * 0.5f);
+    }
+
+    void StartFollowingByVelocity()
+    {
+        Jitter.MotionType = MotionType.Kinematic;
+        Jitter.AffectedByGravity = false;
+    }
+
+    /// <summary>A moved static collider: carried there by velocity over the step, or placed at once after a long jump; once still, at rest exactly on its pose.</summary>
+    void FollowByVelocity(bool moved, Vector3 position, Quaternion rotation, float dt)
+    {
+        if (moved)
+        {
+            if (IsShortMove(position, rotation)) DriveToward(position, rotation, dt);
+            else PlaceAtTransform();
+            Moved = true;
+        }
+        else if (Jitter.IsActive && (Jitter.Velocity != JVector.Zero || Jitter.AngularVelocity != JVector.Zero))
+        {
+            // Arrived: stop, and remove the rounding the integration left, so a still collider sits exactly
+            // where its transform says and can fall asleep. The broad phase keeps its box up to date while it is awake.
+            ref var data = ref Jitter.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            data.Position = position + Vector3.Transform(offsetPosition, rotation);
+            data.Orientation = rotation * offsetRotation;
+            Moved = true;
+        }
     }
 
     /// <summary>The transform's world pose; a character mover's capsule ignores the rotation (it stays upright).</summary>
@@ -206,6 +278,8 @@ internal sealed partial class PhysicsBody
         Transform.SetPositionAndRotation(position, rotation);
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
+        // The body wrote this pose itself: the next step need not read it back.
+        seenPoseVersion = Transform.WorldVersion;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

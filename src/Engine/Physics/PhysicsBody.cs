@@ -59,6 +59,7 @@ internal sealed partial class PhysicsBody
         Type = type;
         Serial = world.NextSerial();
         Depth = HierarchyDepth(transform);
+        seenPoseVersion = -1;
         Dormant = false;
         Jitter.Friction = DefaultFriction;
         Jitter.Restitution = 0f;

@@ -18,7 +18,7 @@ public sealed class Rigidbody : Behaviour
     float mass = 1f;
     bool useGravity = true;
     float drag;
-    float angularDrag = 0.05f;
+    float angularDrag = DefaultAngularDrag;
     float friction = PhysicsBody.DefaultFriction;
     float restitution;
     BodyConstraints constraints;
@@ -77,6 +77,9 @@ public sealed class Rigidbody : Behaviour
         get => drag;
         set => drag = CheckNonNegative(value);
     }
+
+    /// <summary>The angular drag a new rigidbody starts with.</summary>
+    public const float DefaultAngularDrag = 0.05f;
 
     /// <summary>Angular drag per second, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag
