@@ -15,7 +15,8 @@ namespace Nightstep.Bench;
 /// The cost of the physics layer, single-threaded, after warm-up: one physics step of a level-sized world
 /// (40 static boxes, 60 dynamic bodies, 20 triggers, 20 agents with colliders, a character mover), the same
 /// bodies stepped by Jitter alone, 10,000 ray casts and 10,000 sphere overlaps, and the bytes allocated.
-/// Options: <c>--frames N</c> (measured frames, default 3000), <c>--warmup N</c> (default 3000).
+/// Options: <c>--frames N</c> (measured frames, default 3000), <c>--warmup N</c> (default 3000), <c>--rounds N</c>
+/// (default 3), <c>--only awake|sleeping</c> (one level case and nothing else, for profiling).
 /// </summary>
 static partial class PhysicsBench
 {
@@ -28,7 +29,14 @@ static partial class PhysicsBench
         var rounds = Option(args, "--rounds", 3);
         Console.WriteLine($"physics benchmark: {frames} measured frames after {warmup} warm-up frames, single thread, median of {rounds} rounds");
         Console.WriteLine("level: 40 static boxes, 60 dynamic bodies, 20 triggers, 20 walking agents with capsules, a character mover");
-        foreach (var awake in new[] { true, false })
+        var only = OptionText(args, "--only");
+        bool[] modes = only switch
+        {
+            "awake" => [true],
+            "sleeping" => [false],
+            _ => [true, false],
+        };
+        foreach (var awake in modes)
         {
             var results = new List<LevelResult>();
             for (var r = 0; r < rounds; r++) results.Add(MeasureLevel(frames, warmup, awake, extraIdleBodies: 0));
@@ -49,6 +57,7 @@ static partial class PhysicsBench
             Console.WriteLine($"  allocated: {ours.BytesPerFrame:F2} bytes per frame ({ours.Bytes} in {frames} frames, of which {ours.SolverBytes} inside Jitter's step; Jitter alone: {ours.JitterAloneBytes}), {ours.EventsPerStep:F0} physics events per step");
         }
 
+        if (only is not null) return 0;
         var differences = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
@@ -304,6 +313,12 @@ static partial class PhysicsBench
         var sorted = samples.ToArray();
         Array.Sort(sorted);
         return new Stats(sorted.Average(), sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], sorted[^1]);
+    }
+
+    static string? OptionText(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     static int Option(string[] args, string name, int fallback)
