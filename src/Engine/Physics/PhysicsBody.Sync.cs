@@ -20,16 +20,107 @@ internal sealed partial class PhysicsBody
     public bool Dormant { get; private set; }
 
     /// <summary>Force to spread over the next step (from <see cref="Rigidbody.AddForce"/>).</summary>
-    public Vector3 PendingForce;
+    public Vector3 PendingForce
+    {
+        get => pendingForce;
+        set
+        {
+            pendingForce = value;
+            if (value != Vector3.Zero) NoteForSync();
+        }
+    }
+
+    Vector3 pendingForce;
+
+    // ---- which bodies the step visits ----
+
+    /// <summary>The next body that follows the same transform (two colliders of one object), told of its changes too.</summary>
+    PhysicsBody? nextWatcher;
+
+    /// <summary>Whether the body is in the world's list for the next sync.</summary>
+    bool notedForSync;
+
+    /// <summary>The sync pass that last visited the body, so a body that is both awake and noted is visited once.</summary>
+    int syncedInPass = -1;
+
+    void IWorldPoseWatcher.WorldPoseChanged()
+    {
+        NoteForSync();
+        (nextWatcher as IWorldPoseWatcher)?.WorldPoseChanged();
+    }
+
+    /// <summary>
+    /// Asks for a visit in the next step's sync. Awake bodies are visited anyway; a sleeping or static one only
+    /// when its transform changed (told by the transform) or game code gave it a force or a velocity, so a
+    /// level's still and sleeping bodies cost the step nothing.
+    /// </summary>
+    public void NoteForSync()
+    {
+        if (notedForSync || IsParked) return;
+        notedForSync = true;
+        world.NoteForSync(this);
+    }
+
+    /// <summary>The step's visit: once a pass, whether the body was awake, noted or both.</summary>
+    public void SyncOnce(float dt, int pass)
+    {
+        notedForSync = false;
+        if (syncedInPass == pass || IsParked) return;
+        syncedInPass = pass;
+        SyncFromTransform(dt);
+        // Reading the pose above made it current, so the transform tells the next change again.
+    }
+
+    void WatchTransform()
+    {
+        nextWatcher = Transform.PoseWatcher as PhysicsBody;
+        Transform.PoseWatcher = this;
+        // Read the pose now: a transform tells only changes made after its pose was last read.
+        _ = Transform.WorldVersion;
+        NoteForSync();
+    }
+
+    void UnwatchTransform()
+    {
+        if (ReferenceEquals(Transform.PoseWatcher, this))
+        {
+            Transform.PoseWatcher = nextWatcher;
+        }
+        else
+        {
+            for (var b = Transform.PoseWatcher as PhysicsBody; b is not null; b = b.nextWatcher)
+            {
+                if (!ReferenceEquals(b.nextWatcher, this)) continue;
+                b.nextWatcher = nextWatcher;
+                break;
+            }
+        }
+        nextWatcher = null;
+        notedForSync = false;
+    }
 
     /// <summary>
     /// Set when the body was placed, reshaped or relayered since the last trigger pass; with sleeping and
-    /// static bodies unchanged, a trigger's overlap with them is known from the last step.
+    /// static bodies unchanged, a trigger's overlap with them is known from the last step. The world lists the
+    /// bodies it was set on, so the trigger pass visits only those and the awake ones.
     /// </summary>
-    public bool Moved;
+    public bool Moved
+    {
+        get => moved;
+        set
+        {
+            if (value && !moved) world.NoteMoved(this);
+            moved = value;
+        }
+    }
+
+    bool moved;
 
     /// <summary>Whether the body may have moved or changed since the last trigger pass.</summary>
-    public bool MayHaveChanged => Moved || (Type != BodyType.Static && Jitter.IsActive);
+    public bool MayHaveChanged => Moved || IsAwakeMover;
+
+    /// <summary>A kinematic or dynamic body awake in Jitter: the step may have moved it.</summary>
+    public bool IsAwakeMover => Type != BodyType.Static && Jitter.IsActive;
 
     /// <summary>Velocity and position just before the last step (contact events, trigger sweeps).</summary>
     public Vector3 PreStepVelocity;
@@ -55,6 +146,7 @@ internal sealed partial class PhysicsBody
         UpdateMass();
         ApplyFreeze();
         UpdateDormancy();
+        NoteForSync();
     }
 
     void ApplyMotionType()
@@ -111,6 +203,8 @@ internal sealed partial class PhysicsBody
         lastRotation = rotation;
         seenPoseVersion = Transform.WorldVersion;
         Moved = true;
+        // The next sync records where the step starts from (trigger paths, contact velocities).
+        NoteForSync();
         if (rotationLock is { IsValid: true, IsEnabled: true }) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
     }
@@ -185,8 +279,10 @@ internal sealed partial class PhysicsBody
         var target = position + Vector3.Transform(offsetPosition, rotation);
         if (Vector3.DistanceSquared(target, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
         var dot = MathF.Abs(Quaternion.Dot(rotation * offsetRotation, Jitter.Orientation));
-        return dot >= MathF.Cos(MaxDrivenTurn * 0.5f);
+        return dot >= CosHalfMaxDrivenTurn;
     }
+
+    static readonly float CosHalfMaxDrivenTurn = MathF.Cos(MaxDrivenTurn * 0.5f);
 
     void StartFollowingByVelocity()
     {
@@ -226,9 +322,11 @@ internal sealed partial class PhysicsBody
         var targetRotation = rotation * offsetRotation;
         var targetPosition = position + Vector3.Transform(offsetPosition, rotation);
         var velocity = (targetPosition - (Vector3)Jitter.Position) / dt;
-        var angular = AngularVelocity(Jitter.Orientation, targetRotation, dt);
-        Jitter.Velocity = velocity;
-        Jitter.AngularVelocity = angular;
+        Quaternion orientation = Jitter.Orientation;
+        // Most moves do not turn (a guard walking straight): no angle to work out.
+        var angular = targetRotation == orientation ? Vector3.Zero : AngularVelocity(orientation, targetRotation, dt);
+        if ((Vector3)Jitter.Velocity != velocity) Jitter.Velocity = velocity;
+        if ((Vector3)Jitter.AngularVelocity != angular) Jitter.AngularVelocity = angular;
         if (velocity != Vector3.Zero || angular != Vector3.Zero) Jitter.SetActivationState(true);
         lastPosition = position;
         lastRotation = rotation;
@@ -272,9 +370,7 @@ internal sealed partial class PhysicsBody
             ResetToTransform();
             return;
         }
-        Quaternion bodyRotation = Jitter.Orientation;
-        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
-        var position = (Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation);
+        var (position, rotation) = TransformPoseFromBody();
         Transform.SetPositionAndRotation(position, rotation);
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
@@ -309,8 +405,10 @@ internal sealed partial class PhysicsBody
     public (Vector3 Position, Quaternion Rotation) TransformPoseFromBody()
     {
         Quaternion bodyRotation = Jitter.Orientation;
-        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
-        return ((Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation), rotation);
+        // A rigidbody's shapes sit in its own axes (no turn) and often about its origin (no shift): skip that arithmetic.
+        var rotation = offsetRotation.IsIdentity ? Quaternion.Normalize(bodyRotation) : Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
+        Vector3 position = Jitter.Position;
+        return (offsetPosition == Vector3.Zero ? position : position - Vector3.Transform(offsetPosition, rotation), rotation);
     }
 
     // ---- freezing ----

@@ -12,7 +12,7 @@ namespace Nightstep.Engine.Physics;
 /// transform's pose plus an offset: the centre of mass for a rigidbody, the collider's centre for a single collider.
 /// This file builds shapes and mass; <c>PhysicsBody.Sync.cs</c> keeps body and transform in step.
 /// </summary>
-internal sealed partial class PhysicsBody
+internal sealed partial class PhysicsBody : IWorldPoseWatcher
 {
     readonly PhysicsWorld world;
     readonly List<Collider> colliders = [];
@@ -54,6 +54,7 @@ internal sealed partial class PhysicsBody
         Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
         IsParked = false;
         Transform = transform;
+        WatchTransform();
         Owner = owner;
         Single = single;
         Type = type;
@@ -98,6 +99,7 @@ internal sealed partial class PhysicsBody
         Dormant = false;
         Owner = null;
         Single = null;
+        UnwatchTransform();
         Transform = null!;
         IsParked = true;
     }

@@ -162,6 +162,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.Velocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -178,6 +179,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.AngularVelocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -210,6 +212,7 @@ public sealed class Rigidbody : Behaviour
         {
             JVector j = impulse;
             b.Jitter.ApplyImpulse(in j, true);
+            b.NoteForSync();
         }
         else
         {
@@ -220,7 +223,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>An impulse given in the object's own axes.</summary>
     public void AddRelativeImpulse(Vector3 impulse) => AddImpulse(Transform.TransformDirection(impulse));
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not { } b) return;
+        b.Jitter.SetActivationState(true);
+        b.NoteForSync();
+    }
 
     public void Sleep() => Body?.Jitter.SetActivationState(false);
 
