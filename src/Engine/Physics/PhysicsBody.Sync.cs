@@ -276,7 +276,7 @@ internal sealed partial class PhysicsBody
 
     bool IsShortMove(Vector3 position, Quaternion rotation)
     {
-        var target = position + Vector3.Transform(offsetPosition, rotation);
+        var target = offsetPosition == Vector3.Zero ? position : position + Vector3.Transform(offsetPosition, rotation);
         if (Vector3.DistanceSquared(target, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
         var dot = MathF.Abs(Quaternion.Dot(rotation * offsetRotation, Jitter.Orientation));
         return dot >= CosHalfMaxDrivenTurn;

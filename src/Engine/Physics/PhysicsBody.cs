@@ -104,6 +104,9 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         IsParked = true;
     }
 
+    /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
+    public float Reach { get; private set; }
+
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
 
@@ -141,6 +144,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
             offsetRotation = Single.ShapeRotation;
         }
 
+        Reach = 0f;
         if (DetectsCollisions)
         {
             foreach (var c in colliders)
@@ -149,6 +153,8 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
                 world.RememberShape(shape, c);
+                shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                Reach = MathF.Max(Reach, ((Vector3)JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max))).Length());
             }
         }
         UpdateMass();

@@ -34,6 +34,7 @@ internal sealed class TriggerTracker
     readonly List<Collider> spreadTriggers = [];
     bool stillSetChanged = true;
     JBoundingBox stillUnion;
+    float widestStill;
     int[] stillIndexBySlot = [];
     List<ulong> previous = [];
     List<ulong> current = [];
@@ -159,9 +160,11 @@ internal sealed class TriggerTracker
             byLeftEdge[j + 1] = index;
         }
         stillUnion = stillBoxes[0];
+        widestStill = 0f;
         for (var i = 0; i < n; i++)
         {
             var b = stillBoxes[byLeftEdge[i]];
+            widestStill = MathF.Max(widestStill, b.Max.X - b.Min.X);
             minX[i] = b.Min.X; maxX[i] = b.Max.X;
             minY[i] = b.Min.Y; maxY[i] = b.Max.Y;
             minZ[i] = b.Min.Z; maxZ[i] = b.Max.Z;
@@ -197,6 +200,12 @@ internal sealed class TriggerTracker
     {
         var jb = body.Jitter;
         var position = jb.Position;
+        // A body that with all its reach and its last step's path is away from every still trigger (one falling
+        // out of the level, one in a part of it without triggers) is done without looking at its shapes.
+        Vector3 at = position;
+        var nearest = Vector3.Clamp(at, stillUnion.Min, stillUnion.Max);
+        var reach = body.Reach + Vector3.Distance(at, body.PreStepPosition);
+        if (Vector3.DistanceSquared(at, nearest) > reach * reach) return;
         var orientation = jb.Orientation;
         var colliders = body.Colliders;
         for (var j = 0; j < colliders.Count; j++)
@@ -224,11 +233,26 @@ internal sealed class TriggerTracker
         if (JBoundingBox.Disjoint(in box, in stillUnion)) return;
         var count = stillTriggers.Count;
         var right = box.Max.X;
-        for (var i = 0; i < count && minX[i] <= right; i++)
+        // No box that starts left of this (nor any before it) reaches the query's left edge.
+        var from = FirstStartingAtOrAfter(box.Min.X - widestStill, count);
+        for (var i = from; i < count && minX[i] <= right; i++)
         {
             if (box.Min.X > maxX[i] || box.Max.Y < minY[i] || box.Min.Y > maxY[i] || box.Max.Z < minZ[i] || box.Min.Z > maxZ[i]) continue;
             TestAgainstStillTrigger(byLeftEdge[i], c, shape, orientation, position, box, samples, travel);
         }
+    }
+
+    /// <summary>The first of the still boxes (in order of left edges) whose left edge is at or right of <paramref name="x"/>.</summary>
+    int FirstStartingAtOrAfter(float x, int count)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (minX[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Many still triggers (a crowd): the broad phase's tree finds the few a moved box reaches.</summary>
