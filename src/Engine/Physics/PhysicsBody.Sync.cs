@@ -232,7 +232,7 @@ internal sealed partial class PhysicsBody
                 break;
             case BodyType.Static:
                 if (!moved) return;
-                if (Owner is null && !IsMover && IsShortMove(position, rotation))
+                if (Owner is null && !IsMover && IsShortMove(BodyPoseAt(position, rotation)))
                 {
                     StartFollowingByVelocity();
                     FollowByVelocity(moved, position, rotation, dt);
@@ -274,13 +274,16 @@ internal sealed partial class PhysicsBody
     /// </summary>
     public bool IsDriven => Jitter.MotionType == MotionType.Kinematic && Type == BodyType.Static;
 
-    bool IsShortMove(Vector3 position, Quaternion rotation)
+    bool IsShortMove((Vector3 Position, Quaternion Rotation) target)
     {
-        var target = offsetPosition == Vector3.Zero ? position : position + Vector3.Transform(offsetPosition, rotation);
-        if (Vector3.DistanceSquared(target, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
-        var dot = MathF.Abs(Quaternion.Dot(rotation * offsetRotation, Jitter.Orientation));
-        return dot >= CosHalfMaxDrivenTurn;
+        if (Vector3.DistanceSquared(target.Position, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
+        return MathF.Abs(Quaternion.Dot(target.Rotation, Jitter.Orientation)) >= CosHalfMaxDrivenTurn;
     }
+
+    /// <summary>Where the Jitter body goes for a transform pose: the pose plus the body's offset.</summary>
+    (Vector3 Position, Quaternion Rotation) BodyPoseAt(Vector3 position, Quaternion rotation) =>
+        (offsetPosition == Vector3.Zero ? position : position + Vector3.Transform(offsetPosition, rotation),
+         offsetRotation.IsIdentity ? rotation : rotation * offsetRotation);
 
     static readonly float CosHalfMaxDrivenTurn = MathF.Cos(MaxDrivenTurn * 0.5f);
 
@@ -295,8 +298,11 @@ internal sealed partial class PhysicsBody
     {
         if (moved)
         {
-            if (IsShortMove(position, rotation)) DriveToward(position, rotation, dt);
+            var target = BodyPoseAt(position, rotation);
+            if (IsShortMove(target)) DriveTo(target, dt);
             else PlaceAtTransform();
+            lastPosition = position;
+            lastRotation = rotation;
             Moved = true;
         }
         else if (Jitter.IsActive && (Jitter.Velocity != JVector.Zero || Jitter.AngularVelocity != JVector.Zero))
@@ -306,8 +312,9 @@ internal sealed partial class PhysicsBody
             ref var data = ref Jitter.Data;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
-            data.Position = position + Vector3.Transform(offsetPosition, rotation);
-            data.Orientation = rotation * offsetRotation;
+            var (at, turn) = BodyPoseAt(position, rotation);
+            data.Position = at;
+            data.Orientation = turn;
             Moved = true;
         }
     }
@@ -319,8 +326,14 @@ internal sealed partial class PhysicsBody
     /// <summary>A kinematic body reaches its transform's pose by the end of the step through velocity, so it pushes properly.</summary>
     void DriveToward(Vector3 position, Quaternion rotation, float dt)
     {
-        var targetRotation = rotation * offsetRotation;
-        var targetPosition = position + Vector3.Transform(offsetPosition, rotation);
+        DriveTo(BodyPoseAt(position, rotation), dt);
+        lastPosition = position;
+        lastRotation = rotation;
+    }
+
+    void DriveTo((Vector3 Position, Quaternion Rotation) target, float dt)
+    {
+        var (targetPosition, targetRotation) = target;
         var velocity = (targetPosition - (Vector3)Jitter.Position) / dt;
         Quaternion orientation = Jitter.Orientation;
         // Most moves do not turn (a guard walking straight): no angle to work out.
@@ -328,8 +341,6 @@ internal sealed partial class PhysicsBody
         if ((Vector3)Jitter.Velocity != velocity) Jitter.Velocity = velocity;
         if ((Vector3)Jitter.AngularVelocity != angular) Jitter.AngularVelocity = angular;
         if (velocity != Vector3.Zero || angular != Vector3.Zero) Jitter.SetActivationState(true);
-        lastPosition = position;
-        lastRotation = rotation;
     }
 
     static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
@@ -371,7 +382,11 @@ internal sealed partial class PhysicsBody
             return;
         }
         var (position, rotation) = TransformPoseFromBody();
+        // The body is awake, so the next sync visits it anyway: its own write need not put it on the list.
+        var noted = notedForSync;
+        notedForSync = true;
         Transform.SetPositionAndRotation(position, rotation);
+        notedForSync = noted;
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
         // The body wrote this pose itself: the next step need not read it back.
