@@ -207,6 +207,8 @@ internal sealed class TriggerTracker
         var reach = body.Reach + Vector3.Distance(at, body.PreStepPosition);
         if (Vector3.DistanceSquared(at, nearest) > reach * reach) return;
         var orientation = jb.Orientation;
+        // The broad phase just boxed the shapes where the step left them; only a swept body's boxes are widened.
+        var exactBoxes = !jb.EnableCcd;
         var colliders = body.Colliders;
         for (var j = 0; j < colliders.Count; j++)
         {
@@ -214,7 +216,9 @@ internal sealed class TriggerTracker
             var shape = c.Shape;
             // A trigger on a moved body searched the tree itself, still triggers included.
             if (shape is null || c.IsTrigger) continue;
-            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            JBoundingBox box;
+            if (exactBoxes) box = shape.WorldBoundingBox;
+            else shape.CalculateBoundingBox(in orientation, in position, out box);
             var samples = PathSamples(body, box, out var travel);
             if (samples > 1)
             {
