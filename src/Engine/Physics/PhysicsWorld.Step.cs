@@ -193,6 +193,11 @@ public sealed partial class PhysicsWorld
         toSync.Clear();
     }
 
+    /// <summary>
+    /// Awake dynamic bodies write their poses. Bodies at the top of their hierarchy move no other body's transform,
+    /// so they are taken straight from Jitter's awake bodies; the ones below another transform follow in order,
+    /// parents first, so a child's world pose is worked out from its parent's new one.
+    /// </summary>
     void SyncTransformsFromBodies()
     {
         if (writeBackOrderDirty)
@@ -200,10 +205,15 @@ public sealed partial class PhysicsWorld
             writeBackOrder.Clear();
             foreach (var body in bodies)
             {
-                if (body.IsDynamic) writeBackOrder.Add(body);
+                if (body.IsDynamic && body.Depth > 0) writeBackOrder.Add(body);
             }
             writeBackOrder.Sort(ParentsFirst);
             writeBackOrderDirty = false;
+        }
+        var awake = Jitter.RigidBodies;
+        for (var i = 0; i < awake.ActiveCount; i++)
+        {
+            if (awake[i].Tag is PhysicsBody { IsParked: false, Depth: 0 } body) body.SyncToTransform();
         }
         for (var i = 0; i < writeBackOrder.Count; i++) writeBackOrder[i].SyncToTransform();
     }
