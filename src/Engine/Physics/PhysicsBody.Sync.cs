@@ -56,7 +56,8 @@ internal sealed partial class PhysicsBody
     /// </summary>
     public void NoteForSync()
     {
-        if (notedForSync || IsParked) return;
+        // A dormant body (an animated ragdoll bone) follows nothing; it is placed when it wakes from dormancy.
+        if (notedForSync || IsParked || Dormant) return;
         notedForSync = true;
         world.NoteForSync(this);
     }
