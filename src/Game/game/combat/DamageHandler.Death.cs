@@ -30,7 +30,7 @@ public partial class DamageHandler
         // The body's materials are about to turn grey for good: a flash showing now ends first.
         flash?.Stop();
         GameAudio.Play(isPlayer ? SoundCue.NinjaDeath : SoundCue.GuardDeath, Transform.Position);
-        Invoke(BodyLanded, RagdollLandSeconds);
+        Invoke(bodyLanded, RagdollLandSeconds);
         if (isPlayer)
         {
             SA.EndGame(false, 2, false, true);
@@ -47,7 +47,7 @@ public partial class DamageHandler
             enemyDied?.Invoke();
             GameManager.instance?.EnemyDied(SceneObject);
         }
-        Invoke(DestroySelf, BodyLingerSeconds);
+        Invoke(destroySelf, BodyLingerSeconds);
     }
 
     /// <summary>Raised with the killed guard when its coin icons should fly to the coin counter (the reward display listens).</summary>
