@@ -37,6 +37,7 @@ static class CombatBench
             Scene(guards: 20, fight: false, "20 guards patrolling");
             Scene(guards: 6, fight: true, "6 guards (100 health) fought to the win", toTheEnd: true);
             Scene(guards: 6, fight: false, "6 guards killed one by one", kills: true);
+            LastKillOfLevel();
             if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
             return 0;
         }
@@ -49,6 +50,45 @@ static class CombatBench
     }
 
     static WeaponTypes? Only;
+
+    /// <summary>
+    /// A shipped level played from the menu: every opponent killed in turn, each with the 2 s after it, and the last kill and the
+    /// 4 s after it, in which the level ends and the win panel opens and reveals itself.
+    /// </summary>
+    static void LastKillOfLevel()
+    {
+        using var host = new GameHost();
+        Nightstep.Game.GameScenes.Register(host.Runtime);
+        host.Load(0);
+        host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f);
+        // A level with many guards (shown as "LEVEL 9"), opened from the menu as a player with that progress would.
+        SA.SaveData.level = 8;
+        SA.SaveData.tutorialEnd = 1;
+        SA.ReloadScene(1);
+        host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && LevelSpawnManager.currentLevel is not null, 5f);
+        host.StepSeconds(1f);
+        host.TapKey(Nightstep.Engine.Input.Key.Enter);
+        host.StepSeconds(1f);
+        var opponents = GameManager.instance!.enemies.ConvertAll(e => e.GetComponent<IDamageable>()!);
+        var perKill = new long[opponents.Count - 1];
+        for (var i = 0; i < opponents.Count - 1; i++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            opponents[i].TakeDamage(1_000_000);
+            host.StepSeconds(2f);
+            perKill[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)}");
+        host.StepSeconds(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        opponents[^1].TakeDamage(1_000_000);
+        host.Step();
+        var killFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepSeconds(4f);
+        var all = GC.GetAllocatedBytesForCurrentThread() - before;
+        var panel = PanelManager.manager?.Find(PanelType.win)?.SceneObject.ActiveInHierarchy == true;
+        Console.WriteLine($"{"the last kill of level 9 and the 4 s after",-44} {all} B ({killFrame} in the kill's frame){(panel ? ", the win panel open" : ", no win panel!")}");
+    }
 
     sealed class SilentHaptics : IHaptics
     {

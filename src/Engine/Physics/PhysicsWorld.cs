@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             c.Slot = slots.Count;
             slots.Add(c);
+            // Room for every slot to come free, so that switching colliders off later (a dead body) never grows it.
+            freeSlots.EnsureCapacity(slots.Count);
         }
         if (c.IsTrigger) triggers.Add(c);
         Attach(c);

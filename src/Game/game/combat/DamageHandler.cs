@@ -67,6 +67,7 @@ public partial class DamageHandler : Behaviour, IDamageable
             maxHealth = 1;
         }
         WarmNumbers();
+        WarmGreyCopies();
         currentHealth = maxHealth;
         RefreshBar();
         if (!isPlayer) GameManager.instance?.EnemySpawn(SceneObject);
