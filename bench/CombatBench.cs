@@ -51,6 +51,14 @@ static class CombatBench
 
     static WeaponTypes? Only;
 
+    /// <summary>A blow of exactly the opponent's health: its number floats up from the cached texts, as a sword's hit's does.</summary>
+    static void KillingBlow(IDamageable opponent) => opponent.TakeDamage(opponent switch
+    {
+        DamageHandler h => h.currentHealth,
+        Statue s => s.currentHealth,
+        _ => 1_000_000,
+    });
+
     /// <summary>
     /// A shipped level played from the menu: every opponent killed in turn, each with the 2 s after it, and the last kill and the
     /// 4 s after it, in which the level ends and the win panel opens and reveals itself.
@@ -74,14 +82,14 @@ static class CombatBench
         for (var i = 0; i < opponents.Count - 1; i++)
         {
             var start = GC.GetAllocatedBytesForCurrentThread();
-            opponents[i].TakeDamage(1_000_000);
+            KillingBlow(opponents[i]);
             host.StepSeconds(2f);
             perKill[i] = GC.GetAllocatedBytesForCurrentThread() - start;
         }
         Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)}");
         host.StepSeconds(3f);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        opponents[^1].TakeDamage(1_000_000);
+        KillingBlow(opponents[^1]);
         host.Step();
         var killFrame = GC.GetAllocatedBytesForCurrentThread() - before;
         host.StepSeconds(4f);
@@ -164,7 +172,7 @@ static class CombatBench
             for (var i = 0; i < all.Count; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                all[i].GetComponent<DamageHandler>()!.TakeDamage(1_000_000);
+                KillingBlow(all[i].GetComponent<DamageHandler>()!);
                 for (var k = 0; k < 120; k++) host.Step();
                 perKill[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }

@@ -33,7 +33,8 @@ public class KillAllocationTests : CombatWorld
         (long Death, long SwitchedOff) Kill(AIController guard)
         {
             var health = Health(guard);
-            var death = Allocated(() => health.TakeDamage(1_000_000));
+            // A blow of exactly its health, as a cut that kills: the number shown is one of the cached texts.
+            var death = Allocated(() => health.TakeDamage(health.currentHealth));
             Host.StepSeconds(1f);
             var off = Allocated(health.DestroySelf);
             Host.StepSeconds(1f);
