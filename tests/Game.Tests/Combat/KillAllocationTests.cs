@@ -13,7 +13,7 @@ public class KillAllocationTests : CombatWorld
         Floor(0f, width: 200f);
         SpawnNinja(new Vector3(-80f, 0f, 0f));
         var guards = new List<AIController>();
-        // Two of each weapon, far from the ninja and apart, so nobody fights; the last one keeps the level going.
+        // Each weapon twice and a seventh guard that keeps the level going, far from the ninja and apart, so nobody fights.
         foreach (var weapon in (ReadOnlySpan<WeaponTypes>)[WeaponTypes.sword, WeaponTypes.pistol, WeaponTypes.unarmed, WeaponTypes.sword, WeaponTypes.pistol, WeaponTypes.unarmed, WeaponTypes.sword])
         {
             guards.Add(SpawnGuard(weapon, new Vector3(10f * guards.Count, 0f, 0f), route: [new Vector3(10f * guards.Count + 2f, 0f, 0f)]));
