@@ -25,6 +25,16 @@ public sealed class BoneTrack
 {
     readonly AnimationCurve?[] curves = new AnimationCurve?[9];
 
+    // A property keyed at one time only holds that value at every time (a curve of one key gives its value
+    // before and after it), so its sample, and the rotation it makes, are worked out once when it is keyed.
+    PoseHeld held;
+    Vector3 heldPosition;
+    Quaternion heldRotation;
+    Vector3 heldScale;
+
+    [Flags]
+    enum PoseHeld : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
+
     internal BoneTrack(string path, KeyInterpolation interpolation)
     {
         Path = path;
@@ -61,9 +71,9 @@ public sealed class BoneTrack
     /// <summary>The bone's local scale at <paramref name="time"/>.</summary>
     public BoneTrack ScaleKey(float time, Vector3 localScale) => Key(6, time, localScale);
 
-    internal Vector3 SamplePosition(float time) => Sample(0, time);
-    internal Quaternion SampleRotation(float time) => Rotation.Euler(Sample(3, time));
-    internal Vector3 SampleScale(float time) => Sample(6, time);
+    internal Vector3 SamplePosition(float time) => (held & PoseHeld.Position) != 0 ? heldPosition : Sample(0, time);
+    internal Quaternion SampleRotation(float time) => (held & PoseHeld.Rotation) != 0 ? heldRotation : Rotation.Euler(Sample(3, time));
+    internal Vector3 SampleScale(float time) => (held & PoseHeld.Scale) != 0 ? heldScale : Sample(6, time);
 
     BoneTrack Key(int first, float time, Vector3 value)
     {
@@ -78,6 +88,16 @@ public sealed class BoneTrack
         {
             var curve = curves[first + axis] ??= new AnimationCurve();
             curve.AddKey(new Keyframe(time, axis == 0 ? value.X : axis == 1 ? value.Y : value.Z, mode));
+        }
+        var flag = first == 0 ? PoseHeld.Position : first == 3 ? PoseHeld.Rotation : PoseHeld.Scale;
+        held &= ~flag;
+        if (curves[first]!.Length == 1)
+        {
+            var sample = Sample(first, 0f);
+            held |= flag;
+            if (first == 0) heldPosition = sample;
+            else if (first == 3) heldRotation = Rotation.Euler(sample);
+            else heldScale = sample;
         }
         return this;
     }
