@@ -35,6 +35,14 @@ public sealed class BoneTrack
     [Flags]
     enum PoseHeld : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
 
+    // The last sample of each moving property, by the bits of its time: characters playing the same clip in
+    // step (a crowd that started together) ask for the same time one after another, and get the same answer.
+    long positionTimeBits = NoTime, rotationTimeBits = NoTime, scaleTimeBits = NoTime;
+    Vector3 lastPosition;
+    Quaternion lastRotation;
+    Vector3 lastScale;
+    const long NoTime = -1; // no time's bits: they are kept as an unsigned 32-bit number
+
     internal BoneTrack(string path, KeyInterpolation interpolation)
     {
         Path = path;
@@ -71,9 +79,43 @@ public sealed class BoneTrack
     /// <summary>The bone's local scale at <paramref name="time"/>.</summary>
     public BoneTrack ScaleKey(float time, Vector3 localScale) => Key(6, time, localScale);
 
-    internal Vector3 SamplePosition(float time) => (held & PoseHeld.Position) != 0 ? heldPosition : Sample(0, time);
-    internal Quaternion SampleRotation(float time) => (held & PoseHeld.Rotation) != 0 ? heldRotation : Rotation.Euler(Sample(3, time));
-    internal Vector3 SampleScale(float time) => (held & PoseHeld.Scale) != 0 ? heldScale : Sample(6, time);
+    static long TimeBits(float time) => (uint)BitConverter.SingleToInt32Bits(time);
+
+    internal Vector3 SamplePosition(float time)
+    {
+        if ((held & PoseHeld.Position) != 0) return heldPosition;
+        var bits = TimeBits(time);
+        if (bits != positionTimeBits)
+        {
+            lastPosition = Sample(0, time);
+            positionTimeBits = bits;
+        }
+        return lastPosition;
+    }
+
+    internal Quaternion SampleRotation(float time)
+    {
+        if ((held & PoseHeld.Rotation) != 0) return heldRotation;
+        var bits = TimeBits(time);
+        if (bits != rotationTimeBits)
+        {
+            lastRotation = Rotation.Euler(Sample(3, time));
+            rotationTimeBits = bits;
+        }
+        return lastRotation;
+    }
+
+    internal Vector3 SampleScale(float time)
+    {
+        if ((held & PoseHeld.Scale) != 0) return heldScale;
+        var bits = TimeBits(time);
+        if (bits != scaleTimeBits)
+        {
+            lastScale = Sample(6, time);
+            scaleTimeBits = bits;
+        }
+        return lastScale;
+    }
 
     BoneTrack Key(int first, float time, Vector3 value)
     {
@@ -91,6 +133,7 @@ public sealed class BoneTrack
         }
         var flag = first == 0 ? PoseHeld.Position : first == 3 ? PoseHeld.Rotation : PoseHeld.Scale;
         held &= ~flag;
+        positionTimeBits = rotationTimeBits = scaleTimeBits = NoTime;
         if (curves[first]!.Length == 1)
         {
             var sample = Sample(first, 0f);
