@@ -179,6 +179,11 @@ public class BoneTrackTests
         Assert.Equal(Rotation.Euler(angle.Evaluate(time), new AnimationCurve(new Keyframe(0.5f, 10f, Mode(interpolation)), new Keyframe(1f, 0f, Mode(interpolation))).Evaluate(time), new AnimationCurve(new Keyframe(0.5f, 12f, Mode(interpolation)), new Keyframe(1f, 0f, Mode(interpolation))).Evaluate(time)), track.SampleRotation(time));
         var scale = new AnimationCurve(new Keyframe(0.5f, 2f, Mode(interpolation)), new Keyframe(1f, 1f, Mode(interpolation)));
         Assert.Equal(scale.Evaluate(time), track.SampleScale(time).Y);
+
+        // A third key changes the answer at the same time as well: nothing sampled before it is kept.
+        track.PositionKey(0f, new System.Numerics.Vector3(-9f, 0f, 0f));
+        curve.AddKey(new Keyframe(0f, -9f, Mode(interpolation)));
+        Assert.Equal(curve.Evaluate(time), track.SamplePosition(time).X);
     }
 
     static TangentMode Mode(KeyInterpolation interpolation) => interpolation switch
