@@ -16,7 +16,8 @@ namespace Nightstep.Bench;
 /// <para>
 /// <c>autoplay levels [SECONDS]</c> instead starts each shipped level on its own (as <c>--level</c> does) and lets
 /// the autoplayer play it for at most SECONDS of game time (20 unless given): only frames in play are timed, so
-/// menus and loading leave the figure alone. Reports each level's game time per real second and the whole set's.
+/// menus and loading leave the figure alone. Reports each level's game time per real second and the whole set's, then
+/// where the time of a frame in play goes (phase by phase, over another pass, timed apart).
 /// </para>
 /// </summary>
 static class AutoplayBench
@@ -33,7 +34,11 @@ static class AutoplayBench
                 var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 20;
                 // A first pass lets the runtime compile and optimise the game's code; the second is measured.
                 PlayEachLevel(seconds, quiet: true);
-                return PlayEachLevel(seconds, quiet: false);
+                var result = PlayEachLevel(seconds, quiet: false);
+                var split = new FramePhaseTimings();
+                PlayEachLevel(seconds, quiet: true, split);
+                FrameSplit.Print(split, physicsOf: null);
+                return result;
             }
             // A first campaign lets the runtime compile and optimise the game's code; the second is measured.
             Play(quiet: true);
@@ -88,7 +93,8 @@ static class AutoplayBench
         return autoplayer.ExitCode;
     }
 
-    static int PlayEachLevel(double seconds, bool quiet)
+    /// <summary>Plays each level for at most <paramref name="seconds"/>; with <paramref name="split"/>, its frames in play add their phases' times there.</summary>
+    static int PlayEachLevel(double seconds, bool quiet, FramePhaseTimings? split = null)
     {
         long totalTicks = 0;
         long totalBytes = 0;
@@ -108,6 +114,7 @@ static class AutoplayBench
             long bytes = 0;
             var frames = 0;
             var limit = (int)Math.Ceiling(seconds / host.FrameTime);
+            if (split is not null) FrameSplit.Start(host.Runtime, split);
             while (SA.IsGame && !autoplayer.Finished && frames < limit)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Scenes;
 using Nightstep.Engine.Scheduling;
@@ -113,42 +114,74 @@ public sealed class Runtime
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>When set, every frame adds the time of each of its phases here (benchmarks, diagnostics).</summary>
+    public FramePhaseTimings? PhaseTimings { get; set; }
+
     public void Frame(float realDeltaTime)
     {
         if (InFrame) throw new InvalidOperationException("A frame cannot start inside another frame.");
         InFrame = true;
         try
         {
+            var timings = PhaseTimings;
+            var t = timings is null ? 0 : Stopwatch.GetTimestamp();
             Input.BeginFrame();
             InputSource?.Poll(Input);
             for (var i = 0; i < inputSystems.Count; i++) inputSystems[i].ProcessInput(Input);
 
             Clock.BeginFrame(realDeltaTime);
             Scenes.PollBackground();
+            Lap(timings, FramePhaseTimings.Input, ref t);
             Objects.RunStarts();
+            Lap(timings, FramePhaseTimings.Starts, ref t);
 
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++) PhysicsStep();
+            Lap(timings, FramePhaseTimings.Physics, ref t);
 
             Objects.RunStarts();
+            Lap(timings, FramePhaseTimings.Starts, ref t);
             Objects.RunFrame();
+            Lap(timings, FramePhaseTimings.OnFrame, ref t);
 
             Scheduler.RunInvocations();
             Scheduler.RunRoutines();
+            Lap(timings, FramePhaseTimings.Scheduler, ref t);
 
-            for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(Clock);
+            for (var i = 0; i < frameSystems.Count; i++)
+            {
+                frameSystems[i].Frame(Clock);
+                if (timings is not null) timings.AddSystem(i, frameSystems[i], Elapsed(ref t));
+            }
             Objects.RunLateFrame();
+            Lap(timings, FramePhaseTimings.LateFrame, ref t);
 
             EndFrameSystems();
             Scheduler.RunDelayedDestroys();
             Objects.FlushDestroys();
             Scenes.SwitchIfPending();
             EndFrameSystems();
+            Lap(timings, FramePhaseTimings.EndOfFrame, ref t);
+            if (timings is not null) timings.Frames++;
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to a phase (when timing) and starts the next lap.</summary>
+    static void Lap(FramePhaseTimings? timings, int phase, ref long since)
+    {
+        if (timings is not null) timings.Add(phase, Elapsed(ref since));
+    }
+
+    static long Elapsed(ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = now - since;
+        since = now;
+        return elapsed;
     }
 
     void EndFrameSystems()
