@@ -18,10 +18,10 @@ static class FrameSplit
     /// <summary>Prints each phase's mean microseconds per frame, and the physics phases of <paramref name="physicsOf"/>'s steps since the start.</summary>
     public static void Print(FramePhaseTimings timings, Runtime? physicsOf)
     {
-        Console.WriteLine($"  where a frame's time goes (a separate run of {timings.Frames} frames, us per frame):");
-        foreach (var (phase, mean) in timings.Means())
+        Console.WriteLine($"  where a frame's time goes (a separate run of {timings.Frames} frames, per frame):");
+        foreach (var (phase, mean, bytes) in timings.Means())
         {
-            if (mean >= 0.05) Console.WriteLine($"    {phase,-28} {mean,8:F1}");
+            if (mean >= 0.05 || bytes > 0) Console.WriteLine($"    {phase,-28} {mean,8:F1} us {bytes,8:F1} B");
         }
         if (physicsOf is null) return;
         var physics = PhysicsWorld.For(physicsOf).Timings;

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Nightstep.Engine;
 
 /// <summary>
-/// Where the time of a runtime's frames goes, phase by phase, while it is attached to the runtime
-/// (<see cref="Runtime.PhaseTimings"/>): for benchmarks and diagnostics. Each frame system is timed on its own.
+/// Where the time (and the garbage) of a runtime's frames goes, phase by phase, while it is attached to the
+/// runtime (<see cref="Runtime.PhaseTimings"/>): for benchmarks and diagnostics. Each frame system is timed on its own.
 /// </summary>
 public sealed class FramePhaseTimings
 {
@@ -15,28 +15,37 @@ public sealed class FramePhaseTimings
 
     readonly List<string> systemNames = [];
     long[] ticks = new long[Phases.Length];
+    long[] bytes = new long[Phases.Length];
 
     public int Frames { get; internal set; }
 
-    internal void Add(int phase, long elapsed) => ticks[phase] += elapsed;
-
-    internal void AddSystem(int index, IFrameSystem system, long elapsed)
+    internal void Add(int phase, long elapsed, long allocated)
     {
-        var slot = Phases.Length + index;
-        if (slot >= ticks.Length) Array.Resize(ref ticks, slot + 1);
-        while (systemNames.Count <= index) systemNames.Add("");
-        if (systemNames[index].Length == 0) systemNames[index] = system.GetType().Name;
-        ticks[slot] += elapsed;
+        ticks[phase] += elapsed;
+        bytes[phase] += allocated;
     }
 
-    /// <summary>Each phase (then each frame system) with its mean microseconds per frame.</summary>
-    public IReadOnlyList<(string Phase, double MeanMicroseconds)> Means()
+    internal void AddSystem(int index, IFrameSystem system, long elapsed, long allocated)
     {
-        var result = new List<(string, double)>();
+        var slot = Phases.Length + index;
+        if (slot >= ticks.Length)
+        {
+            Array.Resize(ref ticks, slot + 1);
+            Array.Resize(ref bytes, slot + 1);
+        }
+        while (systemNames.Count <= index) systemNames.Add("");
+        if (systemNames[index].Length == 0) systemNames[index] = system.GetType().Name;
+        Add(slot, elapsed, allocated);
+    }
+
+    /// <summary>Each phase (then each frame system) with its mean microseconds and bytes allocated per frame.</summary>
+    public IReadOnlyList<(string Phase, double MeanMicroseconds, double MeanBytes)> Means()
+    {
+        var result = new List<(string, double, double)>();
         for (var i = 0; i < ticks.Length; i++)
         {
             var name = i < Phases.Length ? Phases[i] : systemNames[i - Phases.Length];
-            result.Add((name, Frames == 0 ? 0 : ticks[i] * 1e6 / Stopwatch.Frequency / Frames));
+            result.Add(Frames == 0 ? (name, 0, 0) : (name, ticks[i] * 1e6 / Stopwatch.Frequency / Frames, (double)bytes[i] / Frames));
         }
         return result;
     }
@@ -44,6 +53,7 @@ public sealed class FramePhaseTimings
     public void Reset()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
         Frames = 0;
     }
 }
