@@ -16,7 +16,8 @@ namespace Nightstep.Bench;
 /// <para>
 /// <c>autoplay levels [SECONDS]</c> instead starts each shipped level on its own (as <c>--level</c> does) and lets
 /// the autoplayer play it for at most SECONDS of game time (20 unless given): only frames in play are timed, so
-/// menus and loading leave the figure alone. Reports each level's game time per real second and the whole set's, then
+/// menus and loading leave the figure alone. Reports each level's game time per real second and the whole set's (over
+/// three passes, as one pass is short and a shared machine's load varies), then
 /// where the time of a frame in play goes (phase by phase, over another pass, timed apart).
 /// </para>
 /// </summary>
@@ -35,6 +36,8 @@ static class AutoplayBench
                 // A first pass lets the runtime compile and optimise the game's code; the second is measured.
                 PlayEachLevel(seconds, quiet: true);
                 var result = PlayEachLevel(seconds, quiet: false);
+                // Each pass is short: on a shared machine the fastest of a few says most about the game.
+                for (var pass = 2; pass <= 3; pass++) PlayEachLevel(seconds, quiet: false, levelLines: false);
                 var split = new FramePhaseTimings();
                 PlayEachLevel(seconds, quiet: true, split);
                 FrameSplit.Print(split, physicsOf: null);
@@ -94,7 +97,7 @@ static class AutoplayBench
     }
 
     /// <summary>Plays each level for at most <paramref name="seconds"/>; with <paramref name="split"/>, its frames in play add their phases' times there.</summary>
-    static int PlayEachLevel(double seconds, bool quiet, FramePhaseTimings? split = null)
+    static int PlayEachLevel(double seconds, bool quiet, FramePhaseTimings? split = null, bool levelLines = true)
     {
         long totalTicks = 0;
         long totalBytes = 0;
@@ -124,10 +127,15 @@ static class AutoplayBench
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
             }
+            // Tear the level down as leaving it would, so its objects leave the game's static events: else the
+            // next levels would also call into every earlier level's objects (their coin bursts, for one).
+            host.Runtime.PhaseTimings = null;
+            foreach (var root in host.Objects.Roots.ToArray()) SceneObject.Destroy(root);
+            host.Step();
             totalTicks += ticks;
             totalBytes += bytes;
             totalFrames += frames;
-            if (quiet) continue;
+            if (quiet || !levelLines) continue;
             var played = frames * host.FrameTime;
             var real = ticks / (double)Stopwatch.Frequency;
             Console.WriteLine($"level {level + 1,2}: {played,5:0.0} s in play{(frames < limit ? " (then it ended)" : "")}, {real * 1e3,6:0.0} ms: {played / Math.Max(real, 1e-9),6:0} times real time, {real * 1e6 / Math.Max(1, frames),5:0} us and {(double)bytes / Math.Max(1, frames),6:0.0} B per frame");
@@ -135,7 +143,7 @@ static class AutoplayBench
         if (quiet) return 0;
         var allPlayed = totalFrames / 60.0;
         var allReal = totalTicks / (double)Stopwatch.Frequency;
-        Console.WriteLine($"every level in play: {allPlayed:0.0} s of game time in {allReal:0.00} s: {allPlayed / Math.Max(allReal, 1e-9):0} times real time; {allReal * 1e6 / Math.Max(1, totalFrames):0} us and {(double)totalBytes / Math.Max(1, totalFrames):0.0} B per frame");
+        Console.WriteLine($"every level in play{(levelLines ? "" : " again")}: {allPlayed:0.0} s of game time in {allReal:0.00} s: {allPlayed / Math.Max(allReal, 1e-9):0} times real time; {allReal * 1e6 / Math.Max(1, totalFrames):0} us and {(double)totalBytes / Math.Max(1, totalFrames):0.0} B per frame");
         return 0;
     }
 
