@@ -33,7 +33,9 @@ static class AutoplayBench
             if (args.Length > 0 && args[0].Equals("levels", StringComparison.OrdinalIgnoreCase))
             {
                 var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 20;
-                // A first pass lets the runtime compile and optimise the game's code; the second is measured.
+                // Two first passes let the runtime compile and optimise the game's code (one is not enough: each
+                // level is short, and the tiered compiler waits for quiet spells of real time); the next are measured.
+                PlayEachLevel(seconds, quiet: true);
                 PlayEachLevel(seconds, quiet: true);
                 var result = PlayEachLevel(seconds, quiet: false);
                 // Each pass is short: on a shared machine the fastest of a few says most about the game.
