@@ -131,6 +131,7 @@ static class AutoplayBench
             }
             // Tear the level down as leaving it would, so its objects leave the game's static events: else the
             // next levels would also call into every earlier level's objects (their coin bursts, for one).
+            if (split is not null) FrameSplit.AddPhysics(host.Runtime);
             host.Runtime.PhaseTimings = null;
             foreach (var root in host.Objects.Roots.ToArray()) SceneObject.Destroy(root);
             host.Step();

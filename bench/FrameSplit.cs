@@ -23,10 +23,25 @@ static class FrameSplit
         {
             if (mean >= 0.05 || bytes > 0) Console.WriteLine($"    {phase,-28} {mean,8:F1} us {bytes,8:F1} B");
         }
-        if (physicsOf is null) return;
-        var physics = PhysicsWorld.For(physicsOf).Timings;
+        if (physicsOf is not null) AddPhysics(physicsOf);
+        if (physicsSteps == 0) return;
+        var perFrame = timings.Frames == 0 ? 0 : (double)physicsSteps / timings.Frames;
+        double Mean(int phase) => physicsMicroseconds[phase] / physicsSteps;
+        Console.WriteLine($"    of the physics steps ({perFrame:F2} a frame), per step: bodies following transforms {Mean(0):F1}, Jitter {Mean(1):F1}, transforms following bodies {Mean(2):F1}, triggers {Mean(3):F1}, events {Mean(4):F1}");
+        physicsSteps = 0;
+        Array.Clear(physicsMicroseconds);
+    }
+
+    static readonly double[] physicsMicroseconds = new double[5];
+    static int physicsSteps;
+
+    /// <summary>Adds the physics phases of <paramref name="runtime"/>'s steps since <see cref="Start"/> to the next <see cref="Print"/> (runs of several runtimes).</summary>
+    public static void AddPhysics(Runtime runtime)
+    {
+        var physics = PhysicsWorld.For(runtime).Timings;
         var (syncIn, solver, writeBack, triggers, events) = physics.MeanMicroseconds;
-        var perFrame = timings.Frames == 0 ? 0 : (double)physics.Steps / timings.Frames;
-        Console.WriteLine($"    of the physics steps ({perFrame:F2} a frame), per step: bodies following transforms {syncIn:F1}, Jitter {solver:F1}, transforms following bodies {writeBack:F1}, triggers {triggers:F1}, events {events:F1}");
+        double[] means = [syncIn, solver, writeBack, triggers, events];
+        for (var i = 0; i < means.Length; i++) physicsMicroseconds[i] += means[i] * physics.Steps;
+        physicsSteps += physics.Steps;
     }
 }
