@@ -81,17 +81,11 @@ public sealed class BoneTrack
 
     static long TimeBits(float time) => (uint)BitConverter.SingleToInt32Bits(time);
 
-    internal Vector3 SamplePosition(float time)
-    {
-        if ((held & PoseHeld.Position) != 0) return heldPosition;
-        var bits = TimeBits(time);
-        if (bits != positionTimeBits)
-        {
-            lastPosition = Sample(0, time);
-            positionTimeBits = bits;
-        }
-        return lastPosition;
-    }
+    internal Vector3 SamplePosition(float time) =>
+        (held & PoseHeld.Position) != 0 ? heldPosition : SampleKept(0, time, ref positionTimeBits, ref lastPosition);
+
+    internal Vector3 SampleScale(float time) =>
+        (held & PoseHeld.Scale) != 0 ? heldScale : SampleKept(6, time, ref scaleTimeBits, ref lastScale);
 
     internal Quaternion SampleRotation(float time)
     {
@@ -105,16 +99,16 @@ public sealed class BoneTrack
         return lastRotation;
     }
 
-    internal Vector3 SampleScale(float time)
+    /// <summary>A property's sample at <paramref name="time"/>, worked out again only for another time than the last.</summary>
+    Vector3 SampleKept(int first, float time, ref long keptTimeBits, ref Vector3 kept)
     {
-        if ((held & PoseHeld.Scale) != 0) return heldScale;
         var bits = TimeBits(time);
-        if (bits != scaleTimeBits)
+        if (bits != keptTimeBits)
         {
-            lastScale = Sample(6, time);
-            scaleTimeBits = bits;
+            kept = Sample(first, time);
+            keptTimeBits = bits;
         }
-        return lastScale;
+        return kept;
     }
 
     BoneTrack Key(int first, float time, Vector3 value)
