@@ -35,6 +35,14 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Transform> ChildList => children;
+
+    /// <summary>This object's rectangle, if it is a UI object (looked up again only when its components change).</summary>
+    internal UI.RectTransform? RectTransform => rectLookup.Get(SceneObject);
+
+    ComponentLookup<UI.RectTransform> rectLookup;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => Parent is null ? this : Parent.Root;
@@ -233,6 +241,8 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Version++;
+        // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
+        if (SceneObject.GetComponent<UI.RectTransform>() is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
