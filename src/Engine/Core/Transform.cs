@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Nightstep.Engine;
 
+/// <summary>Keeps a copy of a transform's world pose (a physics body) and is told when that pose goes stale.</summary>
+internal interface IWorldPoseWatcher
+{
+    /// <summary>The world pose may have changed. Told once; the next change is told only after the pose was read again.</summary>
+    void WorldPoseChanged();
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
 /// World values are computed from the parent chain when first read and kept until this transform or an
@@ -21,6 +28,7 @@ public sealed class Transform
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldValid;
+    int worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -41,6 +49,24 @@ public sealed class Transform
 
     /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Told when the world pose goes stale (a change here or up the chain); null when nothing follows this transform.</summary>
+    internal IWorldPoseWatcher? PoseWatcher { get; set; }
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed: this transform's local pose, its parent or an
+    /// ancestor's pose. Followers (physics bodies) compare it with the value they saw last instead of
+    /// reading and comparing the pose. Reading it brings the world pose up to date, so a change made after the
+    /// read is always counted.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            if (!worldValid) UpdateWorld();
+            return worldVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -126,6 +152,8 @@ public sealed class Transform
     {
         if (!worldValid) return;
         worldValid = false;
+        worldVersion++;
+        PoseWatcher?.WorldPoseChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 

@@ -84,6 +84,12 @@ public abstract class Collider : Behaviour
     /// <summary>The layer seen at the last step, to notice layer changes that must drop old contacts.</summary>
     internal int SeenLayer { get; set; }
 
+    /// <summary>A trigger's world box while it stays still, kept by the trigger pass from step to step.</summary>
+    internal JBoundingBox StillBox;
+
+    /// <summary>Whether <see cref="StillBox"/> holds the box of the trigger where it is now.</summary>
+    internal bool StillBoxKnown;
+
     /// <summary>The plain shape in the collider's own frame (centred, axes along <see cref="ShapeRotation"/>).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 

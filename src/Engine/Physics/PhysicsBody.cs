@@ -12,7 +12,7 @@ namespace Nightstep.Engine.Physics;
 /// transform's pose plus an offset: the centre of mass for a rigidbody, the collider's centre for a single collider.
 /// This file builds shapes and mass; <c>PhysicsBody.Sync.cs</c> keeps body and transform in step.
 /// </summary>
-internal sealed partial class PhysicsBody
+internal sealed partial class PhysicsBody : IWorldPoseWatcher
 {
     readonly PhysicsWorld world;
     readonly List<Collider> colliders = [];
@@ -54,11 +54,13 @@ internal sealed partial class PhysicsBody
         Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
         IsParked = false;
         Transform = transform;
+        WatchTransform();
         Owner = owner;
         Single = single;
         Type = type;
         Serial = world.NextSerial();
         Depth = HierarchyDepth(transform);
+        seenPoseVersion = -1;
         Dormant = false;
         Jitter.Friction = DefaultFriction;
         Jitter.Restitution = 0f;
@@ -106,9 +108,13 @@ internal sealed partial class PhysicsBody
         Dormant = false;
         Owner = null;
         Single = null;
+        UnwatchTransform();
         Transform = null!;
         IsParked = true;
     }
+
+    /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
+    public float Reach { get; private set; }
 
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
@@ -147,6 +153,7 @@ internal sealed partial class PhysicsBody
             offsetRotation = Single.ShapeRotation;
         }
 
+        Reach = 0f;
         if (DetectsCollisions)
         {
             foreach (var c in colliders)
@@ -155,6 +162,8 @@ internal sealed partial class PhysicsBody
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
                 world.RememberShape(shape, c);
+                shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                Reach = MathF.Max(Reach, ((Vector3)JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max))).Length());
             }
         }
         else if (Owner is not null)

@@ -18,7 +18,7 @@ public sealed class Rigidbody : Behaviour
     float mass = 1f;
     bool useGravity = true;
     float drag;
-    float angularDrag = 0.05f;
+    float angularDrag = DefaultAngularDrag;
     float friction = PhysicsBody.DefaultFriction;
     float restitution;
     BodyConstraints constraints;
@@ -83,6 +83,9 @@ public sealed class Rigidbody : Behaviour
         get => drag;
         set => drag = CheckNonNegative(value);
     }
+
+    /// <summary>The angular drag a new rigidbody starts with.</summary>
+    public const float DefaultAngularDrag = 0.05f;
 
     /// <summary>Angular drag per second, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag
@@ -165,6 +168,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.Velocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -181,6 +185,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.AngularVelocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -213,6 +218,7 @@ public sealed class Rigidbody : Behaviour
         {
             JVector j = impulse;
             b.Jitter.ApplyImpulse(in j, true);
+            b.NoteForSync();
         }
         else
         {
@@ -223,7 +229,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>An impulse given in the object's own axes.</summary>
     public void AddRelativeImpulse(Vector3 impulse) => AddImpulse(Transform.TransformDirection(impulse));
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not { } b) return;
+        b.Jitter.SetActivationState(true);
+        b.NoteForSync();
+    }
 
     public void Sleep() => Body?.Jitter.SetActivationState(false);
 

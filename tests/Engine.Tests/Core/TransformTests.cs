@@ -108,4 +108,36 @@ public class TransformTests : IDisposable
         Near(new Vector3(13, 0, 0), leaf.Transform.Position);
         Assert.Equal(Quaternion.Identity, leaf.Transform.WorldRotation);
     }
+    [Fact]
+    public void World_version_changes_with_every_change_up_the_chain_and_only_then()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        var leaf = new SceneObject("leaf", mid.Transform);
+        var other = new SceneObject("other");
+        var sibling = new SceneObject("sibling", mid.Transform);
+        var seen = leaf.Transform.WorldVersion;
+        _ = root.Transform.Position;
+        Assert.Equal(seen, leaf.Transform.WorldVersion);
+
+        // Each change is seen, even when nobody read the leaf's pose between two of them.
+        Action[] changes =
+        [
+            () => root.Transform.Position = new Vector3(0, 1, 0),
+            () => { mid.Transform.LocalRotation = Rotation.Euler(0, 0, 30); root.Transform.LocalScale = new Vector3(2, 2, 2); },
+            () => leaf.Transform.LocalPosition = new Vector3(1, 0, 0),
+            () => mid.Transform.SetParent(other.Transform),
+            () => other.Transform.Position = new Vector3(5, 0, 0),
+        ];
+        foreach (var change in changes)
+        {
+            change();
+            var now = leaf.Transform.WorldVersion;
+            Assert.NotEqual(seen, now);
+            seen = now;
+            // A change beside it (a sibling) leaves it alone.
+            sibling.Transform.LocalPosition += Vector3.UnitX;
+            Assert.Equal(seen, leaf.Transform.WorldVersion);
+        }
+    }
 }
