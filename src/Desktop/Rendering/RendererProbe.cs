@@ -48,6 +48,9 @@ static unsafe class RendererProbe
 
         var setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)Export(x11, "XSetErrorHandler");
         if (setErrorHandler == null) return "";
+        // The window's library asks Xlib for thread safety before its first call; ask it first here too.
+        var initThreads = (delegate* unmanaged<int>)Export(x11, "XInitThreads");
+        if (initThreads != null) initThreads();
         var display = openDisplay(null);
         if (display == 0) return "";
         // A refused request reports an X error, whose default handler ends the process: ignore errors meanwhile.
