@@ -6,8 +6,8 @@ namespace Nightstep.Desktop.Rendering;
 /// Names the OpenGL renderer before any window exists, so a window can be made with or without multisampling
 /// to suit it (a window's samples cannot change once it is open, and a window closed and opened again left
 /// the drawing library unable to build shaders on virtual screens). On an X11 display it makes a throwaway
-/// 1 × 1 offscreen GLX context, reads its renderer and destroys it; elsewhere, or when any step fails, the
-/// renderer is unknown ("").
+/// 1 × 1 offscreen GLX context on a connection of its own, reads its renderer and destroys the context;
+/// elsewhere, or when any step fails, the renderer is unknown ("").
 /// </summary>
 static unsafe class RendererProbe
 {
@@ -32,7 +32,6 @@ static unsafe class RendererProbe
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || GlNative.Library == 0) return "";
         var openDisplay = (delegate* unmanaged<byte*, nint>)Export(x11, "XOpenDisplay");
-        var closeDisplay = (delegate* unmanaged<nint, int>)Export(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged<nint, int>)Export(x11, "XDefaultScreen");
         var free = (delegate* unmanaged<void*, int>)Export(x11, "XFree");
         var gl = GlNative.Library;
@@ -42,7 +41,7 @@ static unsafe class RendererProbe
         var makeCurrent = (delegate* unmanaged<nint, nint, nint, nint, int>)Export(gl, "glXMakeContextCurrent");
         var destroyPbuffer = (delegate* unmanaged<nint, nint, void>)Export(gl, "glXDestroyPbuffer");
         var destroyContext = (delegate* unmanaged<nint, nint, void>)Export(gl, "glXDestroyContext");
-        if (openDisplay == null || closeDisplay == null || defaultScreen == null || free == null || chooseConfig == null
+        if (openDisplay == null || defaultScreen == null || free == null || chooseConfig == null
             || createContext == null || createPbuffer == null || makeCurrent == null || destroyPbuffer == null || destroyContext == null)
             return "";
 
@@ -83,7 +82,8 @@ static unsafe class RendererProbe
         }
         finally
         {
-            closeDisplay(display);
+            // The connection stays open for the life of the program: closing it made the window's own
+            // connection, opened next, fail about one start in ten.
             setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
         }
     }
