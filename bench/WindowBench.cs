@@ -18,7 +18,12 @@ namespace Nightstep.Bench;
 /// </summary>
 static class WindowBench
 {
-    const double WarmupSeconds = 3.0;
+    /// <summary>
+    /// Enter is tapped a few times, since the menu takes it only once it is up (later on a busy machine), and
+    /// the frames are measured from well after the last tap, in play.
+    /// </summary>
+    static readonly string[] StartTaps = ["1.5 tap Enter", "3.0 tap Enter", "4.5 tap Enter"];
+    const double WarmupSeconds = 6.0;
     const int MeasuredFrames = 600;
 
     public static int Run(string[] args)
@@ -56,7 +61,7 @@ static class WindowBench
                 WindowWidth = 540,
                 WindowHeight = 960,
                 Level = saved + 1,
-                Script = InputScript.Parse(["1.5 tap Enter"], "window benchmark"),
+                Script = InputScript.Parse(StartTaps, "window benchmark"),
                 Msaa = extra.Contains("--msaa") ? MsaaMode.On : extra.Contains("--no-msaa") ? MsaaMode.Off : MsaaMode.Auto,
             };
             var loop = new WindowLoop(options, new NightstepGame(), new LaunchSettings { Level = saved })
