@@ -5,12 +5,13 @@ using Nightstep.Desktop.Input;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
+using StandardAssets;
 
 namespace Nightstep.Bench;
 
 /// <summary>
 /// The game in a 540 × 960 window, level by level: each shipped level is started from the menu and played
-/// (the ninja standing, the guards patrolling) for a fixed number of frames after a warm-up, and the work per
+/// (the ninja standing, the guards patrolling) for a fixed number of frames after a warm-up in play, and the work per
 /// frame is reported as median and 99th percentile with its split into the game's frame, drawing the scene,
 /// drawing the interface and showing the picture (where a software rasteriser finishes its drawing).
 /// Without a display it runs itself again under a private Xvfb with software OpenGL. Each level runs in
@@ -18,12 +19,7 @@ namespace Nightstep.Bench;
 /// </summary>
 static class WindowBench
 {
-    /// <summary>
-    /// Enter is tapped a few times, since the menu takes it only once it is up (later on a busy machine), and
-    /// the frames are measured from well after the last tap, in play.
-    /// </summary>
-    static readonly string[] StartTaps = ["1.5 tap Enter", "3.0 tap Enter", "4.5 tap Enter"];
-    const double WarmupSeconds = 6.0;
+    const double WarmupSeconds = 3.0;
     const int MeasuredFrames = 600;
 
     public static int Run(string[] args)
@@ -54,6 +50,7 @@ static class WindowBench
         DataDirectory.Override = data;
         var samples = new List<FrameSample>(MeasuredFrames);
         var clock = Stopwatch.StartNew();
+        var sinceLaunch = Stopwatch.StartNew();
         try
         {
             var options = new DesktopOptions
@@ -61,7 +58,8 @@ static class WindowBench
                 WindowWidth = 540,
                 WindowHeight = 960,
                 Level = saved + 1,
-                Script = InputScript.Parse(StartTaps, "window benchmark"),
+                // The menu takes Enter once it has loaded, later on a busy machine; in play Enter does nothing.
+                Script = InputScript.Parse(["1.5 tap Enter", "3 tap Enter", "4.5 tap Enter", "6 tap Enter", "9 tap Enter"], "window benchmark"),
                 Msaa = extra.Contains("--msaa") ? MsaaMode.On : extra.Contains("--no-msaa") ? MsaaMode.Off : MsaaMode.Auto,
             };
             var loop = new WindowLoop(options, new NightstepGame(), new LaunchSettings { Level = saved })
@@ -69,6 +67,12 @@ static class WindowBench
                 Uncapped = true,
                 FrameEnded = s =>
                 {
+                    // Warm up in play, not on the menu.
+                    if (samples.Count == 0 && !SA.IsGame)
+                    {
+                        if (sinceLaunch.Elapsed.TotalSeconds > 30) PlatformServices.Application.Quit();
+                        clock.Restart();
+                    }
                     if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == MeasuredFrames) return;
                     samples.Add(s);
                     if (samples.Count == MeasuredFrames) PlatformServices.Application.Quit();
@@ -82,7 +86,11 @@ static class WindowBench
             DataDirectory.Override = null;
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
-        if (samples.Count == 0) return 1;
+        if (samples.Count == 0)
+        {
+            Console.WriteLine($"  {saved + 1,-6} never reached play");
+            return 1;
+        }
 
         double Median(Func<FrameSample, double> f) => Percentile(samples.Select(f), 0.5) * 1000;
         var work = samples.Select(s => s.WorkSeconds).ToArray();

@@ -113,12 +113,20 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape OffsetShape(JVector translation, Quaternion rotation)
     {
         var plain = PlainShape();
-        if (offsetShape is null || !ReferenceEquals(offsetShape.OriginalShape, plain) || offsetTranslation != translation || offsetRotation != rotation)
+        if (offsetShape is not null && ReferenceEquals(offsetShape.OriginalShape, plain) && offsetTranslation == translation && offsetRotation == rotation) return offsetShape;
+        if (offsetShape is not null && ReferenceEquals(offsetShape.OriginalShape, plain) && offsetShape.RigidBody is null)
+        {
+            // Placed anew (a collider on a moving child of its body, switched on again): the shape out of the
+            // world takes the new placement itself rather than being made again.
+            offsetShape.Translation = translation;
+            offsetShape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        else
         {
             offsetShape = new OffsetColliderShape(this, plain, translation, JMatrix.CreateFromQuaternion(rotation));
-            offsetTranslation = translation;
-            offsetRotation = rotation;
         }
+        offsetTranslation = translation;
+        offsetRotation = rotation;
         return offsetShape;
     }
 

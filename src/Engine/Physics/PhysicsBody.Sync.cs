@@ -57,12 +57,14 @@ internal sealed partial class PhysicsBody
 
     void ApplyMotionType()
     {
-        Jitter.MotionType = Type switch
+        var type = Type switch
         {
             BodyType.Static => MotionType.Static,
             BodyType.Kinematic => MotionType.Kinematic,
             _ => MotionType.Dynamic,
         };
+        // Written only when it changes: a body taken back from being kept aside is mostly of its kind already.
+        if (Jitter.MotionType != type) Jitter.MotionType = type;
     }
 
     /// <summary>Enters or leaves the dormant state after a change of type or of collision detection.</summary>

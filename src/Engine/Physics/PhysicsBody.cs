@@ -75,8 +75,11 @@ internal sealed partial class PhysicsBody
     /// Takes the body out of the simulation without removing it from Jitter (which cannot take a body back):
     /// no shapes, static, asleep, bound to nothing. The world pools parked bodies, so enabling and disabling
     /// colliders (pooled objects, opening gates) allocates nothing.
+    /// <para>A body kept for its rigidbody (<paramref name="keepMotionType"/>) stays of its kind, still, without
+    /// gravity and asleep instead of turning static: turning a jointed body static makes garbage inside Jitter
+    /// (about 190 bytes a ragdoll bone), each time a ragdoll is switched off.</para>
     /// </summary>
-    public void Park()
+    public void Park(bool keepMotionType = false)
     {
         DisableRotationLock();
         foreach (var c in colliders)
@@ -85,7 +88,13 @@ internal sealed partial class PhysicsBody
             c.Body = null;
         }
         colliders.Clear();
-        if (Jitter.MotionType != MotionType.Static)
+        if (keepMotionType)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.AffectedByGravity = false;
+        }
+        else if (Jitter.MotionType != MotionType.Static)
         {
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
@@ -147,6 +156,12 @@ internal sealed partial class PhysicsBody
                 c.Shape = shape;
                 world.RememberShape(shape, c);
             }
+        }
+        else if (Owner is not null)
+        {
+            // Shapes are made (and cached on their colliders) even while collision is off, so switching it on
+            // later, as a ragdoll does at death, makes none.
+            foreach (var c in colliders) PlacedShape(c);
         }
         UpdateMass();
         PlaceAtTransform();

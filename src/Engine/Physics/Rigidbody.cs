@@ -30,6 +30,12 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>
+    /// The body kept aside, parked, while this rigidbody is switched off and a joint uses it: switched on again
+    /// it takes the same body back, so the joint's constraints stay as they were built.
+    /// </summary>
+    internal PhysicsBody? KeptBody { get; set; }
+
     public BodyType BodyType
     {
         get => bodyType;
@@ -247,6 +253,8 @@ public sealed class Rigidbody : Behaviour
             b.World.Remove(this);
         }
     }
+
+    protected override void OnDestroyed() => KeptBody?.World.Release(this);
 
     void SettingsChanged() => Body?.ApplySettings();
 

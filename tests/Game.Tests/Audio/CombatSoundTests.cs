@@ -29,6 +29,7 @@ public class CombatSoundTests : CombatWorld
         { "the ninja's sword", ["NinjaSwing", "NinjaSwordHit", "GuardDeath", "RagdollThud"] },
         { "the ninja dying", ["NinjaDeath", "RagdollThud"] },
         { "the ninja running", ["Footstep", "Footstep", "Footstep"] },
+        { "a guard patrolling", ["GuardFootstep", "GuardFootstep", "GuardFootstep"] },
         { "the ninja hiding and coming out", ["StealthOn", "StealthOff"] },
         { "the ninja's fire shield", ["FireShield"] },
         { "the ninja healing", ["Heal"] },
@@ -44,6 +45,8 @@ public class CombatSoundTests : CombatWorld
             case "a guard's sword": SpawnGuard(WeaponTypes.sword, new Vector3(-1.3f, 0f, 0f), facingX: 1f, tuning: new() { DontPatrol = true }).Enabled = false; break;
             case "a guard's fist": SpawnGuard(WeaponTypes.unarmed, new Vector3(-1.3f, 0f, 0f), facingX: 1f, tuning: new() { DontPatrol = true }).Enabled = false; break;
             case "a pistol guard": SpawnGuard(WeaponTypes.pistol, new Vector3(9f, 0f, 0f), tuning: new() { DontPatrol = true }); break;
+            // Far enough off to one side to walk its route without noticing the ninja behind it.
+            case "a guard patrolling": SpawnGuard(WeaponTypes.sword, new Vector3(12f, 0f, 0f), facingX: 1f, route: [new Vector3(12f, 0f, 0f), new Vector3(18f, 0f, 0f)]); break;
             case "the ninja's sword":
                 var victim = SpawnGuard(WeaponTypes.sword, new Vector3(1.2f, 0f, 0f), tuning: new() { DontPatrol = true, MaxHealth = 200 });
                 victim.Enabled = false;

@@ -1,3 +1,4 @@
+using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Input;
 using Nightstep.Game.Autoplay;
@@ -85,7 +86,7 @@ public class ReplayTests : FrameworkFixture
         GameVersion = version ?? ReplayFile.CurrentGameVersion,
         SavedLevel = level,
         Template = Replays.TemplateFor(level),
-        LevelDigest = digest ?? Replays.LevelDigest(Replays.TemplateFor(level)),
+        LevelDigest = digest ?? Replays.LevelsDigest(),
         StartSave = new SaveData { level = level, coins = 300 },
         FrameTime = Replays.FrameTime,
         Tape = new InputTape(),
@@ -95,7 +96,7 @@ public class ReplayTests : FrameworkFixture
     {
         { "version", null, "recorded by version 0.9+old of the game" },
         { "level", 2, "plays LEVEL 2, not LEVEL 3" },
-        { "digest", null, "has changed since the replay was recorded" },
+        { "digest", null, "level files have changed since the replay was recorded" },
     };
 
     [Theory, MemberData(nameof(Refusals))]
@@ -109,6 +110,23 @@ public class ReplayTests : FrameworkFixture
         };
         Assert.Contains(reason, Replays.Refusal(replay, asked));
         Assert.Null(Replays.Refusal(Small(), 1));
+    }
+
+    [Fact]
+    public void A_replay_is_refused_when_a_level_after_its_first_has_changed()
+    {
+        // A copy of the shipped levels, so one can be changed.
+        var shipped = Path.Combine(Resources.ContentRoot, "Levels");
+        Resources.ContentRoot = Path.Combine(DataDir, "content");
+        var levels = Directory.CreateDirectory(Path.Combine(Resources.ContentRoot, "Levels"));
+        foreach (var file in Directory.GetFiles(shipped)) File.Copy(file, Path.Combine(levels.FullName, Path.GetFileName(file)));
+        var replay = Small(level: 0);
+        Assert.Null(Replays.Refusal(replay, null));
+
+        File.AppendAllText(Path.Combine(levels.FullName, "Level 20.json"), "\n");
+        Assert.Contains("level files have changed", Replays.Refusal(replay, null));
+        File.Delete(Path.Combine(levels.FullName, "Level 20.json"));
+        Assert.Contains("level files have changed", Replays.Refusal(replay, null));
     }
 
     [Fact]

@@ -119,6 +119,7 @@ public static class GuardTemplates
             e.AnimationController = driver;
         });
         root.AddComponent<TargetIndicator>();
+        root.AddComponent<Nightstep.Game.Audio.Footsteps>(f => { f.cue = Nightstep.Game.Audio.SoundCue.GuardFootstep; f.stride = 1.4f; });
         root.AddComponent<Flame>(f =>
         {
             f.damage = BurnDamage;

@@ -3,6 +3,7 @@ using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 using Nightstep.Engine.Rendering;
 using Nightstep.Game.Level;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Content.Level;
 
@@ -87,7 +88,7 @@ public static class StructurePlaceables
         {
             var width = v.Number("width");
             var sign = v.Text("rises") == "Right" ? 1f : -1f;
-            var run = width + 2.4f;
+            var run = width + 2 * StairsHandler.FlightOverhang;
             AddVolume(root, "Ascending", new Vector3(0, 1.2f, 0), new Vector3(run, 2.4f, 2f));
             AddVolume(root, "Descending", new Vector3(0, FloorHeight + 1.2f, 0), new Vector3(run, 2.4f, 2f));
             // Navigation joins the two floors here as well, so paths between them go by these stairs.

@@ -1,36 +1,44 @@
-using System.Numerics;
 using Nightstep.Engine;
-using Nightstep.Game.Player;
 using StandardAssets;
 
 namespace Nightstep.Game.Audio;
 
-/// <summary>Plays a footstep each <see cref="stride"/> units the ninja runs along a floor during a level.</summary>
+/// <summary>What a walking character tells its <see cref="Footsteps"/>: whether its feet are on a floor now.</summary>
+public interface IFooting
+{
+    bool OnFloor { get; }
+}
+
+/// <summary>
+/// Plays <see cref="cue"/> each <see cref="stride"/> units its character moves along a floor during a level;
+/// the character's <see cref="IFooting"/> (on the same object) says when its feet touch one.
+/// </summary>
 public sealed class Footsteps : Behaviour
 {
     public float stride = 1.7f;
+    public SoundCue cue = SoundCue.Footstep;
 
-    PlayerScript? player;
-    Vector3 last;
+    IFooting? footing;
+    float lastX;
     float travelled;
 
     protected override void OnStart()
     {
-        player = GetComponent<PlayerScript>();
-        last = Transform.Position;
+        footing = GetComponent<IFooting>();
+        lastX = Transform.Position.X;
     }
 
     protected override void OnFrame()
     {
         var p = Transform.Position;
-        var moved = MathF.Abs(p.X - last.X);
-        last = p;
-        if (!SA.IsGame || player is not { groundedPlayer: true, sliding: false }) return;
+        var moved = MathF.Abs(p.X - lastX);
+        lastX = p.X;
+        if (!SA.IsGame || footing is not { OnFloor: true }) return;
         // A teleport or a respawn is not a run.
         if (moved > 2f) return;
         travelled += moved;
         if (travelled < stride) return;
         travelled -= stride;
-        GameAudio.Play(SoundCue.Footstep, p);
+        GameAudio.Play(cue, p);
     }
 }

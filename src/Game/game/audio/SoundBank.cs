@@ -45,6 +45,7 @@ public static class SoundBank
         (Info(SoundCue.StatueBreak, AudioBus.Effects, 0.8f, 0.05f), SoundRecipes.StatueBreak),
         (Info(SoundCue.GateOpen, AudioBus.Effects, 0.6f, 0.03f), SoundRecipes.Gate),
         (Info(SoundCue.Heal, AudioBus.Effects, 0.55f, 0.02f, positional: false), SoundRecipes.Heal),
+        (Info(SoundCue.GuardFootstep, AudioBus.Effects, 0.3f, 0.1f), SoundRecipes.GuardFootstep),
         (Info(SoundCue.AmbientNight, AudioBus.Ambient, 0.5f, 0f, positional: false, loop: true), SoundRecipes.AmbientNight),
     ];
 

@@ -34,5 +34,6 @@ public enum SoundCue
     StatueBreak,
     GateOpen,
     Heal,
+    GuardFootstep,
     AmbientNight,
 }

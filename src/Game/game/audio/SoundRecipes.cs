@@ -12,6 +12,12 @@ static class SoundRecipes
         .Tone(0f, 0.08f, 140f, 70f, Wave.Sine, 0.5f, decay: 0.02f)
         .Finish(0.8f);
 
+    /// <summary>A guard's boot: lower and duller than the ninja's soft step, so a guard is heard before it is seen.</summary>
+    public static float[] GuardFootstep() => new Synth(0.16f, 41)
+        .Noise(0f, 0.1f, 900f, 250f, 0.8f, attack: 0.002f, decay: 0.03f, highPassHz: 80f)
+        .Tone(0f, 0.12f, 95f, 50f, Wave.Sine, 0.7f, decay: 0.035f)
+        .Finish(0.8f);
+
     public static float[] Swing() => new Synth(0.26f, 12)
         .Noise(0f, 0.26f, 900f, 5200f, 1f, attack: 0.09f, decay: 0.06f, highPassHz: 600f)
         .Finish(0.8f);

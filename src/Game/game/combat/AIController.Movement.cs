@@ -1,10 +1,11 @@
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Audio;
 using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Combat;
 
-public sealed partial class AIController
+public sealed partial class AIController : IFooting
 {
     /// <summary>Per-frame rotation factor of the whirlwind spin, in degrees per unit of curve and rotate speed.</summary>
     const float CatchSpinDegrees = 10f;
@@ -107,4 +108,7 @@ public sealed partial class AIController
     }
 
     float RandomRange(float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    /// <summary>A living guard walks on its floor unless the whirlwind carries it.</summary>
+    bool IFooting.OnFloor => !isDead && !caught;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nightstep.Engine;
+using Nightstep.Game.Player;
 
 namespace Nightstep.Game.Level;
 
@@ -103,11 +104,21 @@ public static class LevelValidator
 
         // Floors joined by stairs: the foot on one floor, the head one floor height above on another.
         var links = new List<(int Floor, float X, int OtherFloor)>();
+        // The climb is a straight lift from anywhere along the flight, so both floors must run its whole length.
         foreach (var s in Of(level, "Stairs"))
         {
+            var reach = s.Values.Number("width") / 2f + StairsHandler.FlightOverhang;
+            var up = new Vector3(0, floorHeight, 0);
             var foot = FloorUnder(s.Position);
-            var head = FloorUnder(s.Position + new Vector3(0, floorHeight, 0));
-            if (foot is null || head is null) problems.Add($"{Name(s)}: needs a floor at its foot and at its head, {floorHeight.ToString(CultureInfo.InvariantCulture)} higher");
+            var head = FloorUnder(s.Position + up);
+            var whole = true;
+            foreach (var dx in (ReadOnlySpan<float>)[-reach, reach])
+            {
+                var end = s.Position + new Vector3(dx, 0, 0);
+                whole &= FloorUnder(end) is not null && FloorUnder(end + up) is not null;
+            }
+            if (foot is null || head is null || !whole)
+                problems.Add($"{Name(s)}: needs a floor at its foot and at its head, {floorHeight.ToString(CultureInfo.InvariantCulture)} higher, along its whole flight (x {(s.Position.X - reach).ToString("0.##", CultureInfo.InvariantCulture)} to {(s.Position.X + reach).ToString("0.##", CultureInfo.InvariantCulture)})");
             else links.Add((foot.Value, s.Position.X, head.Value));
         }
         if (teleport) AddTeleports(floors, floorHeight, links);

@@ -5,8 +5,11 @@ using Nightstep.Game.Audio;
 namespace Nightstep.Game.Player;
 
 /// <summary>The ninja's states that change its look and what the others see: stealth, fire shield, whirlwind, slide.</summary>
-public sealed partial class PlayerScript
+public sealed partial class PlayerScript : IFooting
 {
+    /// <summary>The ninja's feet are on a floor while it runs, not while it slides.</summary>
+    bool IFooting.OnFloor => groundedPlayer && !sliding;
+
     /// <summary>Opacity of the ninja's materials while it hides.</summary>
     const float HiddenAlpha = 0.3f;
 

@@ -20,6 +20,9 @@ public sealed class StairsHandler : Behaviour
     /// <summary>Height between two floors joined by a stair.</summary>
     public const float FloorHeight = 4.6f;
 
+    /// <summary>How far a flight reaches beyond its glowing mats on each side; its volumes answer along all of it.</summary>
+    public const float FlightOverhang = 1.2f;
+
     /// <summary>Stair speed in units per second of game time.</summary>
     const float Speed = 5f;
     const float ArrivalTolerance = 0.01f;

@@ -34,7 +34,7 @@ public sealed class ReplayFile
     /// <summary>The saved level the run starts on (levels won so far; 0 is the first level).</summary>
     public required int SavedLevel { get; init; }
 
-    /// <summary>The level file the run plays ("Level N"), and a digest of its contents when it was recorded.</summary>
+    /// <summary>The level file the run starts on ("Level N"), and a digest of every level file the game played when it was recorded.</summary>
     public required int Template { get; init; }
 
     public required string LevelDigest { get; init; }

@@ -18,18 +18,30 @@ public static class Replays
     public static int TemplateFor(int savedLevel) =>
         LevelSpawnManager.TemplateFor(savedLevel, LevelScene.LevelCount, LevelScene.TutorialLevels);
 
-    /// <summary>A digest of level file <paramref name="template"/> as shipped ("missing" when there is none).</summary>
-    public static string LevelDigest(int template)
+    /// <summary>
+    /// A digest of every level file the game plays, as shipped: a run may go on past the level it started on,
+    /// so a replay is only sound while none of them has changed. A missing file counts as one.
+    /// </summary>
+    public static string LevelsDigest()
     {
-        var path = Resources.ContentPath(LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture) + ".json");
-        try
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        for (var template = 1; template <= LevelScene.LevelCount; template++)
         {
-            return Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)))[..16];
+            var name = LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture) + ".json";
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+            byte[] contents;
+            try
+            {
+                contents = File.ReadAllBytes(Resources.ContentPath(name));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                contents = "missing"u8.ToArray();
+            }
+            hash.AppendData(BitConverter.GetBytes(contents.LongLength));
+            hash.AppendData(contents);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "missing";
-        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
     }
 
     /// <summary>The replay of a run that started from <paramref name="start"/> and had the input on <paramref name="tape"/>.</summary>
@@ -42,7 +54,7 @@ public static class Replays
             GameVersion = ReplayFile.CurrentGameVersion,
             SavedLevel = start.level,
             Template = template,
-            LevelDigest = LevelDigest(template),
+            LevelDigest = LevelsDigest(),
             StartSave = start.Clone(),
             FrameTime = FrameTime,
             Tape = tape,
@@ -65,8 +77,8 @@ public static class Replays
         var template = TemplateFor(replay.SavedLevel);
         if (template != replay.Template)
             return $"saved level {replay.SavedLevel} was file Level {replay.Template} when recorded and is Level {template} now";
-        if (LevelDigest(template) != replay.LevelDigest)
-            return $"the file of Level {template} has changed since the replay was recorded";
+        if (LevelsDigest() != replay.LevelDigest)
+            return "the game's level files have changed since the replay was recorded";
         return null;
     }
 }
