@@ -8,10 +8,11 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
-/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape) in
-/// the sun's shadow,
-/// translucent meshes farthest first without writing depth, then particles. Primitives outside the view
-/// (the camera's, or the sun's box for the shadow) are skipped. Reuses its buffers, so a frame allocates nothing.
+/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape and
+/// level of detail) in the sun's shadow, translucent meshes farthest first without writing depth, then
+/// particles. Primitives outside the view (the camera's, or the sun's box for the shadow) are skipped; round
+/// ones small in the picture are drawn with fewer facets (<see cref="DetailLevels"/>). Reuses its buffers, so
+/// a frame allocates nothing.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -21,7 +22,8 @@ sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes meshes = new();
     readonly LitShader lit = new(instanced: false);
     readonly LitShader instancedLit = new(instanced: true);
-    readonly InstanceBatch[] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
+    /// <summary>Copies queued for one instanced draw, by shape and level of detail.</summary>
+    readonly InstanceBatch[][] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     bool shadowsDrawn;
@@ -33,7 +35,11 @@ sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         particles = new ParticleRenderer(meshes, lit);
-        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            var levels = batches[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
+            for (var l = 0; l < levels.Length; l++) levels[l] = new InstanceBatch();
+        }
     }
 
     /// <summary>Draws every camera's view into the game area of the window.</summary>
@@ -51,7 +57,7 @@ sealed class SceneRenderer : IDisposable
             var cam = cameras[i];
             Clear(cam, world.Settings, area);
             Begin3D(cam, area);
-            DrawCamera(world, cam);
+            DrawCamera(world, cam, area);
             afterCamera?.Invoke(cam);
             End3D();
         }
@@ -131,10 +137,10 @@ sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawCamera(RenderWorld world, Camera cam)
+    void DrawCamera(RenderWorld world, Camera cam, GameArea area)
     {
         SetLighting(world, cam);
-        view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix);
+        view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix, area.Width * area.PixelScale, area.Height * area.PixelScale);
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
@@ -185,12 +191,12 @@ sealed class SceneRenderer : IDisposable
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
-            if (!view.MaySee(m, part.Shape)) continue;
+            if (!view.MaySee(m, part.Shape, out var detail)) continue;
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            batches[(int)part.Shape].Add(m.ToRaylib());
+            batches[(int)part.Shape][detail].Add(m.ToRaylib());
         }
     }
 
@@ -198,13 +204,16 @@ sealed class SceneRenderer : IDisposable
     {
         for (var shape = 0; shape < batches.Length; shape++)
         {
-            var batch = batches[shape];
-            if (batch.Count == 0) continue;
-            fixed (Matrix4x4* first = batch.Matrices)
+            for (var detail = 0; detail < batches[shape].Length; detail++)
             {
-                Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape], material, first, batch.Count);
+                var batch = batches[shape][detail];
+                if (batch.Count == 0) continue;
+                fixed (Matrix4x4* first = batch.Matrices)
+                {
+                    Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape, detail], material, first, batch.Count);
+                }
+                batch.Clear();
             }
-            batch.Clear();
         }
     }
 
@@ -214,7 +223,7 @@ sealed class SceneRenderer : IDisposable
         if (!world.Settings.Shadows || !shadows.IsUsable || world.Sun is not { } sun || Camera.Main is not { } main) return false;
         var eye = main.Transform;
         shadows.Begin(sun.Direction, eye.Position, eye.Forward);
-        view = new ViewVolume(shadows.LightViewProjection);
+        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -251,9 +260,9 @@ sealed class SceneRenderer : IDisposable
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
-            if (!view.MaySee(m, part.Shape)) continue;
+            if (!view.MaySee(m, part.Shape, out var detail)) continue;
             lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
-            Raylib.DrawMesh(meshes[part.Shape], lit.Material, m.ToRaylib());
+            Raylib.DrawMesh(meshes[part.Shape, detail], lit.Material, m.ToRaylib());
         }
     }
 
