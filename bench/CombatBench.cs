@@ -13,7 +13,8 @@ namespace Nightstep.Bench;
 
 /// <summary>
 /// Frames of combat in steady state: guards patrolling out of the ninja's sight, and a running fight (three
-/// kinds of guard swinging, punching and shooting at the ninja while it cuts back) in which nobody dies.
+/// kinds of guard swinging, punching and shooting at the ninja while it cuts back) in which nobody dies; then
+/// a fight to the end with guards of ordinary health, and kills one by one with the garbage each makes.
 /// </summary>
 static class CombatBench
 {
@@ -22,6 +23,9 @@ static class CombatBench
         var data = Path.Combine(Path.GetTempPath(), "nightstep-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         DataDirectory.Override = data;
+        // A device's haptics keep nothing; the headless recorder would grow its list at every hit.
+        var haptics = PlatformServices.Haptics;
+        PlatformServices.Haptics = new SilentHaptics();
         try
         {
             Console.WriteLine("combat: one frame (1/60 s) after warm-up, ninja and guards on one floor");
@@ -31,12 +35,15 @@ static class CombatBench
             Scene(guards: 6, fight: true, "6 guards fighting the ninja");
             Scene(guards: 2, fight: true, "2 guards fighting the ninja");
             Scene(guards: 20, fight: false, "20 guards patrolling");
+            Scene(guards: 6, fight: true, "6 guards (100 health) fought to the win", toTheEnd: true);
             Scene(guards: 6, fight: false, "6 guards killed one by one", kills: true);
+            LastKillOfLevel();
             if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
             return 0;
         }
         finally
         {
+            PlatformServices.Haptics = haptics;
             DataDirectory.Override = null;
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
@@ -44,7 +51,59 @@ static class CombatBench
 
     static WeaponTypes? Only;
 
-    static void Scene(int guards, bool fight, string name, bool print = true, bool kills = false)
+    /// <summary>A blow of exactly the opponent's health: its number floats up from the cached texts, as a sword's hit's does.</summary>
+    static void KillingBlow(IDamageable opponent) => opponent.TakeDamage(opponent switch
+    {
+        DamageHandler h => h.currentHealth,
+        Statue s => s.currentHealth,
+        _ => 1_000_000,
+    });
+
+    /// <summary>
+    /// A shipped level played from the menu: every opponent killed in turn, each with the 2 s after it, and the last kill and the
+    /// 4 s after it, in which the level ends and the win panel opens and reveals itself.
+    /// </summary>
+    static void LastKillOfLevel()
+    {
+        using var host = new GameHost();
+        Nightstep.Game.GameScenes.Register(host.Runtime);
+        host.Load(0);
+        host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 }, 5f);
+        // A level with many guards (shown as "LEVEL 9"), opened from the menu as a player with that progress would.
+        SA.SaveData.level = 8;
+        SA.SaveData.tutorialEnd = 1;
+        SA.ReloadScene(1);
+        host.StepUntil(() => PanelManager.manager?.Find(PanelType.menu)?.SceneObject.ActiveInHierarchy == true && LevelSpawnManager.currentLevel is not null, 5f);
+        host.StepSeconds(1f);
+        host.TapKey(Nightstep.Engine.Input.Key.Enter);
+        host.StepSeconds(1f);
+        var opponents = GameManager.instance!.enemies.ConvertAll(e => e.GetComponent<IDamageable>()!);
+        var perKill = new long[opponents.Count - 1];
+        for (var i = 0; i < opponents.Count - 1; i++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            KillingBlow(opponents[i]);
+            host.StepSeconds(2f);
+            perKill[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)}");
+        host.StepSeconds(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        KillingBlow(opponents[^1]);
+        host.Step();
+        var killFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepSeconds(4f);
+        var all = GC.GetAllocatedBytesForCurrentThread() - before;
+        var panel = PanelManager.manager?.Find(PanelType.win)?.SceneObject.ActiveInHierarchy == true;
+        Console.WriteLine($"{"the last kill of level 9 and the 4 s after",-44} {all} B ({killFrame} in the kill's frame){(panel ? ", the win panel open" : ", no win panel!")}");
+    }
+
+    sealed class SilentHaptics : IHaptics
+    {
+        public void Play(HapticKind kind) { }
+    }
+
+    static void Scene(int guards, bool fight, string name, bool print = true, bool kills = false, bool toTheEnd = false)
     {
         using var host = new GameHost();
         SA.SaveData = new SaveData();
@@ -73,12 +132,14 @@ static class CombatBench
             var list = new List<AIController>();
             for (var i = 0; i < guards; i++)
             {
-                var weapon = Only ?? (WeaponTypes)(i % 3);
-                var x = fight ? (i % 2 == 0 ? 3f + i : -3f - i) : 10f * i;
+                // Pistol guards keep their distance from a ninja that stands its ground, so the fight to the end has none.
+                var weapon = toTheEnd ? (i % 2 == 0 ? WeaponTypes.sword : WeaponTypes.unarmed) : Only ?? (WeaponTypes)(i % 3);
+                // In the fight to the end they all come from ahead of the ninja.
+                var x = toTheEnd ? 3f + 1.5f * i : fight ? (i % 2 == 0 ? 3f + i : -3f - i) : 10f * i;
                 var root = new SceneObject("Guard " + i);
                 root.Transform.SetPositionAndRotation(new Vector3(x, 0f, 0f), Rotation.Euler(0f, x > 0f ? -90f : 90f, 0f));
                 Vector3[] route = fight ? [] : [new Vector3(x - 3f, 0f, 0f), new Vector3(x + 3f, 0f, 0f)];
-                list.Add(GuardTemplates.Build(root, weapon, route, new GuardTuning { MaxHealth = 99_000, StartWaitTime = 1f, ViewRadius = 12f }));
+                list.Add(GuardTemplates.Build(root, weapon, route, new GuardTuning { MaxHealth = toTheEnd ? 100 : 99_000, StartWaitTime = 1f, ViewRadius = 12f }));
             }
             return (player, ninjaHealth, list);
         });
@@ -88,6 +149,21 @@ static class CombatBench
         SA.StartGame(false);
         host.Step();
 
+        if (toTheEnd)
+        {
+            // The ninja stands its ground and cuts down each guard that comes into reach.
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            var frames = 0;
+            while (frames < 120 * 60 && SA.IsGame)
+            {
+                host.Step();
+                frames++;
+            }
+            var killed = all.Count(g => !g.GetComponent<DamageHandler>()!.IsAlive);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win");
+            return;
+        }
         if (kills)
         {
             // One guard at a time: the kill and the two seconds after it (ragdoll, coins, splash, greying).
@@ -96,7 +172,7 @@ static class CombatBench
             for (var i = 0; i < all.Count; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                all[i].GetComponent<DamageHandler>()!.TakeDamage(1_000_000);
+                KillingBlow(all[i].GetComponent<DamageHandler>()!);
                 for (var k = 0; k < 120; k++) host.Step();
                 perKill[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Nightstep.Engine;
@@ -14,7 +15,8 @@ namespace Nightstep.Bench;
 /// The cost of the physics layer, single-threaded, after warm-up: one physics step of a level-sized world
 /// (40 static boxes, 60 dynamic bodies, 20 triggers, 20 agents with colliders, a character mover), the same
 /// bodies stepped by Jitter alone, 10,000 ray casts and 10,000 sphere overlaps, and the bytes allocated.
-/// Options: <c>--frames N</c> (measured frames, default 3000), <c>--warmup N</c> (default 3000).
+/// Options: <c>--frames N</c> (measured frames, default 3000), <c>--warmup N</c> (default 3000), <c>--rounds N</c>
+/// (default 3), <c>--only awake|sleeping</c> (one level case and nothing else, for profiling).
 /// </summary>
 static partial class PhysicsBench
 {
@@ -27,7 +29,14 @@ static partial class PhysicsBench
         var rounds = Option(args, "--rounds", 3);
         Console.WriteLine($"physics benchmark: {frames} measured frames after {warmup} warm-up frames, single thread, median of {rounds} rounds");
         Console.WriteLine("level: 40 static boxes, 60 dynamic bodies, 20 triggers, 20 walking agents with capsules, a character mover");
-        foreach (var awake in new[] { true, false })
+        var only = OptionText(args, "--only");
+        bool[] modes = only switch
+        {
+            "awake" => [true],
+            "sleeping" => [false],
+            _ => [true, false],
+        };
+        foreach (var awake in modes)
         {
             var results = new List<LevelResult>();
             for (var r = 0; r < rounds; r++) results.Add(MeasureLevel(frames, warmup, awake, extraIdleBodies: 0));
@@ -37,14 +46,18 @@ static partial class PhysicsBench
             Console.WriteLine(awake ? "-- every body kept awake (worst case) --" : "-- sleeping allowed (bodies come to rest) --");
             Report("level step (ours)", ours.Step);
             Report("level step (Jitter alone)", ours.Jitter);
-            Console.WriteLine($"  ratio ours / Jitter: mean {ours.Step.Mean / ours.Jitter.Mean:F2}, median {ours.Step.Median / ours.Jitter.Median:F2}  (goal: at most 1.5; rounds: {string.Join(", ", results.Select(x => (x.Step.Mean / x.Jitter.Mean).ToString("F2")))})");
+            Console.WriteLine($"  ratio ours / Jitter: mean {ours.Step.Mean / ours.Jitter.Mean:F2}, median {ours.Step.Median / ours.Jitter.Median:F2}  (goal: at most 1.2; rounds: {string.Join(", ", results.Select(x => (x.Step.Mean / x.Jitter.Mean).ToString("F2")))})");
+            Report("Jitter alone, teleporting", ours.Teleporting);
+            Console.WriteLine($"  ratio ours / Jitter teleporting the agents' capsules every step: mean {ours.Step.Mean / ours.Teleporting.Mean:F2}");
             var (syncIn, solver, writeBack, triggerTime, eventTime) = ours.Phases;
             Console.WriteLine($"  our phases (us): bodies follow transforms {syncIn:F1} (of which agents and mover placed {ours.PlacementMicroseconds:F1} in Jitter alone), Jitter {solver:F1}, transforms follow bodies {writeBack:F1}, triggers {triggerTime:F1}, events {eventTime:F1}");
+            Console.WriteLine($"  inside Jitter's step (us, ours/alone): {JitterPhases.Compare(ours.OursInJitter, ours.JitterAlone)}");
             Console.WriteLine($"  active bodies at the end: ours {ours.ActiveOurs}, Jitter alone {ours.ActiveJitter}");
             Console.WriteLine($"  whole frame (step, agents, behaviours): mean {ours.Frame.Mean:F1} us");
             Console.WriteLine($"  allocated: {ours.BytesPerFrame:F2} bytes per frame ({ours.Bytes} in {frames} frames, of which {ours.SolverBytes} inside Jitter's step; Jitter alone: {ours.JitterAloneBytes}), {ours.EventsPerStep:F0} physics events per step");
         }
 
+        if (only is not null) return 0;
         var differences = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
@@ -65,7 +78,48 @@ static partial class PhysicsBench
     readonly record struct LevelResult(
         Stats Step, Stats Jitter, Stats Frame, double BytesPerFrame, double EventsPerStep,
         (double, double, double, double, double) Phases, double PlacementMicroseconds, int ActiveOurs, int ActiveJitter,
-        long Bytes, long SolverBytes, long JitterAloneBytes);
+        long Bytes, long SolverBytes, long JitterAloneBytes, JitterPhases OursInJitter, JitterPhases JitterAlone)
+    {
+        /// <summary>Jitter alone when it places the agents' capsules by teleporting them every step.</summary>
+        public Stats Teleporting { get; init; }
+    }
+
+    /// <summary>Jitter's own timings of the phases inside its step, summed over the measured steps.</summary>
+    sealed class JitterPhases
+    {
+        static readonly string[] Names = ["narrow", "arbiters", "deactivation", "order", "solve", "broken", "contacts", "bodies", "broad"];
+        static readonly World.Timings[] Kinds =
+        [
+            World.Timings.NarrowPhase, World.Timings.AddArbiter, World.Timings.CheckDeactivation, World.Timings.ReorderContacts,
+            World.Timings.Solve, World.Timings.RemoveArbiter, World.Timings.UpdateContacts, World.Timings.UpdateBodies, World.Timings.BroadPhase,
+        ];
+        readonly double[] milliseconds = new double[Kinds.Length];
+        int steps;
+        long contacts, activeBodies;
+
+        public void Add(World world)
+        {
+            contacts += world.RawData.ActiveContacts.Length;
+            activeBodies += world.RigidBodies.ActiveCount;
+            var timings = world.DebugTimings;
+            for (var i = 0; i < Kinds.Length; i++) milliseconds[i] += timings[(int)Kinds[i]];
+            steps++;
+        }
+
+        /// <summary>"name ours/alone" per phase, in microseconds per step.</summary>
+        public static string Compare(JitterPhases ours, JitterPhases alone)
+        {
+            var parts = new string[Names.Length];
+            for (var i = 0; i < Names.Length; i++)
+                parts[i] = $"{Names[i]} {ours.Mean(i):F1}/{alone.Mean(i):F1}";
+            return string.Join(", ", parts) +
+                $"; per step: active contacts {ours.PerStep(ours.contacts):F1}/{alone.PerStep(alone.contacts):F1}, active bodies {ours.PerStep(ours.activeBodies):F1}/{alone.PerStep(alone.activeBodies):F1}";
+        }
+
+        double PerStep(long total) => steps == 0 ? 0 : (double)total / steps;
+
+        double Mean(int i) => steps == 0 ? 0 : milliseconds[i] * 1000.0 / steps;
+    }
 
     static void Report(string name, Stats s) =>
         Console.WriteLine($"  {name,-28} mean {s.Mean,7:F1} us  median {s.Median,7:F1}  p99 {s.P99,7:F1}  max {s.Max,8:F1}");
@@ -77,6 +131,8 @@ static partial class PhysicsBench
         public bool Recording;
         public bool IsEnd;
         public StepTimer? Start;
+        public World? Jitter;
+        public readonly JitterPhases Phases = new();
 
         public void Step(float fixedStep)
         {
@@ -85,7 +141,9 @@ static partial class PhysicsBench
                 Started = clock.ElapsedTicks;
                 return;
             }
-            if (Recording) Samples.Add((clock.ElapsedTicks - Start!.Started) * 1e6 / Stopwatch.Frequency);
+            if (!Recording) return;
+            Samples.Add((clock.ElapsedTicks - Start!.Started) * 1e6 / Stopwatch.Frequency);
+            Phases.Add(Jitter!);
         }
     }
 
@@ -96,10 +154,11 @@ static partial class PhysicsBench
         var start = new StepTimer(clock);
         host.Runtime.AddPhysicsSystem(start);
         var world = PhysicsWorld.For(host.Runtime);
-        var end = new StepTimer(clock) { IsEnd = true, Start = start };
+        var end = new StepTimer(clock) { IsEnd = true, Start = start, Jitter = world.Jitter };
         host.Runtime.AddPhysicsSystem(end);
         world.Jitter.AllowDeactivation = !awake;
-        using var mirror = new Mirror(awake, world.SubstepCount);
+        using var mirror = new Mirror(awake, world.SubstepCount, teleportAgents: false);
+        using var teleporting = new Mirror(awake, world.SubstepCount, teleportAgents: true);
 
         foreach (var (p, size) in Level.Statics)
         {
@@ -137,13 +196,15 @@ static partial class PhysicsBench
             var agent = obj.AddComponent<NavAgent>(a => a.StoppingDistance = 0.5f);
             obj.AddComponent(new PatrolBetween { Agent = agent, Left = p.X - 6, Right = p.X + 6 });
             mirror.Follow(obj.Transform, 0.4f, 2f, new Vector3(0, 1, 0));
+            teleporting.Follow(obj.Transform, 0.4f, 2f, new Vector3(0, 1, 0));
         }
         var ninja = new SceneObject("ninja") { Layer = 7 };
         ninja.Transform.Position = new Vector3(0, 0.1f, 0);
         var mover = ninja.AddComponent<CharacterMover>(m => m.Center = new Vector3(0, 1, 0));
         ninja.AddComponent(new Walk { Mover = mover });
         mirror.Follow(ninja.Transform, 0.5f, 2f, new Vector3(0, 1, 0));
-        if (awake) new SceneObject("stirrer").AddComponent(new Stirrer { Bodies = bodies, Mirror = mirror });
+        teleporting.Follow(ninja.Transform, 0.5f, 2f, new Vector3(0, 1, 0));
+        if (awake) new SceneObject("stirrer").AddComponent(new Stirrer { Bodies = bodies, Mirrors = [mirror, teleporting] });
         for (var i = 0; i < extraIdleBodies; i++)
         {
             var bone = new SceneObject("bone");
@@ -156,8 +217,10 @@ static partial class PhysicsBench
         {
             host.Runtime.Frame(Dt);
             mirror.Step(clock, null);
+            teleporting.Step(clock, null);
         }
         var jitterSamples = new List<double>(frames);
+        var teleportSamples = new List<double>(frames);
         mirror.PlacementTicks = 0;
         start.Samples.Clear();
         end.Recording = true;
@@ -175,11 +238,12 @@ static partial class PhysicsBench
             frameSamples.Add((clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             mirror.Step(clock, jitterSamples);
+            teleporting.Step(clock, teleportSamples);
         }
         end.Recording = false;
         return new LevelResult(Summarize(end.Samples), Summarize(jitterSamples), Summarize(frameSamples), (double)bytes / frames, (double)(sink.Count - eventsBefore) / frames,
             world.Timings.MeanMicroseconds, mirror.PlacementTicks * 1e6 / Stopwatch.Frequency / frames, world.Jitter.RigidBodies.ActiveCount, mirror.ActiveCount,
-            bytes, world.Timings.SolverBytesAllocated, mirror.AllocatedBytes);
+            bytes, world.Timings.SolverBytesAllocated, mirror.AllocatedBytes, end.Phases, mirror.Phases) { Teleporting = Summarize(teleportSamples) };
     }
 
     // ---- queries ----
@@ -249,6 +313,12 @@ static partial class PhysicsBench
         var sorted = samples.ToArray();
         Array.Sort(sorted);
         return new Stats(sorted.Average(), sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], sorted[^1]);
+    }
+
+    static string? OptionText(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     static int Option(string[] args, string name, int fallback)

@@ -82,7 +82,7 @@ static partial class PhysicsBench
     sealed class Stirrer : Behaviour
     {
         public List<Rigidbody> Bodies = [];
-        public Mirror? Mirror;
+        public Mirror[] Mirrors = [];
         int step;
 
         protected override void OnPhysicsStep()
@@ -92,7 +92,7 @@ static partial class PhysicsBench
             var i = step % Bodies.Count;
             var kick = Kick(i);
             Bodies[i].AddImpulse(kick * Bodies[i].Mass);
-            Mirror?.Knock(i, kick);
+            foreach (var mirror in Mirrors) mirror.Knock(i, kick);
         }
 
         public static Vector3 Kick(int i) => new(((i * 7) % 5 - 2) * 0.5f, 2f, 0);
@@ -111,17 +111,21 @@ static partial class PhysicsBench
 
     /// <summary>
     /// The same static boxes, dynamic bodies, agent capsules and mover capsule in a bare Jitter world, with no
-    /// triggers and none of our layer. Before each of its steps the agent and mover capsules are placed where
-    /// ours are, as our world does with them, so both worlds do the same work.
+    /// triggers and none of our layer. Before each of its steps the agent and mover capsules are brought to where
+    /// ours are, as our world does with them, so both worlds do the same work: the mover's capsule is placed, the
+    /// agents' capsules are kinematic and carried there by velocity. With <c>teleportAgents</c> the agents'
+    /// capsules are static and placed instead (what our world did before it carried them).
     /// </summary>
     sealed class Mirror : IDisposable
     {
         readonly World world;
+        readonly bool teleportAgents;
         readonly List<RigidBody> dynamics = [];
-        readonly List<(RigidBody Body, Transform Source)> followers = [];
+        readonly List<(RigidBody Body, Transform Source, bool Carried)> followers = [];
 
-        public Mirror(bool awake, int substeps)
+        public Mirror(bool awake, int substeps, bool teleportAgents)
         {
+            this.teleportAgents = teleportAgents;
             world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = substeps, AllowDeactivation = !awake };
             foreach (var (p, size) in Level.Statics)
             {
@@ -143,22 +147,27 @@ static partial class PhysicsBench
                 b.Position = p;
                 b.SetMassInertia(1f + size);
                 b.Friction = PhysicsBodyFriction;
-                // Our world turns Jitter's per-step damping off too (drag is ours, per second).
-                b.Damping = (0f, 0f);
+                // Our world turns Jitter's per-step damping off and applies a rigidbody's drag itself, once a
+                // step: the default angular drag divides the spin by (1 + drag * dt), the same as this factor.
+                b.Damping = (0f, 1f - 1f / (1f + Rigidbody.DefaultAngularDrag * Dt));
                 dynamics.Add(b);
             }
         }
 
         const float PhysicsBodyFriction = 0.6f;
 
-        /// <summary>A static capsule that follows <paramref name="source"/> (an agent's or the mover's).</summary>
+        /// <summary>A capsule that follows <paramref name="source"/> (an agent's or the mover's).</summary>
         public void Follow(Transform source, float radius, float height, Vector3 centre)
         {
             var b = world.CreateRigidBody();
             b.AddShape(new CapsuleShape(radius, height - 2f * radius));
-            b.MotionType = source.SceneObject.GetComponent<CharacterMover>() is null ? MotionType.Static : MotionType.Kinematic;
+            var isMover = source.SceneObject.GetComponent<CharacterMover>() is not null;
+            var carried = !isMover && !teleportAgents;
+            b.MotionType = isMover || carried ? MotionType.Kinematic : MotionType.Static;
+            b.AffectedByGravity = false;
+            b.Friction = PhysicsBodyFriction;
             b.Position = source.Position + centre;
-            followers.Add((b, source));
+            followers.Add((b, source, carried));
             followerCentres.Add(centre);
         }
 
@@ -177,17 +186,30 @@ static partial class PhysicsBench
             var t0 = clock.ElapsedTicks;
             for (var i = 0; i < followers.Count; i++)
             {
-                var (b, source) = followers[i];
+                var (b, source, carried) = followers[i];
                 Jitter2.LinearMath.JVector at = source.Position + followerCentres[i];
-                if (b.Position != at) b.Position = at;
+                if (!carried)
+                {
+                    if (b.Position != at) b.Position = at;
+                    continue;
+                }
+                var velocity = (at - b.Position) * (1f / Dt);
+                if (velocity == b.Velocity) continue;
+                b.Velocity = velocity;
+                if (velocity != Jitter2.LinearMath.JVector.Zero) b.SetActivationState(true);
             }
             PlacementTicks += clock.ElapsedTicks - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Dt, multiThread: false);
             AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            samples?.Add((clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency);
+            if (samples is null) return;
+            samples.Add((clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency);
+            Phases.Add(world);
         }
 
+        public readonly JitterPhases Phases = new();
+
+        public World World => world;
         public int ActiveCount => world.RigidBodies.ActiveCount;
         public long PlacementTicks;
         public long AllocatedBytes;

@@ -19,7 +19,8 @@ namespace Nightstep.Bench;
 /// (or as many as asked on the same floors: <c>stress SECONDS GUARDS-PER-FLOOR</c>), a statue on every floor
 /// spitting fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the
 /// ground floor and using stealth, the whirlwind and the fire shield in turn whenever they are ready. Reports
-/// simulated seconds per real second and bytes allocated per frame once the level is running.
+/// simulated seconds per real second and bytes allocated per frame once the level is running, then where the time of
+/// a frame goes (phase by phase, over as many frames again, timed apart so the timing does not weigh on the first figures).
 /// </summary>
 static class StressBench
 {
@@ -107,6 +108,10 @@ static class StressBench
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var measuredUses = uses;
+            var split = FrameSplit.Start(host.Runtime);
+            for (var i = 0; i < frames; i++) Frame(i);
+            host.Runtime.PhaseTimings = null;
 
             var guards = GameManager.instance!.enemyCount;
             var fireballs = 0;
@@ -118,7 +123,8 @@ static class StressBench
             Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
             Console.WriteLine($"  game still running:                {SA.IsGame}");
-            Console.WriteLine($"  abilities used while measured:     {uses}");
+            Console.WriteLine($"  abilities used while measured:     {measuredUses}");
+            FrameSplit.Print(split, physicsOf: host.Runtime);
             return 0;
         }
         finally

@@ -59,7 +59,7 @@ public sealed class ShadowCastersTests : IDisposable
         return true;
     }
 
-    bool InRegion(MeshRenderer r) => region.MaySee(r.Mesh.GetPart(0).LocalMatrix * r.Transform.LocalToWorld, r.Mesh.GetPart(0).Shape);
+    bool InRegion(MeshRenderer r) => region.MaySee(r.Mesh.GetPart(0).LocalMatrix * r.Transform.LocalToWorld, r.Mesh.GetPart(0).Shape, out _);
 
     /// <summary>Runs frames until the scenery has settled and been drawn once.</summary>
     void Settle()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Desktop.Rendering;
-using Nightstep.Engine.Rendering;
 
 namespace Nightstep.Desktop.Tests;
 
@@ -84,23 +83,5 @@ public class ShadowFramingTests
         Assert.False(framing.Place(Sun, camera, Vector3.UnitZ));
         Assert.True(framing.Place(Sun + new Vector3(0.05f, 0f, 0f), camera, Vector3.UnitZ));
         Assert.False(framing.Place(Sun + new Vector3(0.05f, 0f, 0f), camera, Vector3.UnitZ));
-    }
-
-    public static TheoryData<string, PrimitiveShape, Vector3, bool> Parts => new()
-    {
-        { "a forearm", PrimitiveShape.Capsule, new Vector3(0.12f, 0.3f, 0.12f), true },
-        { "a head", PrimitiveShape.Sphere, new Vector3(0.35f, 0.4f, 0.35f), true },
-        { "a sword hilt", PrimitiveShape.Cylinder, new Vector3(0.05f, 0.1f, 0.05f), true },
-        { "a tree crown", PrimitiveShape.Sphere, new Vector3(2f, 1.5f, 2f), false },
-        { "a long pole", PrimitiveShape.Capsule, new Vector3(0.1f, 1.5f, 0.1f), false },
-        { "a small box", PrimitiveShape.Box, new Vector3(0.1f, 0.1f, 0.1f), false },
-    };
-
-    [Theory, MemberData(nameof(Parts))]
-    public void Only_small_round_parts_cast_with_coarse_shapes(string part, PrimitiveShape shape, Vector3 scale, bool coarse)
-    {
-        _ = part;
-        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 1.1f, -0.3f) * Matrix4x4.CreateTranslation(5, 2, 1);
-        Assert.Equal(coarse, ShadowMap.IsSmallRound(model, shape));
     }
 }

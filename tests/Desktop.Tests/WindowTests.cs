@@ -43,6 +43,22 @@ public class WindowTests
         LooksLikeTheDemo(image, new Vector2(area.X, area.Y), area.Width, area.Height, primitives: false);
     }
 
+    /// <summary>
+    /// Under the virtual display's software OpenGL, auto must open the window without samples (switching them
+    /// off in a multisampled window leaves the rasteriser paying for them at every swap).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("auto", "multisampling off.")]
+    [InlineData("on", "multisampling on.")]
+    [InlineData("off", "multisampling off.")]
+    public void The_window_is_opened_with_the_multisampling_its_mode_and_renderer_call_for(string mode, string logged)
+    {
+        var run = GameProgram.Run(window: true, "--demo", "--msaa", mode, "--frames", "3");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("llvmpipe", run.Errors);
+        Assert.Contains(logged, run.Errors);
+    }
+
     /// <summary>The demonstration's landmarks, laid out headless for a game area of this size at this place in the image.</summary>
     static void LooksLikeTheDemo(PngImage image, Vector2 at, int width, int height, bool primitives = true)
     {

@@ -82,6 +82,8 @@ public abstract class FrameworkFixture : IDisposable
         Nightstep.Game.Abilities.SlowMotion.instance = null;
         DamageHandler.enemyDied = null;
         DamageHandler.coinBurst = null;
+        // A floating-text indicator left by an earlier test would show this test's hits with its own settings.
+        DamageIndicator.scr = null;
         Nightstep.Game.Combat.Statue.gemBurst = null;
         TargetIndicator.ResetAll();
         Nightstep.Game.Audio.PlayerPreferences.Reset();

@@ -20,17 +20,21 @@ sealed class GameWindow : IDisposable
     {
         this.widestAspect = widestAspect;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Open(width, height, title, multisampled: msaa != MsaaMode.Off);
+        // Multisampling costs a software rasteriser dearly even when switched off after the window opens (every
+        // pixel keeps its samples, resolved at each swap): under auto, ask the driver first and open without it there.
+        var multisampled = msaa == MsaaMode.On || (msaa == MsaaMode.Auto && !GlNative.IsSoftwareRenderer(RendererProbe.RendererName()));
+        Open(width, height, title, multisampled);
         Renderer = GlNative.RendererName();
-        Multisampled = msaa != MsaaMode.Off;
-        if (msaa == MsaaMode.Auto && GlNative.IsSoftwareRenderer(Renderer))
+        Multisampled = multisampled;
+        if (multisampled && msaa == MsaaMode.Auto && GlNative.IsSoftwareRenderer(Renderer))
         {
-            // The window's samples are chosen when it is made, before the driver is known: rasterise one sample
-            // a pixel from now on (opening the window again instead proved unreliable on virtual screens).
+            // The driver could not be asked before the window was made: rasterise one sample a pixel from now on
+            // (opening the window again instead proved unreliable on virtual screens).
             GlNative.DisableMultisampling();
             Multisampled = false;
         }
-        Log.Info($"Drawing with {(Renderer.Length == 0 ? "an unknown OpenGL renderer" : Renderer)}, multisampling {(Multisampled ? "on" : "off")}.");
+        var samples = Multisampled ? "on" : multisampled ? "off in a multisampled window" : "off";
+        Log.Info($"Drawing with {(Renderer.Length == 0 ? "an unknown OpenGL renderer" : Renderer)}, multisampling {samples}.");
         if (startFullscreen)
         {
             SetFullscreen(true);

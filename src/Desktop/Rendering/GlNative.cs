@@ -13,6 +13,9 @@ static unsafe class GlNative
     const uint Renderer = 0x1F01;
     const uint Multisample = 0x809D;
     static readonly nint library = Open();
+
+    /// <summary>The OpenGL library's handle, 0 when none could be loaded.</summary>
+    public static nint Library => library;
     static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Export("glClear");
     static readonly delegate* unmanaged<uint, byte*> glGetString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
     static readonly delegate* unmanaged<uint, void> glDisable = (delegate* unmanaged<uint, void>)Export("glDisable");

@@ -5,26 +5,25 @@ using Mesh = Raylib_cs.Mesh;
 
 namespace Nightstep.Desktop.Rendering;
 
-/// <summary>
-/// The drawing library's copy of every primitive shape, uploaded once. The coarse set has fewer facets on
-/// the round shapes, for depth pictures where small parts cover a few texels and the facets never show.
-/// </summary>
+/// <summary>The drawing library's copy of every primitive shape at each of its levels of detail, uploaded once.</summary>
 sealed class PrimitiveMeshes : IDisposable
 {
-    readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+    readonly Mesh[][] meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length][];
 
-    public PrimitiveMeshes(bool coarse = false)
+    public PrimitiveMeshes()
     {
-        var (rings, segments) = coarse ? (8, 16) : (16, 28);
-        meshes[(int)PrimitiveShape.Box] = Upload(MeshGeometry.Box());
-        meshes[(int)PrimitiveShape.Sphere] = Upload(MeshGeometry.Sphere(rings, segments));
-        meshes[(int)PrimitiveShape.Capsule] = Upload(MeshGeometry.Sphere(rings, segments, stretch: 1f));
-        meshes[(int)PrimitiveShape.Cylinder] = Upload(MeshGeometry.Cylinder(segments));
-        meshes[(int)PrimitiveShape.Plane] = Upload(MeshGeometry.Plane(10f));
-        meshes[(int)PrimitiveShape.Quad] = Upload(MeshGeometry.Quad());
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            var levels = meshes[(int)shape] = new Mesh[DetailLevels.Count(shape)];
+            for (var l = 0; l < levels.Length; l++) levels[l] = Upload(DetailLevels.Build(shape, l));
+        }
     }
 
-    public Mesh this[PrimitiveShape shape] => meshes[(int)shape];
+    /// <summary>The shape at full detail.</summary>
+    public Mesh this[PrimitiveShape shape] => meshes[(int)shape][^1];
+
+    /// <summary>The shape at level <paramref name="detail"/> (see <see cref="DetailLevels"/>).</summary>
+    public Mesh this[PrimitiveShape shape, int detail] => meshes[(int)shape][detail];
 
     static Mesh Upload(MeshGeometry g)
     {
@@ -47,6 +46,9 @@ sealed class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        for (var i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
+        foreach (var levels in meshes)
+        {
+            foreach (var mesh in levels) Raylib.UnloadMesh(mesh);
+        }
     }
 }

@@ -8,10 +8,11 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
-/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape) in
-/// the sun's shadow,
-/// translucent meshes farthest first without writing depth, then particles. Primitives outside the view
-/// (the camera's, or the sun's box for the shadow) are skipped. Reuses its buffers, so a frame allocates nothing.
+/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape and
+/// level of detail) in the sun's shadow, translucent meshes farthest first without writing depth, then
+/// particles. Primitives outside the view (the camera's, or the sun's box for the shadow) are skipped; round
+/// ones small in the picture are drawn with fewer facets (<see cref="DetailLevels"/>). Reuses its buffers, so
+/// a frame allocates nothing.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -21,11 +22,11 @@ sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes meshes = new();
     readonly LitShader lit = new(instanced: false);
     readonly LitShader instancedLit = new(instanced: true);
-    readonly InstanceBatch[] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
+    /// <summary>Copies queued for one instanced draw, by shape and level of detail.</summary>
+    readonly InstanceBatch[][] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
-    readonly InstanceBatch[] smallCasters = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length];
     bool shadowsDrawn;
     ViewVolume view;
     Camera[] cameras = new Camera[4];
@@ -35,8 +36,11 @@ sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         particles = new ParticleRenderer(meshes, lit);
-        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch();
-        for (var i = 0; i < smallCasters.Length; i++) smallCasters[i] = new InstanceBatch();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            var levels = batches[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
+            for (var l = 0; l < levels.Length; l++) levels[l] = new InstanceBatch();
+        }
     }
 
     /// <summary>Draws every camera's view into the game area of the window.</summary>
@@ -54,7 +58,7 @@ sealed class SceneRenderer : IDisposable
             var cam = cameras[i];
             Clear(cam, world.Settings, area);
             Begin3D(cam, area);
-            DrawCamera(world, cam);
+            DrawCamera(world, cam, area);
             afterCamera?.Invoke(cam);
             End3D();
         }
@@ -134,10 +138,10 @@ sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawCamera(RenderWorld world, Camera cam)
+    void DrawCamera(RenderWorld world, Camera cam, GameArea area)
     {
         SetLighting(world, cam);
-        view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix);
+        view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix, area.Width * area.PixelScale, area.Height * area.PixelScale);
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
@@ -178,11 +182,8 @@ sealed class SceneRenderer : IDisposable
         particles.Draw(world, cam);
     }
 
-    /// <summary>
-    /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix, or
-    /// into <paramref name="small"/> for small round parts when given; false when none is in view.
-    /// </summary>
-    bool Collect(MeshRenderer r, Material material, InstanceBatch[]? small = null)
+    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix; false when none is in view.</summary>
+    bool Collect(MeshRenderer r, Material material)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -192,31 +193,31 @@ sealed class SceneRenderer : IDisposable
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
-            if (!view.MaySee(m, part.Shape)) continue;
+            if (!view.MaySee(m, part.Shape, out var detail)) continue;
             any = true;
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            var target = small is not null && ShadowMap.IsSmallRound(m, part.Shape) ? small : batches;
-            target[(int)part.Shape].Add(m.ToRaylib());
+            batches[(int)part.Shape][detail].Add(m.ToRaylib());
         }
         return any;
     }
 
-    void DrawBatches(Raylib_cs.Material material) => DrawBatches(material, batches, meshes);
-
-    static unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[] set, PrimitiveMeshes shapes)
+    unsafe void DrawBatches(Raylib_cs.Material material)
     {
-        for (var shape = 0; shape < set.Length; shape++)
+        for (var shape = 0; shape < batches.Length; shape++)
         {
-            var batch = set[shape];
-            if (batch.Count == 0) continue;
-            fixed (Matrix4x4* first = batch.Matrices)
+            for (var detail = 0; detail < batches[shape].Length; detail++)
             {
-                Raylib.DrawMeshInstanced(shapes[(PrimitiveShape)shape], material, first, batch.Count);
+                var batch = batches[shape][detail];
+                if (batch.Count == 0) continue;
+                fixed (Matrix4x4* first = batch.Matrices)
+                {
+                    Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape, detail], material, first, batch.Count);
+                }
+                batch.Clear();
             }
-            batch.Clear();
         }
     }
 
@@ -234,20 +235,20 @@ sealed class SceneRenderer : IDisposable
         if (casters.Update(renderers, new ViewVolume(shadows.StillViewProjection)) || placed) DrawStillShadows(renderers);
 
         shadows.BeginMoving();
-        view = new ViewVolume(shadows.LightViewProjection);
+        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
         var moving = casters.Moving;
-        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, smallCasters);
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial);
         DrawBatches(shadows.Instanced);
-        DrawBatches(shadows.Instanced, smallCasters, shadows.CoarseMeshes);
         shadows.EndMoving();
         return true;
     }
 
+    /// <summary>The still casters into the still map; its texels are the sampled map's, so each shape takes the same level of detail in both.</summary>
     void DrawStillShadows(IReadOnlyList<MeshRenderer> renderers)
     {
         casters.BeginRedraw();
         shadows.BeginStill();
-        view = new ViewVolume(shadows.StillViewProjection);
+        view = new ViewVolume(shadows.StillViewProjection, ShadowFraming.StillSize, ShadowFraming.StillSize);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -281,9 +282,9 @@ sealed class SceneRenderer : IDisposable
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
-            if (!view.MaySee(m, part.Shape)) continue;
+            if (!view.MaySee(m, part.Shape, out var detail)) continue;
             lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
-            Raylib.DrawMesh(meshes[part.Shape], lit.Material, m.ToRaylib());
+            Raylib.DrawMesh(meshes[part.Shape, detail], lit.Material, m.ToRaylib());
         }
     }
 

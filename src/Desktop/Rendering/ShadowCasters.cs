@@ -170,7 +170,7 @@ sealed class ShadowCasters
         for (var p = 0; p < mesh.PartCount; p++)
         {
             var part = mesh.GetPart(p);
-            if (volume.MaySee(part.LocalMatrix * world, part.Shape)) return true;
+            if (volume.MaySee(part.LocalMatrix * world, part.Shape, out _)) return true;
         }
         return false;
     }

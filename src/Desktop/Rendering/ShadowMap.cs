@@ -1,7 +1,5 @@
 using System.Numerics;
-using Nightstep.Engine.Rendering;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 
 namespace Nightstep.Desktop.Rendering;
 
@@ -88,22 +86,6 @@ sealed class ShadowMap : IDisposable
     public bool IsUsable { get; }
 
     public Texture2D Texture { get; }
-
-    /// <summary>Round shapes with fewer facets, for the moving casters' small parts (see <see cref="IsSmallRound"/>).</summary>
-    public PrimitiveMeshes CoarseMeshes { get; } = new(coarse: true);
-
-    /// <summary>Widest a round part may be (world units: 24 texels) for its coarse shape to cast the same shadow, its facets within a third of a texel.</summary>
-    const float SmallRoundSize = 24f * ShadowFraming.Texel;
-
-    /// <summary>True for a sphere, capsule or cylinder placed by <paramref name="model"/> no wider than <see cref="SmallRoundSize"/> on any axis.</summary>
-    public static bool IsSmallRound(in Matrix4x4 model, PrimitiveShape shape)
-    {
-        if (shape is not (PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder)) return false;
-        var widest = MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
-        // The unit shapes are one unit across; the long axis of a capsule counts too, its caps are round along it.
-        return widest <= SmallRoundSize * SmallRoundSize;
-    }
     public Material Plain;
     public Material Instanced;
 
@@ -175,7 +157,6 @@ sealed class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        CoarseMeshes.Dispose();
         Raylib.UnloadShader(Plain.Shader);
         Raylib.UnloadShader(Instanced.Shader);
         Rlgl.UnloadFramebuffer(framebuffer);

@@ -12,9 +12,15 @@ namespace Nightstep.Desktop.Rendering;
 readonly struct ViewVolume
 {
     readonly Vector4 left, right, bottom, top, near, far;
+    readonly Vector4 depth;
+    readonly float depthSlope, pixelsPerUnit;
 
-    /// <summary>The view of <paramref name="viewProjection"/> (row vectors: clip = world × matrix), clip depth from -w to w or from 0 to w.</summary>
-    public ViewVolume(in Matrix4x4 viewProjection)
+    /// <summary>
+    /// The view of <paramref name="viewProjection"/> (row vectors: clip = world × matrix), clip depth from -w to w or
+    /// from 0 to w, drawn into a picture <paramref name="widthPixels"/> × <paramref name="heightPixels"/> (without
+    /// a size, every primitive is drawn at full detail).
+    /// </summary>
+    public ViewVolume(in Matrix4x4 viewProjection, float widthPixels = 0f, float heightPixels = 0f)
     {
         var m = viewProjection;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -28,6 +34,11 @@ readonly struct ViewVolume
         // The wider of the two depth conventions: z ≥ -w keeps everything a 0-to-w projection keeps too.
         near = Normalised(c4 + c3);
         far = Normalised(c4 - c3);
+        // Clip w grows with distance under a perspective (its slope is 1 for a rigid view) and stays 1 under a box.
+        depth = c4;
+        depthSlope = new Vector3(c4.X, c4.Y, c4.Z).Length();
+        var perUnit = MathF.Max(widthPixels / 2f * new Vector3(c1.X, c1.Y, c1.Z).Length(), heightPixels / 2f * new Vector3(c2.X, c2.Y, c2.Z).Length());
+        pixelsPerUnit = perUnit > 0f ? perUnit : float.PositiveInfinity;
     }
 
     static Vector4 Normalised(Vector4 plane)
@@ -36,16 +47,30 @@ readonly struct ViewVolume
         return length > 0f ? plane / length : new Vector4(0f, 0f, 0f, 1f);
     }
 
-    /// <summary>True when the primitive <paramref name="shape"/> placed by <paramref name="model"/> (row vectors) may be seen.</summary>
-    public bool MaySee(in Matrix4x4 model, PrimitiveShape shape)
+    /// <summary>
+    /// True when the primitive <paramref name="shape"/> placed by <paramref name="model"/> (row vectors) may be
+    /// seen, with the level of detail (<see cref="DetailLevels"/>) its size in the picture calls for, judged at its nearest point.
+    /// </summary>
+    public bool MaySee(in Matrix4x4 model, PrimitiveShape shape, out int detail)
     {
-        var scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
-        var radius = UnitRadius(shape) * MathF.Sqrt(scale);
+        var sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        var sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        var sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        var radius = UnitRadius(shape) * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
-        return Vector4.Dot(left, centre) >= -radius && Vector4.Dot(right, centre) >= -radius
+        detail = 0;
+        if (!(Vector4.Dot(left, centre) >= -radius && Vector4.Dot(right, centre) >= -radius
             && Vector4.Dot(bottom, centre) >= -radius && Vector4.Dot(top, centre) >= -radius
-            && Vector4.Dot(near, centre) >= -radius && Vector4.Dot(far, centre) >= -radius;
+            && Vector4.Dot(near, centre) >= -radius && Vector4.Dot(far, centre) >= -radius))
+            return false;
+        if (DetailLevels.IsRound(shape))
+        {
+            // The round radius: a cylinder's circle lies across its axis; a sphere's or capsule's along its widest axis.
+            var round = 0.5f * MathF.Sqrt(shape == PrimitiveShape.Cylinder ? MathF.Max(sx, sz) : MathF.Max(sx, MathF.Max(sy, sz)));
+            var nearest = Vector4.Dot(depth, centre) - radius * depthSlope;
+            detail = DetailLevels.For(shape, nearest > 1e-4f ? round * pixelsPerUnit / nearest : float.PositiveInfinity);
+        }
+        return true;
     }
 
     /// <summary>Radius of the sphere around the primitive's unit mesh, centred on its origin.</summary>

@@ -25,6 +25,24 @@ public sealed class BoneTrack
 {
     readonly AnimationCurve?[] curves = new AnimationCurve?[9];
 
+    // A property keyed at one time only holds that value at every time (a curve of one key gives its value
+    // before and after it), so its sample, and the rotation it makes, are worked out once when it is keyed.
+    PoseHeld held;
+    Vector3 heldPosition;
+    Quaternion heldRotation;
+    Vector3 heldScale;
+
+    [Flags]
+    enum PoseHeld : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
+
+    // The last sample of each moving property, by the bits of its time: characters playing the same clip in
+    // step (a crowd that started together) ask for the same time one after another, and get the same answer.
+    long positionTimeBits = NoTime, rotationTimeBits = NoTime, scaleTimeBits = NoTime;
+    Vector3 lastPosition;
+    Quaternion lastRotation;
+    Vector3 lastScale;
+    const long NoTime = -1; // no time's bits: they are kept as an unsigned 32-bit number
+
     internal BoneTrack(string path, KeyInterpolation interpolation)
     {
         Path = path;
@@ -61,9 +79,37 @@ public sealed class BoneTrack
     /// <summary>The bone's local scale at <paramref name="time"/>.</summary>
     public BoneTrack ScaleKey(float time, Vector3 localScale) => Key(6, time, localScale);
 
-    internal Vector3 SamplePosition(float time) => Sample(0, time);
-    internal Quaternion SampleRotation(float time) => Rotation.Euler(Sample(3, time));
-    internal Vector3 SampleScale(float time) => Sample(6, time);
+    static long TimeBits(float time) => (uint)BitConverter.SingleToInt32Bits(time);
+
+    internal Vector3 SamplePosition(float time) =>
+        (held & PoseHeld.Position) != 0 ? heldPosition : SampleKept(0, time, ref positionTimeBits, ref lastPosition);
+
+    internal Vector3 SampleScale(float time) =>
+        (held & PoseHeld.Scale) != 0 ? heldScale : SampleKept(6, time, ref scaleTimeBits, ref lastScale);
+
+    internal Quaternion SampleRotation(float time)
+    {
+        if ((held & PoseHeld.Rotation) != 0) return heldRotation;
+        var bits = TimeBits(time);
+        if (bits != rotationTimeBits)
+        {
+            lastRotation = Rotation.Euler(Sample(3, time));
+            rotationTimeBits = bits;
+        }
+        return lastRotation;
+    }
+
+    /// <summary>A property's sample at <paramref name="time"/>, worked out again only for another time than the last.</summary>
+    Vector3 SampleKept(int first, float time, ref long keptTimeBits, ref Vector3 kept)
+    {
+        var bits = TimeBits(time);
+        if (bits != keptTimeBits)
+        {
+            kept = Sample(first, time);
+            keptTimeBits = bits;
+        }
+        return kept;
+    }
 
     BoneTrack Key(int first, float time, Vector3 value)
     {
@@ -78,6 +124,17 @@ public sealed class BoneTrack
         {
             var curve = curves[first + axis] ??= new AnimationCurve();
             curve.AddKey(new Keyframe(time, axis == 0 ? value.X : axis == 1 ? value.Y : value.Z, mode));
+        }
+        var flag = first == 0 ? PoseHeld.Position : first == 3 ? PoseHeld.Rotation : PoseHeld.Scale;
+        held &= ~flag;
+        positionTimeBits = rotationTimeBits = scaleTimeBits = NoTime;
+        if (curves[first]!.Length == 1)
+        {
+            var sample = Sample(first, 0f);
+            held |= flag;
+            if (first == 0) heldPosition = sample;
+            else if (first == 3) heldRotation = Rotation.Euler(sample);
+            else heldScale = sample;
         }
         return this;
     }

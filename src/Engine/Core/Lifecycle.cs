@@ -62,6 +62,8 @@ internal static class Lifecycle
             Runtime.Current.Scheduler.Forget(b);
         }
         c.IsDestroyed = true;
+        c.SceneObject.ComponentChanges++;
+        if (c is UI.RectTransform) UI.RectTransform.LayoutChanged();
         if (c.IsCreated) Guard(c, static x => x.CallDestroyed(), "OnDestroyed");
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Scenes;
 using Nightstep.Engine.Scheduling;
@@ -113,42 +114,83 @@ public sealed class Runtime
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>When set, every frame adds the time of each of its phases here (benchmarks, diagnostics).</summary>
+    public FramePhaseTimings? PhaseTimings { get; set; }
+
     public void Frame(float realDeltaTime)
     {
         if (InFrame) throw new InvalidOperationException("A frame cannot start inside another frame.");
         InFrame = true;
         try
         {
+            var timings = PhaseTimings;
+            var t = timings is null ? 0 : Stopwatch.GetTimestamp();
+            var allocated = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Input.BeginFrame();
             InputSource?.Poll(Input);
             for (var i = 0; i < inputSystems.Count; i++) inputSystems[i].ProcessInput(Input);
 
             Clock.BeginFrame(realDeltaTime);
             Scenes.PollBackground();
+            Lap(timings, FramePhaseTimings.Input, ref t, ref allocated);
             Objects.RunStarts();
+            Lap(timings, FramePhaseTimings.Starts, ref t, ref allocated);
 
             var steps = Clock.TakePhysicsSteps();
             for (var i = 0; i < steps; i++) PhysicsStep();
+            Lap(timings, FramePhaseTimings.Physics, ref t, ref allocated);
 
             Objects.RunStarts();
+            Lap(timings, FramePhaseTimings.Starts, ref t, ref allocated);
             Objects.RunFrame();
+            Lap(timings, FramePhaseTimings.OnFrame, ref t, ref allocated);
 
             Scheduler.RunInvocations();
             Scheduler.RunRoutines();
+            Lap(timings, FramePhaseTimings.Scheduler, ref t, ref allocated);
 
-            for (var i = 0; i < frameSystems.Count; i++) frameSystems[i].Frame(Clock);
+            for (var i = 0; i < frameSystems.Count; i++)
+            {
+                frameSystems[i].Frame(Clock);
+                if (timings is not null) timings.AddSystem(i, frameSystems[i], Elapsed(ref t), Allocated(ref allocated));
+            }
             Objects.RunLateFrame();
+            Lap(timings, FramePhaseTimings.LateFrame, ref t, ref allocated);
 
             EndFrameSystems();
             Scheduler.RunDelayedDestroys();
             Objects.FlushDestroys();
             Scenes.SwitchIfPending();
             EndFrameSystems();
+            Lap(timings, FramePhaseTimings.EndOfFrame, ref t, ref allocated);
+            if (timings is not null) timings.Frames++;
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>Adds the time and the bytes allocated since the last lap to a phase (when timing) and starts the next lap.</summary>
+    static void Lap(FramePhaseTimings? timings, int phase, ref long since, ref long allocatedBefore)
+    {
+        if (timings is not null) timings.Add(phase, Elapsed(ref since), Allocated(ref allocatedBefore));
+    }
+
+    static long Allocated(ref long before)
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = now - before;
+        before = now;
+        return allocated;
+    }
+
+    static long Elapsed(ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = now - since;
+        since = now;
+        return elapsed;
     }
 
     void EndFrameSystems()

@@ -121,6 +121,9 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        ComponentChanges++;
+        // Rectangles below this one now measure from it.
+        if (component is UI.RectTransform) UI.RectTransform.LayoutChanged();
         Registry!.Register(component);
         if (ActiveInHierarchy) Lifecycle.OnObjectActivated(component);
         return component;
@@ -247,7 +250,14 @@ public sealed class SceneObject
         foreach (var child in Transform.Children) child.SceneObject.MarkDestroyedRecursive();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentChanges++;
+    }
+
+    /// <summary>Counts components added, destroyed or removed here, so a lookup kept by type knows when to look again.</summary>
+    internal int ComponentChanges { get; set; }
 
     public override string ToString() => Name;
 }

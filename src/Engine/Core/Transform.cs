@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Nightstep.Engine;
 
+/// <summary>Keeps a copy of a transform's world pose (a physics body) and is told when that pose goes stale.</summary>
+internal interface IWorldPoseWatcher
+{
+    /// <summary>The world pose may have changed. Told once; the next change is told only after the pose was read again.</summary>
+    void WorldPoseChanged();
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
 /// World values are computed from the parent chain when first read and kept until this transform or an
@@ -28,6 +35,14 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Transform> ChildList => children;
+
+    /// <summary>This object's rectangle, if it is a UI object (looked up again only when its components change).</summary>
+    internal UI.RectTransform? RectTransform => rectLookup.Get(SceneObject);
+
+    ComponentLookup<UI.RectTransform> rectLookup;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => Parent is null ? this : Parent.Root;
@@ -35,9 +50,14 @@ public sealed class Transform
     /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told when the world pose goes stale (a change here or up the chain); null when nothing follows this transform.</summary>
+    internal IWorldPoseWatcher? PoseWatcher { get; set; }
+
     /// <summary>
-    /// Changes whenever the world pose does (this transform's local pose, an ancestor's, or the parent): two
-    /// equal readings mean the world pose stayed the same in between, so a renderer can keep what it drew of it.
+    /// Changes whenever the world pose may have changed: this transform's local pose, its parent or an
+    /// ancestor's pose. Followers (physics bodies) compare it with the value they saw last instead of
+    /// reading and comparing the pose. Reading it brings the world pose up to date, so a change made after the
+    /// read is always counted.
     /// </summary>
     public int WorldVersion
     {
@@ -126,14 +146,14 @@ public sealed class Transform
             worldScale = parent.worldScale * localScale;
         }
         worldValid = true;
-        // Every change marks the pose stale and the next read recomputes it here, so the count moves on.
-        worldVersion++;
     }
 
     void MarkWorldStale()
     {
         if (!worldValid) return;
         worldValid = false;
+        worldVersion++;
+        PoseWatcher?.WorldPoseChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
@@ -221,6 +241,8 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Version++;
+        // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
+        if (SceneObject.GetComponent<UI.RectTransform>() is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

@@ -101,12 +101,15 @@ public sealed class BallSocketJoint : Behaviour
         }
     }
 
-    /// <summary>Whether the joint's constraints exist (both bodies are in the world).</summary>
-    public bool IsBuilt => socket is not null;
+    /// <summary>Whether the joint holds its bodies now: its constraints exist and both bodies are in the world.</summary>
+    public bool IsBuilt => socket is not null && ownBody is { IsParked: false } && otherBody is { IsParked: false };
 
     protected override void OnEnabled() => PhysicsWorld.For(Runtime.Current).Add(this);
 
-    protected override void OnDisabled() => world?.Remove(this);
+    // Switched off, the joint keeps its constraints (idle) for when it is switched on again over the same bodies.
+    protected override void OnDisabled() => world?.Suspend(this);
+
+    protected override void OnDestroyed() => world?.Remove(this);
 
     internal bool Uses(Rigidbody rb) => ReferenceEquals(rb, connectedBody) || ReferenceEquals(rb.SceneObject, SceneObject);
     internal bool Uses(PhysicsBody body) => ReferenceEquals(body, ownBody) || ReferenceEquals(body, otherBody);
@@ -118,24 +121,47 @@ public sealed class BallSocketJoint : Behaviour
 
     internal void Build(PhysicsWorld physics)
     {
-        Teardown(physics);
         world = physics;
         var own = SceneObject.GetComponent<Rigidbody>();
-        if (own?.Body is not { } a || connectedBody?.Body is not { } b || ReferenceEquals(a, b)) return;
+        if (own?.Body is not { } a || connectedBody?.Body is not { } b || ReferenceEquals(a, b))
+        {
+            // A body switched off keeps its body aside for its rigidbody, so constraints built over the two
+            // stay (idle) for when both are back; any other body leaving took them down already.
+            if (own?.Body is not null && connectedBody?.Body is not null) Teardown(physics);
+            UpdateEnabled();
+            return;
+        }
+        if (socket is { IsValid: true } && !everActive && ReferenceEquals(a, ownBody) && ReferenceEquals(b, otherBody))
+        {
+            // The same two bodies and no impulse stored yet: only the limits are measured again from this pose.
+            Initialize();
+            UpdateEnabled();
+            return;
+        }
+        Teardown(physics);
         ownBody = a;
         otherBody = b;
 
         var jitter = physics.Jitter;
-        JVector pivot = Transform.TransformPoint(anchor);
-        JVector worldAxis = Vector3.Normalize(Transform.TransformDirection(axis));
         socket = jitter.CreateConstraint<BallSocket>(b.Jitter, a.Jitter);
-        socket.Initialize(pivot);
         cone = jitter.CreateConstraint<ConeLimit>(b.Jitter, a.Jitter);
-        cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, swingLimit));
         twist = jitter.CreateConstraint<TwistAngle>(b.Jitter, a.Jitter);
-        twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(MathF.Min(twistMinimum, twistMaximum), MathF.Max(twistMinimum, twistMaximum)));
+        everActive = false;
+        Initialize();
         if (!enableCollision) physics.Filter.SetSeparated(a.Jitter, b.Jitter, true);
         UpdateEnabled();
+    }
+
+    /// <summary>Whether the constraints have acted since they were made (then they carry impulses from that time).</summary>
+    bool everActive;
+
+    void Initialize()
+    {
+        JVector pivot = Transform.TransformPoint(anchor);
+        JVector worldAxis = Vector3.Normalize(Transform.TransformDirection(axis));
+        socket!.Initialize(pivot);
+        cone!.Initialize(worldAxis, AngularLimit.FromDegree(0f, swingLimit));
+        twist!.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(MathF.Min(twistMinimum, twistMaximum), MathF.Max(twistMinimum, twistMaximum)));
     }
 
     internal void Teardown(PhysicsWorld physics)
@@ -154,7 +180,8 @@ public sealed class BallSocketJoint : Behaviour
     /// <summary>The constraints act only while one of the bodies is dynamic (an animated ragdoll has none).</summary>
     internal void UpdateEnabled()
     {
-        var active = (ownBody?.IsDynamic ?? false) || (otherBody?.IsDynamic ?? false);
+        var active = IsActiveAndEnabled && IsBuilt && (ownBody!.IsDynamic || otherBody!.IsDynamic);
+        everActive |= active;
         if (socket is not null) socket.IsEnabled = active;
         if (cone is not null) cone.IsEnabled = active;
         if (twist is not null) twist.IsEnabled = active;

@@ -84,6 +84,12 @@ public abstract class Collider : Behaviour
     /// <summary>The layer seen at the last step, to notice layer changes that must drop old contacts.</summary>
     internal int SeenLayer { get; set; }
 
+    /// <summary>A trigger's world box while it stays still, kept by the trigger pass from step to step.</summary>
+    internal JBoundingBox StillBox;
+
+    /// <summary>Whether <see cref="StillBox"/> holds the box of the trigger where it is now.</summary>
+    internal bool StillBoxKnown;
+
     /// <summary>The plain shape in the collider's own frame (centred, axes along <see cref="ShapeRotation"/>).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
@@ -113,12 +119,20 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape OffsetShape(JVector translation, Quaternion rotation)
     {
         var plain = PlainShape();
-        if (offsetShape is null || !ReferenceEquals(offsetShape.OriginalShape, plain) || offsetTranslation != translation || offsetRotation != rotation)
+        if (offsetShape is not null && ReferenceEquals(offsetShape.OriginalShape, plain) && offsetTranslation == translation && offsetRotation == rotation) return offsetShape;
+        if (offsetShape is not null && ReferenceEquals(offsetShape.OriginalShape, plain) && offsetShape.RigidBody is null)
+        {
+            // Placed anew (a collider on a moving child of its body, switched on again): the shape out of the
+            // world takes the new placement itself rather than being made again.
+            offsetShape.Translation = translation;
+            offsetShape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        else
         {
             offsetShape = new OffsetColliderShape(this, plain, translation, JMatrix.CreateFromQuaternion(rotation));
-            offsetTranslation = translation;
-            offsetRotation = rotation;
         }
+        offsetTranslation = translation;
+        offsetRotation = rotation;
         return offsetShape;
     }
 

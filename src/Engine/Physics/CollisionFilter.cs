@@ -18,9 +18,21 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
     /// holds for its whole stay there. Layers can change at any time and are checked in <see cref="Filter"/>.
     /// </summary>
     public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = static (a, b) =>
-        Jitter2.World.DefaultDynamicTreeFilter(a, b) &&
-        !(a is IColliderShape { Collider.IsTrigger: true }) &&
-        !(b is IColliderShape { Collider.IsTrigger: true });
+        Jitter2.World.DefaultDynamicTreeFilter(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
+
+    /// <summary>
+    /// Whether a proxy is the shape of a trigger. Jitter asks for every pair the broad phase meets, every step:
+    /// a test of the few sealed shape types is cheaper than going through the interface.
+    /// </summary>
+    static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy switch
+    {
+        BoxColliderShape s => s.Collider.IsTrigger,
+        CapsuleColliderShape s => s.Collider.IsTrigger,
+        SphereColliderShape s => s.Collider.IsTrigger,
+        OffsetColliderShape s => s.Collider.IsTrigger,
+        IColliderShape s => s.Collider.IsTrigger,
+        _ => false,
+    };
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -12,22 +12,116 @@ internal sealed partial class PhysicsBody
     Quaternion lastRotation = Quaternion.Identity;
     Constraint? rotationLock;
     BodyConstraints rotationLockAxes;
-    int seenVersion = -1;
+
+    /// <summary>The transform's world version when the body last matched its pose (-1: read it next step).</summary>
+    int seenPoseVersion = -1;
 
     /// <summary>Kinematic or static with collision off: nothing depends on the body, so the step skips it.</summary>
     public bool Dormant { get; private set; }
 
     /// <summary>Force to spread over the next step (from <see cref="Rigidbody.AddForce"/>).</summary>
-    public Vector3 PendingForce;
+    public Vector3 PendingForce
+    {
+        get => pendingForce;
+        set
+        {
+            pendingForce = value;
+            if (value != Vector3.Zero) NoteForSync();
+        }
+    }
+
+    Vector3 pendingForce;
+
+    // ---- which bodies the step visits ----
+
+    /// <summary>The next body that follows the same transform (two colliders of one object), told of its changes too.</summary>
+    PhysicsBody? nextWatcher;
+
+    /// <summary>Whether the body is in the world's list for the next sync.</summary>
+    bool notedForSync;
+
+    /// <summary>The sync pass that last visited the body, so a body that is both awake and noted is visited once.</summary>
+    int syncedInPass = -1;
+
+    void IWorldPoseWatcher.WorldPoseChanged()
+    {
+        NoteForSync();
+        (nextWatcher as IWorldPoseWatcher)?.WorldPoseChanged();
+    }
+
+    /// <summary>
+    /// Asks for a visit in the next step's sync. Awake bodies are visited anyway; a sleeping or static one only
+    /// when its transform changed (told by the transform) or game code gave it a force or a velocity, so a
+    /// level's still and sleeping bodies cost the step nothing.
+    /// </summary>
+    public void NoteForSync()
+    {
+        // A dormant body (an animated ragdoll bone) follows nothing; it is placed when it wakes from dormancy.
+        if (notedForSync || IsParked || Dormant) return;
+        notedForSync = true;
+        world.NoteForSync(this);
+    }
+
+    /// <summary>The step's visit: once a pass, whether the body was awake, noted or both.</summary>
+    public void SyncOnce(float dt, int pass)
+    {
+        notedForSync = false;
+        if (syncedInPass == pass || IsParked) return;
+        syncedInPass = pass;
+        SyncFromTransform(dt);
+        // Reading the pose above made it current, so the transform tells the next change again.
+    }
+
+    void WatchTransform()
+    {
+        nextWatcher = Transform.PoseWatcher as PhysicsBody;
+        Transform.PoseWatcher = this;
+        // Read the pose now: a transform tells only changes made after its pose was last read.
+        _ = Transform.WorldVersion;
+        NoteForSync();
+    }
+
+    void UnwatchTransform()
+    {
+        if (ReferenceEquals(Transform.PoseWatcher, this))
+        {
+            Transform.PoseWatcher = nextWatcher;
+        }
+        else
+        {
+            for (var b = Transform.PoseWatcher as PhysicsBody; b is not null; b = b.nextWatcher)
+            {
+                if (!ReferenceEquals(b.nextWatcher, this)) continue;
+                b.nextWatcher = nextWatcher;
+                break;
+            }
+        }
+        nextWatcher = null;
+        notedForSync = false;
+    }
 
     /// <summary>
     /// Set when the body was placed, reshaped or relayered since the last trigger pass; with sleeping and
-    /// static bodies unchanged, a trigger's overlap with them is known from the last step.
+    /// static bodies unchanged, a trigger's overlap with them is known from the last step. The world lists the
+    /// bodies it was set on, so the trigger pass visits only those and the awake ones.
     /// </summary>
-    public bool Moved;
+    public bool Moved
+    {
+        get => moved;
+        set
+        {
+            if (value && !moved) world.NoteMoved(this);
+            moved = value;
+        }
+    }
+
+    bool moved;
 
     /// <summary>Whether the body may have moved or changed since the last trigger pass.</summary>
-    public bool MayHaveChanged => Moved || (Type != BodyType.Static && Jitter.IsActive);
+    public bool MayHaveChanged => Moved || IsAwakeMover;
+
+    /// <summary>A kinematic or dynamic body awake in Jitter: the step may have moved it.</summary>
+    public bool IsAwakeMover => Type != BodyType.Static && Jitter.IsActive;
 
     /// <summary>Velocity and position just before the last step (contact events, trigger sweeps).</summary>
     public Vector3 PreStepVelocity;
@@ -53,16 +147,19 @@ internal sealed partial class PhysicsBody
         UpdateMass();
         ApplyFreeze();
         UpdateDormancy();
+        NoteForSync();
     }
 
     void ApplyMotionType()
     {
-        Jitter.MotionType = Type switch
+        var type = Type switch
         {
             BodyType.Static => MotionType.Static,
             BodyType.Kinematic => MotionType.Kinematic,
             _ => MotionType.Dynamic,
         };
+        // Written only when it changes: a body taken back from being kept aside is mostly of its kind already.
+        if (Jitter.MotionType != type) Jitter.MotionType = type;
     }
 
     /// <summary>Enters or leaves the dormant state after a change of type or of collision detection.</summary>
@@ -107,8 +204,10 @@ internal sealed partial class PhysicsBody
         if (Jitter.Orientation != bodyRotation) Jitter.Orientation = bodyRotation;
         lastPosition = position;
         lastRotation = rotation;
-        seenVersion = -1;
+        seenPoseVersion = Transform.WorldVersion;
         Moved = true;
+        // The next sync records where the step starts from (trigger paths, contact velocities).
+        NoteForSync();
         if (rotationLock is { IsValid: true, IsEnabled: true }) ApplyFreeze();
         if (!Dormant && Type != BodyType.Static) Jitter.SetActivationState(true);
     }
@@ -117,15 +216,32 @@ internal sealed partial class PhysicsBody
     public void SyncFromTransform(float dt)
     {
         if (Dormant) return;
-        // Most of a level is static roots that never move: their version says so without reading the pose.
-        if (Type == BodyType.Static && Transform.Parent is null && Transform.Version == seenVersion) return;
-        var (position, rotation) = TransformPose();
-        var moved = position != lastPosition || rotation != lastRotation;
+        // Most bodies' transforms did not change since the last step (the static level, sleeping bodies, bodies
+        // whose only change was this body's own write-back): the world version says so without reading the pose.
+        var version = Transform.WorldVersion;
+        var moved = false;
+        Vector3 position = lastPosition;
+        Quaternion rotation = lastRotation;
+        if (version != seenPoseVersion)
+        {
+            (position, rotation) = TransformPose();
+            moved = position != lastPosition || rotation != lastRotation;
+            seenPoseVersion = version;
+        }
         switch (Type)
         {
+            case BodyType.Static when IsDriven:
+                FollowByVelocity(moved, position, rotation, dt);
+                break;
             case BodyType.Static:
-                if (moved) PlaceAtTransform();
-                seenVersion = Transform.Version;
+                if (!moved) return;
+                if (Owner is null && !IsMover && IsShortMove(BodyPoseAt(position, rotation)))
+                {
+                    StartFollowingByVelocity();
+                    FollowByVelocity(moved, position, rotation, dt);
+                    break;
+                }
+                PlaceAtTransform();
                 PreStepVelocity = Vector3.Zero;
                 PreStepPosition = Jitter.Position;
                 return;
@@ -144,6 +260,68 @@ internal sealed partial class PhysicsBody
         PreStepPosition = Jitter.Position;
     }
 
+    // ---- static colliders that game code keeps moving ----
+
+    /// <summary>Farthest a moved static collider is carried by velocity in one step; a longer jump is a teleport.</summary>
+    const float MaxDrivenStep = 0.5f;
+
+    /// <summary>Largest turn (radians) a moved static collider makes by velocity in one step; a larger one is a teleport.</summary>
+    const float MaxDrivenTurn = 1f;
+
+    /// <summary>
+    /// A collider without a rigidbody that game code moves (a walking guard's capsule, a sliding gate). Placing a
+    /// static body takes it out of the broad phase and puts it back, and drops its contacts, every time it moves;
+    /// so once one moves a short way its Jitter body turns kinematic and is carried to the transform's pose by
+    /// velocity over the step, like a kinematic rigidbody (the broad phase then updates it only when it leaves its
+    /// enlarged box, and its contacts last). To the rest of the layer it stays a static collider.
+    /// </summary>
+    public bool IsDriven => Jitter.MotionType == MotionType.Kinematic && Type == BodyType.Static;
+
+    bool IsShortMove((Vector3 Position, Quaternion Rotation) target)
+    {
+        if (Vector3.DistanceSquared(target.Position, Jitter.Position) > MaxDrivenStep * MaxDrivenStep) return false;
+        return MathF.Abs(Quaternion.Dot(target.Rotation, Jitter.Orientation)) >= CosHalfMaxDrivenTurn;
+    }
+
+    /// <summary>Where the Jitter body goes for a transform pose: the pose plus the body's offset.</summary>
+    (Vector3 Position, Quaternion Rotation) BodyPoseAt(Vector3 position, Quaternion rotation) =>
+        (offsetPosition == Vector3.Zero ? position : position + Vector3.Transform(offsetPosition, rotation),
+         offsetRotation.IsIdentity ? rotation : rotation * offsetRotation);
+
+    static readonly float CosHalfMaxDrivenTurn = MathF.Cos(MaxDrivenTurn * 0.5f);
+
+    void StartFollowingByVelocity()
+    {
+        Jitter.MotionType = MotionType.Kinematic;
+        Jitter.AffectedByGravity = false;
+    }
+
+    /// <summary>A moved static collider: carried there by velocity over the step, or placed at once after a long jump; once still, at rest exactly on its pose.</summary>
+    void FollowByVelocity(bool moved, Vector3 position, Quaternion rotation, float dt)
+    {
+        if (moved)
+        {
+            var target = BodyPoseAt(position, rotation);
+            if (IsShortMove(target)) DriveTo(target, dt);
+            else PlaceAtTransform();
+            lastPosition = position;
+            lastRotation = rotation;
+            Moved = true;
+        }
+        else if (Jitter.IsActive && (Jitter.Velocity != JVector.Zero || Jitter.AngularVelocity != JVector.Zero))
+        {
+            // Arrived: stop, and remove the rounding the integration left, so a still collider sits exactly
+            // where its transform says and can fall asleep. The broad phase keeps its box up to date while it is awake.
+            ref var data = ref Jitter.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            var (at, turn) = BodyPoseAt(position, rotation);
+            data.Position = at;
+            data.Orientation = turn;
+            Moved = true;
+        }
+    }
+
     /// <summary>The transform's world pose; a character mover's capsule ignores the rotation (it stays upright).</summary>
     (Vector3 Position, Quaternion Rotation) TransformPose() =>
         IsMover ? (Transform.Position, Quaternion.Identity) : (Transform.Position, Transform.WorldRotation);
@@ -151,15 +329,21 @@ internal sealed partial class PhysicsBody
     /// <summary>A kinematic body reaches its transform's pose by the end of the step through velocity, so it pushes properly.</summary>
     void DriveToward(Vector3 position, Quaternion rotation, float dt)
     {
-        var targetRotation = rotation * offsetRotation;
-        var targetPosition = position + Vector3.Transform(offsetPosition, rotation);
-        var velocity = (targetPosition - (Vector3)Jitter.Position) / dt;
-        var angular = AngularVelocity(Jitter.Orientation, targetRotation, dt);
-        Jitter.Velocity = velocity;
-        Jitter.AngularVelocity = angular;
-        if (velocity != Vector3.Zero || angular != Vector3.Zero) Jitter.SetActivationState(true);
+        DriveTo(BodyPoseAt(position, rotation), dt);
         lastPosition = position;
         lastRotation = rotation;
+    }
+
+    void DriveTo((Vector3 Position, Quaternion Rotation) target, float dt)
+    {
+        var (targetPosition, targetRotation) = target;
+        var velocity = (targetPosition - (Vector3)Jitter.Position) / dt;
+        Quaternion orientation = Jitter.Orientation;
+        // Most moves do not turn (a guard walking straight): no angle to work out.
+        var angular = targetRotation == orientation ? Vector3.Zero : AngularVelocity(orientation, targetRotation, dt);
+        if ((Vector3)Jitter.Velocity != velocity) Jitter.Velocity = velocity;
+        if ((Vector3)Jitter.AngularVelocity != angular) Jitter.AngularVelocity = angular;
+        if (velocity != Vector3.Zero || angular != Vector3.Zero) Jitter.SetActivationState(true);
     }
 
     static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
@@ -200,12 +384,16 @@ internal sealed partial class PhysicsBody
             ResetToTransform();
             return;
         }
-        Quaternion bodyRotation = Jitter.Orientation;
-        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
-        var position = (Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation);
+        var (position, rotation) = TransformPoseFromBody();
+        // The body is awake, so the next sync visits it anyway: its own write need not put it on the list.
+        var noted = notedForSync;
+        notedForSync = true;
         Transform.SetPositionAndRotation(position, rotation);
+        notedForSync = noted;
         lastPosition = Transform.Position;
         lastRotation = Transform.WorldRotation;
+        // The body wrote this pose itself: the next step need not read it back.
+        seenPoseVersion = Transform.WorldVersion;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -235,8 +423,10 @@ internal sealed partial class PhysicsBody
     public (Vector3 Position, Quaternion Rotation) TransformPoseFromBody()
     {
         Quaternion bodyRotation = Jitter.Orientation;
-        var rotation = Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
-        return ((Vector3)Jitter.Position - Vector3.Transform(offsetPosition, rotation), rotation);
+        // A rigidbody's shapes sit in its own axes (no turn) and often about its origin (no shift): skip that arithmetic.
+        var rotation = offsetRotation.IsIdentity ? Quaternion.Normalize(bodyRotation) : Quaternion.Normalize(bodyRotation * Quaternion.Inverse(offsetRotation));
+        Vector3 position = Jitter.Position;
+        return (offsetPosition == Vector3.Zero ? position : position - Vector3.Transform(offsetPosition, rotation), rotation);
     }
 
     // ---- freezing ----

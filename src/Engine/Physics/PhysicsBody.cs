@@ -12,7 +12,7 @@ namespace Nightstep.Engine.Physics;
 /// transform's pose plus an offset: the centre of mass for a rigidbody, the collider's centre for a single collider.
 /// This file builds shapes and mass; <c>PhysicsBody.Sync.cs</c> keeps body and transform in step.
 /// </summary>
-internal sealed partial class PhysicsBody
+internal sealed partial class PhysicsBody : IWorldPoseWatcher
 {
     readonly PhysicsWorld world;
     readonly List<Collider> colliders = [];
@@ -54,11 +54,13 @@ internal sealed partial class PhysicsBody
         Debug.Assert(owner is null != single is null, "A body belongs to a rigidbody or to a single collider.");
         IsParked = false;
         Transform = transform;
+        WatchTransform();
         Owner = owner;
         Single = single;
         Type = type;
         Serial = world.NextSerial();
         Depth = HierarchyDepth(transform);
+        seenPoseVersion = -1;
         Dormant = false;
         Jitter.Friction = DefaultFriction;
         Jitter.Restitution = 0f;
@@ -75,8 +77,11 @@ internal sealed partial class PhysicsBody
     /// Takes the body out of the simulation without removing it from Jitter (which cannot take a body back):
     /// no shapes, static, asleep, bound to nothing. The world pools parked bodies, so enabling and disabling
     /// colliders (pooled objects, opening gates) allocates nothing.
+    /// <para>A body kept for its rigidbody (<paramref name="keepMotionType"/>) stays of its kind, still, without
+    /// gravity and asleep instead of turning static: turning a jointed body static makes garbage inside Jitter
+    /// (about 190 bytes a ragdoll bone), each time a ragdoll is switched off.</para>
     /// </summary>
-    public void Park()
+    public void Park(bool keepMotionType = false)
     {
         DisableRotationLock();
         foreach (var c in colliders)
@@ -85,7 +90,13 @@ internal sealed partial class PhysicsBody
             c.Body = null;
         }
         colliders.Clear();
-        if (Jitter.MotionType != MotionType.Static)
+        if (keepMotionType)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            Jitter.AffectedByGravity = false;
+        }
+        else if (Jitter.MotionType != MotionType.Static)
         {
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
@@ -97,9 +108,13 @@ internal sealed partial class PhysicsBody
         Dormant = false;
         Owner = null;
         Single = null;
+        UnwatchTransform();
         Transform = null!;
         IsParked = true;
     }
+
+    /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
+    public float Reach { get; private set; }
 
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
@@ -138,6 +153,7 @@ internal sealed partial class PhysicsBody
             offsetRotation = Single.ShapeRotation;
         }
 
+        Reach = 0f;
         if (DetectsCollisions)
         {
             foreach (var c in colliders)
@@ -146,7 +162,15 @@ internal sealed partial class PhysicsBody
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
                 world.RememberShape(shape, c);
+                shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                Reach = MathF.Max(Reach, ((Vector3)JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max))).Length());
             }
+        }
+        else if (Owner is not null)
+        {
+            // Shapes are made (and cached on their colliders) even while collision is off, so switching it on
+            // later, as a ragdoll does at death, makes none.
+            foreach (var c in colliders) PlacedShape(c);
         }
         UpdateMass();
         PlaceAtTransform();

@@ -55,8 +55,8 @@ internal sealed class PhysicsEventDispatcher
     readonly List<PhysicsEvent> pendingExits = [];
     readonly List<PhysicsEvent> collisions = [];
     readonly List<ContactRecord> contacts = [];
-    readonly List<PhysicsEvent> stepEvents = [];
-    readonly List<PhysicsEvent> delivering = [];
+    List<PhysicsEvent> stepEvents = [];
+    List<PhysicsEvent> delivering = [];
 
     /// <summary>Events delivered so far (diagnostics and benchmarks).</summary>
     public long Delivered { get; private set; }
@@ -88,13 +88,21 @@ internal sealed class PhysicsEventDispatcher
     {
         if (pendingExits.Count == 0 && stepEvents.Count == 0 && collisions.Count == 0) return;
         // Hooks may queue more (a collider disabled in a callback): those wait for the next step.
-        delivering.AddRange(pendingExits);
-        pendingExits.Clear();
-        collisions.Sort(ByColliderPair);
-        delivering.AddRange(collisions);
-        collisions.Clear();
-        delivering.AddRange(stepEvents);
-        stepEvents.Clear();
+        if (pendingExits.Count == 0 && collisions.Count == 0)
+        {
+            // Most steps have only trigger events: hand their list over instead of copying it.
+            (delivering, stepEvents) = (stepEvents, delivering);
+        }
+        else
+        {
+            delivering.AddRange(pendingExits);
+            pendingExits.Clear();
+            collisions.Sort(ByColliderPair);
+            delivering.AddRange(collisions);
+            collisions.Clear();
+            delivering.AddRange(stepEvents);
+            stepEvents.Clear();
+        }
         for (var i = 0; i < delivering.Count; i++)
         {
             var e = delivering[i];

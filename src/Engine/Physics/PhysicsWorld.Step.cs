@@ -51,6 +51,20 @@ public sealed partial class PhysicsWorld
 
     internal void MarkWriteBackOrderDirty() => writeBackOrderDirty = true;
 
+    readonly List<PhysicsBody> movedBodies = [];
+
+    /// <summary>Bodies placed, reshaped or relayered since the last trigger pass.</summary>
+    internal IReadOnlyList<PhysicsBody> MovedBodies => movedBodies;
+
+    internal void NoteMoved(PhysicsBody body) => movedBodies.Add(body);
+
+    void ForgetMoves()
+    {
+        // Clearing the flag removes nothing from the list (only setting it adds), so the list is cleared after.
+        for (var i = 0; i < movedBodies.Count; i++) movedBodies[i].Moved = false;
+        movedBodies.Clear();
+    }
+
     /// <summary>
     /// One fixed step:
     /// <list type="number">
@@ -93,7 +107,7 @@ public sealed partial class PhysicsWorld
             t3 = Stopwatch.GetTimestamp();
             Triggers.Update(Layers.Version != triggerMatrixVersion);
             triggerMatrixVersion = Layers.Version;
-            for (var i = 0; i < bodies.Count; i++) bodies[i].Moved = false;
+            ForgetMoves();
             t4 = Stopwatch.GetTimestamp();
         }
         finally
@@ -156,11 +170,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    readonly List<PhysicsBody> toSync = [];
+    int syncPass;
+
+    /// <summary>A body asks to be visited by the next sync (its transform changed, or it was given a force or velocity).</summary>
+    internal void NoteForSync(PhysicsBody body) => toSync.Add(body);
+
+    /// <summary>
+    /// Visits the bodies awake in Jitter and the ones noted since the last step, each once; the rest (still
+    /// statics, sleeping bodies nobody touched) have nothing to follow.
+    /// </summary>
     void SyncBodiesFromTransforms(float dt)
     {
-        for (var i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform(dt);
+        var pass = ++syncPass;
+        var awake = Jitter.RigidBodies;
+        for (var i = 0; i < awake.ActiveCount; i++)
+        {
+            if (awake[i].Tag is PhysicsBody body) body.SyncOnce(dt, pass);
+        }
+        // A visit may note more (a transform put back after a bad value): those join the end and are visited too.
+        for (var i = 0; i < toSync.Count; i++) toSync[i].SyncOnce(dt, pass);
+        toSync.Clear();
     }
 
+    /// <summary>
+    /// Awake dynamic bodies write their poses. Bodies at the top of their hierarchy move no other body's transform,
+    /// so they are taken straight from Jitter's awake bodies; the ones below another transform follow in order,
+    /// parents first, so a child's world pose is worked out from its parent's new one.
+    /// </summary>
     void SyncTransformsFromBodies()
     {
         if (writeBackOrderDirty)
@@ -168,10 +205,15 @@ public sealed partial class PhysicsWorld
             writeBackOrder.Clear();
             foreach (var body in bodies)
             {
-                if (body.IsDynamic) writeBackOrder.Add(body);
+                if (body.IsDynamic && body.Depth > 0) writeBackOrder.Add(body);
             }
             writeBackOrder.Sort(ParentsFirst);
             writeBackOrderDirty = false;
+        }
+        var awake = Jitter.RigidBodies;
+        for (var i = 0; i < awake.ActiveCount; i++)
+        {
+            if (awake[i].Tag is PhysicsBody { IsParked: false, Depth: 0 } body) body.SyncToTransform();
         }
         for (var i = 0; i < writeBackOrder.Count; i++) writeBackOrder[i].SyncToTransform();
     }

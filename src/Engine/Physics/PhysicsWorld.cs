@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             c.Slot = slots.Count;
             slots.Add(c);
+            // Room for every slot to come free, so that switching colliders off later (a dead body) never grows it.
+            freeSlots.EnsureCapacity(slots.Count);
         }
         if (c.IsTrigger) triggers.Add(c);
         Attach(c);
@@ -200,7 +202,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (rb.Body is not null) return;
         ThrowIfStepping();
-        var body = RentBody();
+        var body = rb.KeptBody ?? RentBody();
+        rb.KeptBody = null;
         body.Bind(rb.Transform, rb, null, rb.BodyType);
         rb.Body = body;
         bodies.Add(body);
@@ -229,10 +232,43 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         scratchColliders.Clear();
         scratchColliders.AddRange(body.Colliders);
         rb.Body = null;
-        ReturnBody(body);
+        if (UsedByJoint(rb)) KeepAside(rb, body);
+        else ReturnBody(body);
         foreach (var c in scratchColliders) Attach(c);
         scratchColliders.Clear();
         RefreshJoints(rb);
+    }
+
+    /// <summary>A destroyed rigidbody gives back the body it kept aside.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb.KeptBody is not { } body) return;
+        ThrowIfStepping();
+        rb.KeptBody = null;
+        ReturnBody(body);
+    }
+
+    bool UsedByJoint(Rigidbody rb)
+    {
+        foreach (var joint in joints)
+        {
+            if (joint.Uses(rb)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Parks the body of a jointed rigidbody switched off but keeps it for that rigidbody, constraints and all
+    /// (they stop acting while a body is parked): a ragdoll hidden and shown again builds no constraints anew,
+    /// and one switched off for good removes none.
+    /// </summary>
+    void KeepAside(Rigidbody rb, PhysicsBody body)
+    {
+        body.Park(keepMotionType: true);
+        bodies.Remove(body);
+        MarkWriteBackOrderDirty();
+        rb.KeptBody = body;
+        OnBodyTypeChanged(body);
     }
 
     // ---- the pool of parked bodies ----
@@ -240,7 +276,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Parked bodies kept for reuse; beyond this many they are removed from Jitter for good.</summary>
     const int MaxParkedBodies = 256;
 
-    readonly Stack<PhysicsBody> parked = new();
+    readonly Stack<PhysicsBody> parked = new(MaxParkedBodies);
 
     PhysicsBody RentBody() => parked.Count > 0 ? parked.Pop() : new PhysicsBody(this);
 
@@ -264,6 +300,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         joint.Build(this);
     }
 
+    /// <summary>A joint switched off stays listed with its constraints, which stop acting until it is switched on again.</summary>
+    internal void Suspend(BallSocketJoint joint)
+    {
+        if (!joints.Contains(joint)) return;
+        ThrowIfStepping();
+        joint.UpdateEnabled();
+    }
+
+    /// <summary>A destroyed joint leaves the world with its constraints.</summary>
     internal void Remove(BallSocketJoint joint)
     {
         if (!joints.Remove(joint)) return;
@@ -276,7 +321,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         foreach (var joint in joints)
         {
-            if (joint.Uses(rb)) joint.Build(this);
+            if (joint.IsActiveAndEnabled && joint.Uses(rb)) joint.Build(this);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class Rigidbody : Behaviour
     float mass = 1f;
     bool useGravity = true;
     float drag;
-    float angularDrag = 0.05f;
+    float angularDrag = DefaultAngularDrag;
     float friction = PhysicsBody.DefaultFriction;
     float restitution;
     BodyConstraints constraints;
@@ -29,6 +29,12 @@ public sealed class Rigidbody : Behaviour
     Vector3 pendingForce;
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>
+    /// The body kept aside, parked, while this rigidbody is switched off and a joint uses it: switched on again
+    /// it takes the same body back, so the joint's constraints stay as they were built.
+    /// </summary>
+    internal PhysicsBody? KeptBody { get; set; }
 
     public BodyType BodyType
     {
@@ -77,6 +83,9 @@ public sealed class Rigidbody : Behaviour
         get => drag;
         set => drag = CheckNonNegative(value);
     }
+
+    /// <summary>The angular drag a new rigidbody starts with.</summary>
+    public const float DefaultAngularDrag = 0.05f;
 
     /// <summary>Angular drag per second, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag
@@ -159,6 +168,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.Velocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -175,6 +185,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.AngularVelocity = value;
                 if (value != Vector3.Zero) b.Jitter.SetActivationState(true);
+                b.NoteForSync();
             }
         }
     }
@@ -207,6 +218,7 @@ public sealed class Rigidbody : Behaviour
         {
             JVector j = impulse;
             b.Jitter.ApplyImpulse(in j, true);
+            b.NoteForSync();
         }
         else
         {
@@ -217,7 +229,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>An impulse given in the object's own axes.</summary>
     public void AddRelativeImpulse(Vector3 impulse) => AddImpulse(Transform.TransformDirection(impulse));
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not { } b) return;
+        b.Jitter.SetActivationState(true);
+        b.NoteForSync();
+    }
 
     public void Sleep() => Body?.Jitter.SetActivationState(false);
 
@@ -247,6 +264,8 @@ public sealed class Rigidbody : Behaviour
             b.World.Remove(this);
         }
     }
+
+    protected override void OnDestroyed() => KeptBody?.World.Release(this);
 
     void SettingsChanged() => Body?.ApplySettings();
 

@@ -26,8 +26,15 @@ internal sealed class TriggerTracker
     readonly List<IDynamicTreeProxy> candidates = [];
     readonly List<Collider> stillTriggers = [];
     readonly List<JBoundingBox> stillBoxes = [];
-    // The still triggers' boxes again, one array per bound, so the scan over them stays in cache.
+    // The still triggers' boxes again, one array per bound and in order of their left edges, so the scan over
+    // them stays in cache and stops at the first box to the right of what it looks for; byLeftEdge[i] is the
+    // index in stillTriggers of the i-th. Kept from step to step while the same triggers stay still.
     float[] minX = new float[16], maxX = new float[16], minY = new float[16], maxY = new float[16], minZ = new float[16], maxZ = new float[16];
+    int[] byLeftEdge = new int[16];
+    readonly List<Collider> spreadTriggers = [];
+    bool stillSetChanged = true;
+    JBoundingBox stillUnion;
+    float widestStill;
     int[] stillIndexBySlot = [];
     List<ulong> previous = [];
     List<ulong> current = [];
@@ -50,16 +57,25 @@ internal sealed class TriggerTracker
             if (t.Shape is null || t.Body is null) continue;
             if (retestAll || t.Body.MayHaveChanged)
             {
+                t.StillBoxKnown = false;
                 SearchTree(t);
                 continue;
             }
-            var jb = t.Body.Jitter;
-            var orientation = jb.Orientation;
-            var position = jb.Position;
-            t.Shape.CalculateBoundingBox(in orientation, in position, out var box);
+            if (!t.StillBoxKnown)
+            {
+                // Still since the last step: its box is the one it had then, worked out once.
+                var jb = t.Body.Jitter;
+                var orientation = jb.Orientation;
+                var position = jb.Position;
+                t.Shape.CalculateBoundingBox(in orientation, in position, out t.StillBox);
+                t.StillBoxKnown = true;
+                stillSetChanged = true;
+            }
+            if (stillTriggers.Count >= spreadTriggers.Count || !ReferenceEquals(spreadTriggers[stillTriggers.Count], t)) stillSetChanged = true;
             stillTriggers.Add(t);
-            stillBoxes.Add(box);
+            stillBoxes.Add(t.StillBox);
         }
+        if (stillTriggers.Count != spreadTriggers.Count) stillSetChanged = true;
         if (!retestAll && stillTriggers.Count > 0)
         {
             KeepUnchangedPairs();
@@ -119,66 +135,128 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>Lays the still triggers' boxes out for the scan, unless the same triggers were still with the same boxes last step.</summary>
     void SpreadStillBoxes()
     {
+        if (!stillSetChanged) return;
+        stillSetChanged = false;
+        spreadTriggers.Clear();
+        spreadTriggers.AddRange(stillTriggers);
         var n = stillBoxes.Count;
         if (minX.Length < n)
         {
             var size = Math.Max(n, minX.Length * 2);
             minX = new float[size]; maxX = new float[size]; minY = new float[size]; maxY = new float[size]; minZ = new float[size]; maxZ = new float[size];
+            byLeftEdge = new int[size];
         }
+        for (var i = 0; i < n; i++) byLeftEdge[i] = i;
+        // Insertion sort: the set is small and changes little from one rebuild to the next (and allocates nothing).
+        for (var i = 1; i < n; i++)
+        {
+            var index = byLeftEdge[i];
+            var left = stillBoxes[index].Min.X;
+            var j = i - 1;
+            for (; j >= 0 && (stillBoxes[byLeftEdge[j]].Min.X > left || (stillBoxes[byLeftEdge[j]].Min.X == left && byLeftEdge[j] > index)); j--) byLeftEdge[j + 1] = byLeftEdge[j];
+            byLeftEdge[j + 1] = index;
+        }
+        stillUnion = stillBoxes[0];
+        widestStill = 0f;
         for (var i = 0; i < n; i++)
         {
-            var b = stillBoxes[i];
+            var b = stillBoxes[byLeftEdge[i]];
+            widestStill = MathF.Max(widestStill, b.Max.X - b.Min.X);
             minX[i] = b.Min.X; maxX[i] = b.Max.X;
             minY[i] = b.Min.Y; maxY[i] = b.Max.Y;
             minZ[i] = b.Min.Z; maxZ[i] = b.Max.Z;
+            stillUnion = new JBoundingBox(JVector.Min(in stillUnion.Min, in b.Min), JVector.Max(in stillUnion.Max, in b.Max));
         }
     }
 
-    /// <summary>Every collider of a body that moved or changed, against the still triggers it reaches.</summary>
+    /// <summary>
+    /// Every collider of a body that moved or changed, against the still triggers it reaches. Such a body is
+    /// awake in Jitter or was placed by the layer this step, so only those two short lists are visited (each
+    /// body once), not every body of the level.
+    /// </summary>
     void TestMovedAgainstStillTriggers()
     {
         var useTree = stillTriggers.Count >= TreeSearchTriggers;
         if (useTree) RememberStillSlots();
-        var bodies = world.Bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        var awake = world.Jitter.RigidBodies;
+        for (var i = 0; i < awake.ActiveCount; i++)
         {
-            var body = bodies[i];
-            if (!body.MayHaveChanged) continue;
-            var jb = body.Jitter;
-            var position = jb.Position;
-            var orientation = jb.Orientation;
-            var colliders = body.Colliders;
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var c = colliders[j];
-                var shape = c.Shape;
-                // A trigger on a moved body searched the tree itself, still triggers included.
-                if (shape is null || c.IsTrigger) continue;
-                shape.CalculateBoundingBox(in orientation, in position, out var box);
-                var samples = PathSamples(body, box, out var travel);
-                if (samples > 1)
-                {
-                    JVector back = -travel;
-                    box = new JBoundingBox(JVector.Min(in box.Min, box.Min + back), JVector.Max(in box.Max, box.Max + back));
-                }
-                if (useTree) FindStillTriggersInTree(c, shape, orientation, position, box, samples, travel);
-                else ScanStillTriggers(c, shape, orientation, position, box, samples, travel);
-            }
+            if (awake[i].Tag is PhysicsBody { IsParked: false } body && body.IsAwakeMover) TestBody(body, useTree);
+        }
+        var moved = world.MovedBodies;
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var body = moved[i];
+            // Bodies parked since they moved are in no world any more; awake movers were tested above.
+            if (!body.IsParked && !body.IsAwakeMover) TestBody(body, useTree);
         }
         if (useTree) ForgetStillSlots();
+    }
+
+    void TestBody(PhysicsBody body, bool useTree)
+    {
+        var jb = body.Jitter;
+        var position = jb.Position;
+        // A body that with all its reach and its last step's path is away from every still trigger (one falling
+        // out of the level, one in a part of it without triggers) is done without looking at its shapes.
+        Vector3 at = position;
+        var nearest = Vector3.Clamp(at, stillUnion.Min, stillUnion.Max);
+        var reach = body.Reach + Vector3.Distance(at, body.PreStepPosition);
+        if (Vector3.DistanceSquared(at, nearest) > reach * reach) return;
+        var orientation = jb.Orientation;
+        // The broad phase just boxed the shapes where the step left them; only a swept body's boxes are widened.
+        var exactBoxes = !jb.EnableCcd;
+        var colliders = body.Colliders;
+        for (var j = 0; j < colliders.Count; j++)
+        {
+            var c = colliders[j];
+            var shape = c.Shape;
+            // A trigger on a moved body searched the tree itself, still triggers included.
+            if (shape is null || c.IsTrigger) continue;
+            JBoundingBox box;
+            if (exactBoxes) box = shape.WorldBoundingBox;
+            else shape.CalculateBoundingBox(in orientation, in position, out box);
+            var samples = PathSamples(body, box, out var travel);
+            if (samples > 1)
+            {
+                JVector back = -travel;
+                box = new JBoundingBox(JVector.Min(in box.Min, box.Min + back), JVector.Max(in box.Max, box.Max + back));
+            }
+            if (useTree) FindStillTriggersInTree(c, shape, orientation, position, box, samples, travel);
+            else ScanStillTriggers(c, shape, orientation, position, box, samples, travel);
+        }
     }
 
     /// <summary>Few still triggers: a scan of their boxes is cheaper than a search of the tree.</summary>
     void ScanStillTriggers(Collider c, RigidBodyShape shape, JQuaternion orientation, JVector position, in JBoundingBox box, int samples, Vector3 travel)
     {
+        // Something far from every still trigger (a body falling away, one in another part of the level) is done at once.
+        if (JBoundingBox.Disjoint(in box, in stillUnion)) return;
         var count = stillTriggers.Count;
-        for (var k = 0; k < count; k++)
+        var right = box.Max.X;
+        // No box that starts left of this (nor any before it) reaches the query's left edge.
+        var from = FirstStartingAtOrAfter(box.Min.X - widestStill, count);
+        for (var i = from; i < count && minX[i] <= right; i++)
         {
-            if (box.Max.X < minX[k] || box.Min.X > maxX[k] || box.Max.Y < minY[k] || box.Min.Y > maxY[k] || box.Max.Z < minZ[k] || box.Min.Z > maxZ[k]) continue;
-            TestAgainstStillTrigger(k, c, shape, orientation, position, box, samples, travel);
+            if (box.Min.X > maxX[i] || box.Max.Y < minY[i] || box.Min.Y > maxY[i] || box.Max.Z < minZ[i] || box.Min.Z > maxZ[i]) continue;
+            TestAgainstStillTrigger(byLeftEdge[i], c, shape, orientation, position, box, samples, travel);
         }
+    }
+
+    /// <summary>The first of the still boxes (in order of left edges) whose left edge is at or right of <paramref name="x"/>.</summary>
+    int FirstStartingAtOrAfter(float x, int count)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (minX[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Many still triggers (a crowd): the broad phase's tree finds the few a moved box reaches.</summary>

@@ -13,7 +13,10 @@ public sealed class Scheduler
     {
         public Behaviour Owner;
         public Action Action;
-        public string Name;
+
+        // Read from the delegate only when asked for: the first read of a delegate's method allocates, and a
+        // death schedules fresh delegates of a fresh body each time.
+        public readonly string Name => Action.Method.Name;
         public double Due;
         public float Repeat;
         public bool Dead;
@@ -49,7 +52,6 @@ public sealed class Scheduler
         {
             Owner = owner,
             Action = action,
-            Name = action.Method.Name,
             Due = clock.Time + Math.Max(0f, seconds),
             Repeat = repeat,
         });

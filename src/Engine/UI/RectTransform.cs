@@ -26,6 +26,23 @@ public sealed class RectTransform : Component
     Vector2 syncedReference;
     Transform? cachedParent;
     RectTransform? cachedParentRect;
+    int syncedLayout = -1;
+
+    /// <summary>
+    /// Counts changes that can move some rectangle's anchor reference: a rectangle's anchors, pivot or size, a
+    /// rectangle added or destroyed, a rectangle given another parent. While it stands still and a rectangle's
+    /// transform has not changed, bringing that rectangle into step has nothing to do.
+    /// </summary>
+    static int layoutChanges;
+
+    internal static void LayoutChanged() => Interlocked.Increment(ref layoutChanges);
+
+    ComponentLookup<CanvasGroup> groupLookup;
+    ComponentLookup<Graphic> graphicLookup;
+
+    /// <summary>This object's canvas group and graphic, for the hit test's walk of every UI object each frame.</summary>
+    internal CanvasGroup? Group => groupLookup.Get(SceneObject);
+    internal Graphic? Graphic => graphicLookup.Get(SceneObject);
 
     /// <summary>Makes a UI object with a rectangle under <paramref name="parent"/> (a canvas or another UI object).</summary>
     public static RectTransform Create(string name, Transform? parent)
@@ -37,27 +54,27 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { Sync(); anchorMin = value; Apply(); }
+        set { Sync(); if (anchorMin != value) LayoutChanged(); anchorMin = value; Apply(); }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { Sync(); anchorMax = value; Apply(); }
+        set { Sync(); if (anchorMax != value) LayoutChanged(); anchorMax = value; Apply(); }
     }
 
     /// <summary>The point of this rectangle that sits at the anchored position, (0, 0) top left to (1, 1) bottom right.</summary>
     public Vector2 Pivot
     {
         get => pivot;
-        set { Sync(); pivot = value; Apply(); }
+        set { Sync(); if (pivot != value) LayoutChanged(); pivot = value; Apply(); }
     }
 
     /// <summary>The size beyond the anchored area (the whole size when both anchors are one point).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { Sync(); sizeDelta = value; Apply(); }
+        set { Sync(); if (sizeDelta != value) LayoutChanged(); sizeDelta = value; Apply(); }
     }
 
     /// <summary>Where the pivot sits relative to the anchor reference point, in the parent's units.</summary>
@@ -114,6 +131,7 @@ public sealed class RectTransform : Component
     public void Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {
         Sync();
+        LayoutChanged();
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);
@@ -126,6 +144,7 @@ public sealed class RectTransform : Component
     public void Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
         Sync();
+        LayoutChanged();
         anchorMin = anchor;
         anchorMax = anchor;
         pivot = anchor;
@@ -177,6 +196,7 @@ public sealed class RectTransform : Component
     public void Sync()
     {
         var t = Transform;
+        if (t.Version == syncedVersion && syncedLayout == layoutChanges && ReferenceEquals(t.Parent, cachedParent)) return;
         if (t.Version != syncedVersion)
         {
             // After a change of parent the transform's place counts, measured from the new parent's anchors.
@@ -196,6 +216,7 @@ public sealed class RectTransform : Component
         if (lp.X != wanted.X || lp.Y != wanted.Y) t.LocalPosition = new Vector3(wanted.X, wanted.Y, lp.Z);
         syncedReference = reference;
         syncedVersion = t.Version;
+        syncedLayout = layoutChanges;
     }
 
     protected override void OnCreated()

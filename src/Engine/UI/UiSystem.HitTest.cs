@@ -26,14 +26,17 @@ public sealed partial class UiSystem
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return null;
-        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
-        var children = t.Children;
+        var rect = t.RectTransform;
+        var group = rect is null ? obj.GetComponent<CanvasGroup>() : rect.Group;
+        if (group is { BlocksRaycasts: false }) return null;
+        var children = t.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var hit = HitTree(canvas, children[i], p);
             if (hit is not null) return hit;
         }
-        if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } g && Contains(canvas, g.RectTransform, p)) return obj;
+        var graphic = rect is null ? obj.GetComponent<Graphic>() : rect.Graphic;
+        if (graphic is { IsActiveAndEnabled: true, RaycastTarget: true } g && Contains(canvas, g.RectTransform, p)) return obj;
         return null;
     }
 

@@ -111,12 +111,12 @@ public sealed partial class UiSystem : IInputSystem
 
     static void SyncTree(Transform t)
     {
-        var children = t.Children;
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.SceneObject.ActiveInHierarchy) continue;
-            child.SceneObject.GetComponent<RectTransform>()?.Sync();
+            child.RectTransform?.Sync();
             SyncTree(child);
         }
     }

@@ -147,3 +147,49 @@ public class AnimationCurveTests
         Assert.Equal(Color.White, new Gradient().Evaluate(0.3f));
     }
 }
+
+public class BoneTrackTests
+{
+    /// <summary>Interpolations, and times before, at, between and after the keys.</summary>
+    public static TheoryData<KeyInterpolation, float> Samples()
+    {
+        var data = new TheoryData<KeyInterpolation, float>();
+        foreach (var interpolation in new[] { KeyInterpolation.Smooth, KeyInterpolation.Linear, KeyInterpolation.Step })
+            foreach (var time in new[] { 0f, 0.25f, 0.5f, 0.9f, 3f }) data.Add(interpolation, time);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void A_property_keyed_once_holds_its_value_and_a_second_key_makes_it_move(KeyInterpolation interpolation, float time)
+    {
+        var track = new AnimationClip("pose", 1f).Track("Arm", interpolation)
+            .PositionKey(0.5f, new System.Numerics.Vector3(1f, 2f, 3f))
+            .RotationKey(0.5f, new System.Numerics.Vector3(-28f, 10f, 12f))
+            .ScaleKey(0.5f, new System.Numerics.Vector3(2f));
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), track.SamplePosition(time));
+        Assert.Equal(Rotation.Euler(-28f, 10f, 12f), track.SampleRotation(time));
+        Assert.Equal(new System.Numerics.Vector3(2f), track.SampleScale(time));
+
+        // Keyed again later: the value now follows both keys, as the curves say.
+        track.PositionKey(1f, new System.Numerics.Vector3(5f, 6f, 7f)).RotationKey(1f, new System.Numerics.Vector3(40f, 0f, 0f)).ScaleKey(1f, System.Numerics.Vector3.One);
+        var curve = new AnimationCurve(new Keyframe(0.5f, 1f, Mode(interpolation)), new Keyframe(1f, 5f, Mode(interpolation)));
+        Assert.Equal(curve.Evaluate(time), track.SamplePosition(time).X);
+        var angle = new AnimationCurve(new Keyframe(0.5f, -28f, Mode(interpolation)), new Keyframe(1f, 40f, Mode(interpolation)));
+        Assert.Equal(Rotation.Euler(angle.Evaluate(time), new AnimationCurve(new Keyframe(0.5f, 10f, Mode(interpolation)), new Keyframe(1f, 0f, Mode(interpolation))).Evaluate(time), new AnimationCurve(new Keyframe(0.5f, 12f, Mode(interpolation)), new Keyframe(1f, 0f, Mode(interpolation))).Evaluate(time)), track.SampleRotation(time));
+        var scale = new AnimationCurve(new Keyframe(0.5f, 2f, Mode(interpolation)), new Keyframe(1f, 1f, Mode(interpolation)));
+        Assert.Equal(scale.Evaluate(time), track.SampleScale(time).Y);
+
+        // A third key changes the answer at the same time as well: nothing sampled before it is kept.
+        track.PositionKey(0f, new System.Numerics.Vector3(-9f, 0f, 0f));
+        curve.AddKey(new Keyframe(0f, -9f, Mode(interpolation)));
+        Assert.Equal(curve.Evaluate(time), track.SamplePosition(time).X);
+    }
+
+    static TangentMode Mode(KeyInterpolation interpolation) => interpolation switch
+    {
+        KeyInterpolation.Linear => TangentMode.Linear,
+        KeyInterpolation.Step => TangentMode.Constant,
+        _ => TangentMode.Auto,
+    };
+}

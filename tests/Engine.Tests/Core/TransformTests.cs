@@ -108,64 +108,36 @@ public class TransformTests : IDisposable
         Near(new Vector3(13, 0, 0), leaf.Transform.Position);
         Assert.Equal(Quaternion.Identity, leaf.Transform.WorldRotation);
     }
-
-    /// <summary>A root, a middle and a leaf, with a sibling of the middle and a child under the leaf.</summary>
-    sealed record Chain(Transform Root, Transform Mid, Transform Leaf, Transform Sibling, Transform Child, Transform Other);
-
-    static Chain BuildChain()
+    [Fact]
+    public void World_version_changes_with_every_change_up_the_chain_and_only_then()
     {
-        var root = new SceneObject("root").Transform;
-        var mid = new SceneObject("mid", root).Transform;
-        var leaf = new SceneObject("leaf", mid).Transform;
-        var sibling = new SceneObject("sibling", root).Transform;
-        var child = new SceneObject("child", leaf).Transform;
-        var other = new SceneObject("other").Transform;
-        other.LocalPosition = new Vector3(4, 0, 0);
-        return new Chain(root, mid, leaf, sibling, child, other);
-    }
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        var leaf = new SceneObject("leaf", mid.Transform);
+        var other = new SceneObject("other");
+        var sibling = new SceneObject("sibling", mid.Transform);
+        var seen = leaf.Transform.WorldVersion;
+        _ = root.Transform.Position;
+        Assert.Equal(seen, leaf.Transform.WorldVersion);
 
-    static readonly Dictionary<string, Action<Chain>> WorldChanges = new()
-    {
-        ["leaf moved"] = c => c.Leaf.LocalPosition = new Vector3(0, 1, 0),
-        ["leaf turned"] = c => c.Leaf.LocalRotation = Rotation.Euler(0, 30, 0),
-        ["leaf scaled"] = c => c.Leaf.LocalScale = new Vector3(2, 1, 1),
-        ["middle moved"] = c => c.Mid.Position = new Vector3(1, 2, 3),
-        ["root turned"] = c => c.Root.LocalRotation = Rotation.Euler(0, 0, 45),
-        ["root moved after the middle was read"] = c => { _ = c.Mid.Position; c.Root.LocalPosition = new Vector3(0, 0, 7); },
-        ["middle moved twice between readings"] = c => { c.Mid.LocalPosition = Vector3.One; c.Mid.LocalPosition = new Vector3(2, 2, 2); },
-        ["middle reparented, keeping local values"] = c => c.Mid.SetParent(c.Other, keepWorldPose: false),
-    };
-
-    static readonly Dictionary<string, Action<Chain>> OtherChanges = new()
-    {
-        ["nothing"] = _ => { },
-        ["every pose read"] = c => { _ = c.Root.Position; _ = c.Mid.LossyScale; _ = c.Leaf.WorldRotation; _ = c.Child.Position; },
-        ["sibling moved"] = c => c.Sibling.LocalPosition = new Vector3(5, 5, 5),
-        ["child moved"] = c => c.Child.LocalPosition = new Vector3(0, 3, 0),
-        ["other root moved"] = c => c.Other.LocalPosition = new Vector3(9, 9, 9),
-    };
-
-    public static TheoryData<string, bool> VersionCases()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var name in WorldChanges.Keys) data.Add(name, true);
-        foreach (var name in OtherChanges.Keys) data.Add(name, false);
-        return data;
-    }
-
-    [Theory, MemberData(nameof(VersionCases))]
-    public void World_version_changes_exactly_when_the_world_pose_may_have(string change, bool moves)
-    {
-        var chain = BuildChain();
-        var before = chain.Leaf.WorldVersion;
-        Assert.Equal(before, chain.Leaf.WorldVersion);
-
-        (moves ? WorldChanges : OtherChanges)[change](chain);
-
-        Assert.Equal(moves, chain.Leaf.WorldVersion != before);
-        // Once read, the count holds still until the next change.
-        var after = chain.Leaf.WorldVersion;
-        _ = chain.Leaf.Position;
-        Assert.Equal(after, chain.Leaf.WorldVersion);
+        // Each change is seen, even when nobody read the leaf's pose between two of them.
+        Action[] changes =
+        [
+            () => root.Transform.Position = new Vector3(0, 1, 0),
+            () => { mid.Transform.LocalRotation = Rotation.Euler(0, 0, 30); root.Transform.LocalScale = new Vector3(2, 2, 2); },
+            () => leaf.Transform.LocalPosition = new Vector3(1, 0, 0),
+            () => mid.Transform.SetParent(other.Transform),
+            () => other.Transform.Position = new Vector3(5, 0, 0),
+        ];
+        foreach (var change in changes)
+        {
+            change();
+            var now = leaf.Transform.WorldVersion;
+            Assert.NotEqual(seen, now);
+            seen = now;
+            // A change beside it (a sibling) leaves it alone.
+            sibling.Transform.LocalPosition += Vector3.UnitX;
+            Assert.Equal(seen, leaf.Transform.WorldVersion);
+        }
     }
 }

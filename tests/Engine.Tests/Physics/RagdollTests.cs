@@ -54,6 +54,56 @@ public class RagdollTests : PhysicsTest
     }
 
     [Fact]
+    public void An_animated_ragdoll_hidden_and_shown_again_keeps_its_joints_without_garbage_and_still_holds_together_when_it_falls()
+    {
+        // A character's rig hidden for a while and shown again, as a game may do many times a level.
+        Floor();
+        var bones = TestRagdoll.Build(new Vector3(0, 1.6f, 0), connectedCollide: false);
+        var root = bones[0].Object;
+        Steps(5);
+        var builtWhileHidden = 0;
+        var builtWhenShown = 0;
+        void HideAndShow()
+        {
+            root.SetActive(false);
+            foreach (var b in bones) if (b.Joint is { IsBuilt: true }) builtWhileHidden++;
+            Steps(2);
+            root.SetActive(true);
+            foreach (var b in bones) if (b.Joint is { IsBuilt: true }) builtWhenShown++;
+            Steps(2);
+        }
+        HideAndShow();
+        HideAndShow();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) HideAndShow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, builtWhileHidden);
+        Assert.Equal(12 * (bones.Count - 1), builtWhenShown);
+
+        // Moved while hidden: the joints hold from the pose it is shown in.
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(2f, 1.6f, 0f);
+        root.SetActive(true);
+        TestRagdoll.Enable(bones);
+        var worstGap = 0f;
+        for (var step = 0; step < 300; step++)
+        {
+            Steps(1);
+            foreach (var b in bones)
+            {
+                if (b.Joint is null) continue;
+                var fromChild = b.Object.Transform.TransformPoint(b.Joint.Anchor);
+                var fromParent = b.Object.Transform.Parent!.TransformPoint(b.AnchorInParent);
+                worstGap = MathF.Max(worstGap, Vector3.Distance(fromChild, fromParent));
+            }
+        }
+        Assert.True(worstGap < 0.04f, $"joint opened {worstGap}");
+        Assert.All(bones, b => Assert.InRange(b.Object.Transform.Position.Y, -0.02f, 0.6f));
+        Assert.All(bones, b => Assert.InRange(b.Object.Transform.Position.X, 0f, 4f));
+    }
+
+    [Fact]
     public void Joint_limits_hold_a_hanging_limb_inside_its_cone()
     {
         var anchor = Box("anchor", new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.2f));

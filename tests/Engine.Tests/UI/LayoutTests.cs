@@ -69,6 +69,49 @@ public class LayoutTests : UiFixture
         Assert.Equal(new Rect(195, 405, 37.5f, 18.75f), child.WorldRect);
     }
 
+    /// <summary>Changes to an outer box, or to where the middle one hangs, that move the rectangles below.</summary>
+    public static TheoryData<string> AncestorChanges => ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above"];
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void A_rectangle_follows_a_change_above_it_after_layouts_where_nothing_moved(string change)
+    {
+        var outer = Box("outer", new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(400, 300));
+        var other = Box("other", new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(200, 500));
+        var middle = RectTransform.Create("middle", outer.Transform);
+        middle.Stretch(left: 15, top: 5, right: 25, bottom: 35);
+        // Kept to the middle one's bottom right corner, so it moves when the middle one's size does.
+        var inner = RectTransform.Create("inner", middle.Transform);
+        inner.Place(new Vector2(1f, 1f), new Vector2(-15, -5), new Vector2(40, 30));
+        Layout();
+        Layout();
+
+        switch (change)
+        {
+            case "size": outer.SizeDelta = new Vector2(300, 120); break;
+            case "pivot": outer.Pivot = new Vector2(0f, 1f); break;
+            case "anchors": outer.AnchorMin = new Vector2(0.25f, 0.25f); break;
+            case "stretch": outer.Stretch(left: 10, top: 20, right: 30, bottom: 40); break;
+            case "new parent": middle.Transform.SetParent(other.Transform, keepWorldPose: false); break;
+            case "rectangle added above":
+                // A plain object between the outer box and the middle one gets a rectangle of its own.
+                var plain = new SceneObject("plain", outer.Transform);
+                middle.Transform.SetParent(plain.Transform, keepWorldPose: false);
+                Layout();
+                plain.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+                break;
+        }
+        Layout();
+        var followed = (middle.WorldRect, inner.WorldRect);
+
+        // Every rectangle measured afresh: another screen size, then this one again.
+        Host.Runtime.Screen.SetSize(600, 1000);
+        Layout();
+        Host.Runtime.Screen.SetSize(540, 960);
+        Layout();
+        Assert.Equal((middle.WorldRect, inner.WorldRect), followed);
+    }
+
     [Fact]
     public void Safe_area_anchors_put_a_panel_exactly_on_the_safe_area()
     {

@@ -50,6 +50,38 @@ public class PointerEventTests : UiFixture
         Assert.Equal((releases + 1, clicks + 1), (probe.Ups, probe.Clicks));
     }
 
+    /// <summary>A change to the front box's components after a first hit test, and whether the front box is hit after it (else the back one).</summary>
+    public static TheoryData<string, bool> ComponentChanges => new()
+    {
+        { "graphic destroyed", false },
+        { "group that lets presses through added", false },
+        { "graphic added", true },
+        { "group that lets presses through destroyed", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void The_hit_test_sees_graphics_and_groups_added_or_destroyed_after_it_ran(string change, bool frontHit)
+    {
+        var back = Box("back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var adds = change is "graphic added";
+        var front = adds ? RectTransform.Create("front", Canvas.Transform) : Box("front", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        if (adds) front.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var group = change is "group that lets presses through destroyed" ? front.SceneObject.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false) : null;
+        Host.Step();
+        Assert.Same(adds || group is not null ? back.SceneObject : front.SceneObject, UiSystem.Current.HitTest(Centre));
+
+        switch (change)
+        {
+            case "graphic destroyed": SceneObject.Destroy(front.SceneObject.GetComponent<Image>()!); break;
+            case "group that lets presses through added": front.SceneObject.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false); break;
+            case "graphic added": front.SceneObject.AddComponent<Image>(); break;
+            case "group that lets presses through destroyed": SceneObject.Destroy(group!); break;
+        }
+        Host.Step();
+        Assert.Same(frontHit ? front.SceneObject : back.SceneObject, UiSystem.Current.HitTest(Centre));
+    }
+
     [Fact]
     public void A_key_pressed_and_released_between_two_frames_is_seen_pressed_and_released_in_the_next()
     {

@@ -58,6 +58,33 @@ public class AbilityAllocationTests : AbilityGame
     }
 }
 
+public class WhirlwindSwitchAllocationTests : AbilityGame
+{
+    [Fact]
+    public void The_whirlwind_switched_on_and_off_again_allocates_nothing_after_its_first_uses()
+    {
+        // The ninja's rig (bones, joints, hit volumes) is hidden while it spins and shown again after.
+        Nightstep.Engine.Platform.PlatformServices.Haptics = new SilentHaptics();
+        PlayLevel(5, TutorialFinished);
+        NinjaHealth.SetMaxHealth(90_000);
+        var whirlwind = Handler(Ability.Whirlwind);
+        long Cycle()
+        {
+            Assert.True(Host.StepUntil(() => whirlwind.Ready, 12f), "the whirlwind is ready again");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Host.TapKey(Key.E);
+            Assert.True(Ninja.OnSkill);
+            Assert.True(Host.StepUntil(() => !Ninja.OnSkill, 6f), "the whirlwind ends");
+            Host.StepSeconds(0.5f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Cycle();
+        Cycle();
+
+        Assert.Equal([0L, 0L, 0L], new[] { Cycle(), Cycle(), Cycle() });
+    }
+}
+
 sealed class SilentHaptics : Nightstep.Engine.Platform.IHaptics
 {
     public void Play(Nightstep.Engine.Platform.HapticKind kind) { }

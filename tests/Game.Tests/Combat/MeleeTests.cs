@@ -74,6 +74,24 @@ public class MeleeTests : CombatWorld
         Assert.False(StandardAssets.SA.IsGame);
     }
 
+    [Theory]
+    [InlineData(WeaponTypes.sword)]
+    [InlineData(WeaponTypes.unarmed)]
+    public void Flanked_by_two_guards_striking_in_turn_the_ninja_still_lands_its_cuts(WeaponTypes weapon)
+    {
+        // Each hit on the ninja cuts its swing short; two guards closing in from both sides used to hit often
+        // enough, one after the other, that no swing ever landed.
+        NinjaHealth.SetMaxHealth(10_000);
+        var ahead = SpawnGuard(weapon, new Vector3(3f, 0f, 0f), facingX: -1f, tuning: new() { DontPatrol = true });
+        var behind = SpawnGuard(weapon, new Vector3(-4f, 0f, 0f), facingX: 1f, tuning: new() { DontPatrol = true });
+        Host.StepSeconds(3f);
+        Assert.True(Weapon(ahead).attacking && Weapon(behind).attacking);
+        Assert.True(NinjaHealth.currentHealth < 10_000, "the guards strike the ninja");
+
+        Assert.True(Host.StepUntil(() => !Health(ahead).IsAlive, 12f), $"the guard ahead is down to {Health(ahead).currentHealth}");
+        Assert.True(NinjaHealth.IsAlive);
+    }
+
     public static TheoryData<bool, string, bool> Sides => new()
     {
         { false, "Player", true },

@@ -91,7 +91,8 @@ public class PatrolChaseTests : CombatWorld
     [Fact]
     public void When_the_ninja_steps_back_out_of_reach_the_guard_follows_and_when_it_leaves_the_sphere_the_guard_returns_to_its_route()
     {
-        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(6f, 0f, 0f), route: [new Vector3(8f, 0f, 0f), new Vector3(12f, 0f, 0f)], tuning: new() { ViewRadius = 8f });
+        // Tough enough to outlast the ninja's cuts while it stands in reach: this is about the chase.
+        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(6f, 0f, 0f), route: [new Vector3(8f, 0f, 0f), new Vector3(12f, 0f, 0f)], tuning: new() { ViewRadius = 8f, MaxHealth = 10_000 });
         Begin(Vector3.Zero);
         Host.StepSeconds(3f);
         Assert.InRange(guard.Transform.Position.X, 1.3f, 1.6f);

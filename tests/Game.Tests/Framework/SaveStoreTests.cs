@@ -23,6 +23,35 @@ public class SaveStoreTests : FrameworkFixture
         Assert.Equal(100, SA.SaveData.coins);
     }
 
+    /// <summary>What can change in the data folder between two saves of one run.</summary>
+    public static TheoryData<string, Action<string, string>> BetweenSaves => new()
+    {
+        { "nothing", (_, _) => { } },
+        { "the folder removed", (folder, _) => Directory.Delete(folder, recursive: true) },
+        { "a leftover temporary file", (_, save) => File.WriteAllText(save + ".tmp", "half a save") },
+        { "a link to nowhere as the temporary file", (folder, save) => File.CreateSymbolicLink(save + ".tmp", Path.Combine(folder, "nowhere")) },
+        { "the save file made read-only", (_, save) => File.SetAttributes(save, FileAttributes.ReadOnly) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BetweenSaves))]
+    public void Every_save_of_a_run_reaches_the_file_whatever_happened_to_the_folder_since_the_last(string what, Action<string, string> change)
+    {
+        SA.Hide.Load();
+        SA.SaveData.coins = 100;
+        SA.Save();
+
+        change(DataDir, SavePath);
+        SA.SaveData.coins = 250;
+        SA.Save();
+
+        Assert.True(File.Exists(SavePath), what);
+        Assert.Equal(250, SaveFile.Read(File.OpenRead(SavePath)).coins);
+        Assert.Equal(334, new FileInfo(SavePath).Length);
+        Assert.False(File.Exists(SavePath + ".tmp") || new FileInfo(SavePath + ".tmp").LinkTarget is not null, what);
+        Assert.DoesNotContain(Host.LogCapture.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void With_persistence_off_an_existing_file_is_neither_read_nor_changed()
     {

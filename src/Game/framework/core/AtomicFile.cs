@@ -9,13 +9,22 @@ namespace StandardAssets;
 /// a temporary file beside the real one, is flushed to disk, and replaces it in one atomic rename (the folder
 /// is flushed too). A damaged file can be moved or copied aside instead of being overwritten.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string DamagedSuffix = ".bad";
     const string TemporarySuffix = ".tmp";
 
     /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>; throws the disk's IOException or UnauthorizedAccessException, leaving the old file whole.</summary>
-    public static void Write(string path, byte[] content)
+    public static void Write(string path, ReadOnlySpan<byte> content)
+    {
+        // The usual case (the folder is there, nothing odd in the way) goes straight to the system on Linux
+        // and makes no garbage, so a save during play costs the frame nothing to collect later. Anything it
+        // does not expect is handed to the portable path below, which reports it as it always has.
+        if (DirectWrite.TryWrite(path, content)) return;
+        WritePortably(path, content);
+    }
+
+    static void WritePortably(string path, ReadOnlySpan<byte> content)
     {
         var temporary = path + TemporarySuffix;
         try

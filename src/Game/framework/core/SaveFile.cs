@@ -44,13 +44,24 @@ public static class SaveFile
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(data);
-        stream.Write(Encode(data));
+        Span<byte> buffer = stackalloc byte[Length];
+        Encode(data, buffer);
+        stream.Write(buffer);
     }
 
     /// <summary>The exact bytes of the file for <paramref name="data"/>.</summary>
     public static byte[] Encode(SaveData data)
     {
         var buffer = new byte[Length];
+        Encode(data, buffer);
+        return buffer;
+    }
+
+    /// <summary>Writes the exact bytes of the file for <paramref name="data"/> into the first <see cref="Length"/> bytes of <paramref name="buffer"/>.</summary>
+    public static void Encode(SaveData data, Span<byte> buffer)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (buffer.Length < Length) throw new ArgumentException($"A save record needs {Length} bytes.", nameof(buffer));
         var w = new SpanWriter(buffer);
         w.Byte(RecordHeader);
         w.Int32(RootId);
@@ -82,7 +93,6 @@ public static class SaveFile
         w.Int32(data.tutorialEnd);
         w.Byte(RecordMessageEnd);
         if (w.Position != Length) throw new InvalidOperationException($"The save layout came out {w.Position} bytes long instead of {Length}.");
-        return buffer;
     }
 
     /// <summary>A decoded record with what was wrong in it: members missing, unknown or duplicated.</summary>

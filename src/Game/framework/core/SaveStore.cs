@@ -78,10 +78,16 @@ internal static class SaveStore
     }
 
     /// <summary>Writes the record; returns false (after logging an error) when the disk refused or the path is off limits.</summary>
-    public static bool Save(string path, SaveData data) => Write(path, SaveFile.Encode(data));
+    public static bool Save(string path, SaveData data)
+    {
+        // Encoded on the stack: saving during play (every kill credits coins) makes no garbage.
+        Span<byte> encoded = stackalloc byte[SaveFile.Length];
+        SaveFile.Encode(data, encoded);
+        return Write(path, encoded);
+    }
 
     /// <summary>Writes the encoded record; returns false (after logging an error) when the disk refused or the path is off limits.</summary>
-    public static bool Write(string path, byte[] encoded)
+    public static bool Write(string path, ReadOnlySpan<byte> encoded)
     {
         if (untouchable.Contains(path)) return false;
         try

@@ -108,7 +108,10 @@ public sealed partial class AIController : Behaviour
         }
     }
 
-    protected override void OnDisabled()
+    // Subscribed for the guard's whole life, not only while it is switched on: taking a handler out of these
+    // events builds a new invocation list, garbage a kill would make when its body is switched off. The
+    // handlers only set flags, which a body switched off never reads.
+    protected override void OnDestroyed()
     {
         if (!subscribed) return;
         PlayerScript.OnHide -= onEnterHide;

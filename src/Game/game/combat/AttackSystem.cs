@@ -69,7 +69,8 @@ public sealed partial class AttackSystem : Behaviour
         if (weaponType == WeaponTypes.pistol) FillBulletPool();
     }
 
-    protected override void OnDisabled()
+    // Subscribed for the guard's whole life, as its controller is (see AIController.OnDestroyed).
+    protected override void OnDestroyed()
     {
         if (!subscribed) return;
         PlayerScript.OnHide -= onEnterHide;

@@ -30,7 +30,7 @@ public partial class DamageHandler
         // The body's materials are about to turn grey for good: a flash showing now ends first.
         flash?.Stop();
         GameAudio.Play(isPlayer ? SoundCue.NinjaDeath : SoundCue.GuardDeath, Transform.Position);
-        Invoke(BodyLanded, RagdollLandSeconds);
+        Invoke(bodyLanded, RagdollLandSeconds);
         if (isPlayer)
         {
             SA.EndGame(false, 2, false, true);
@@ -47,7 +47,7 @@ public partial class DamageHandler
             enemyDied?.Invoke();
             GameManager.instance?.EnemyDied(SceneObject);
         }
-        Invoke(DestroySelf, BodyLingerSeconds);
+        Invoke(destroySelf, BodyLingerSeconds);
     }
 
     /// <summary>Raised with the killed guard when its coin icons should fly to the coin counter (the reward display listens).</summary>
@@ -57,23 +57,30 @@ public partial class DamageHandler
 
     /// <summary>
     /// Every material of the body's meshes, in order, becomes a copy in <see cref="greyColor"/>. The copies are
-    /// shared by every body greyed alike (a grey copy of one material looks the same on any body), so only
-    /// the first death of each kind of guard makes them.
+    /// shared by every body greyed alike (a grey copy of one material looks the same on any body); each guard
+    /// makes those of its materials when it starts (<see cref="WarmGreyCopies"/>), so a death makes none.
     /// </summary>
     void GreyBody()
     {
-        foreach (var renderer in meshRenderers)
+        foreach (var renderer in meshRenderers) renderer.Material = GreyCopyOf(renderer.SharedMaterial);
+    }
+
+    void WarmGreyCopies()
+    {
+        if (isPlayer) return;
+        foreach (var renderer in meshRenderers) GreyCopyOf(renderer.SharedMaterial);
+    }
+
+    Nightstep.Engine.Rendering.Material GreyCopyOf(Nightstep.Engine.Rendering.Material source)
+    {
+        var key = new GreyKey(source.Name, source.Emission, source.Unlit, greyColor);
+        if (!greyCopies.TryGetValue(key, out var grey))
         {
-            var source = renderer.SharedMaterial;
-            var key = new GreyKey(source.Name, source.Emission, source.Unlit, greyColor);
-            if (!greyCopies.TryGetValue(key, out var grey))
-            {
-                grey = source.Clone();
-                grey.Color = greyColor;
-                greyCopies[key] = grey;
-            }
-            renderer.Material = grey;
+            grey = source.Clone();
+            grey.Color = greyColor;
+            greyCopies[key] = grey;
         }
+        return grey;
     }
 
     /// <summary>Seconds of scaled time from death to the ragdoll's thud on the floor.</summary>

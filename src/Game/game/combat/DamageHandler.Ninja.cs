@@ -18,7 +18,27 @@ public partial class DamageHandler
 
     HitFlash? flash;
 
-    void PlayHitReaction() => animator?.GetHit();
+    /// <summary>
+    /// Scaled seconds after the ninja flinches in which further hits do not make it flinch again: the flinch
+    /// (0.36 s), the blend back and the slowest swing up to its cut. Every flinch cuts the swing under way, so
+    /// without this two guards striking in turn kept the ninja flinching and its sword never landed.
+    /// </summary>
+    public const float NinjaFlinchRecoverySeconds = 0.9f;
+
+    double flinchBlockedUntil = double.NegativeInfinity;
+
+    void PlayHitReaction()
+    {
+        if (animator is null) return;
+        if (!isPlayer)
+        {
+            animator.GetHit();
+            return;
+        }
+        var now = Clock.Time;
+        if (now < flinchBlockedUntil) return;
+        if (animator.GetHit()) flinchBlockedUntil = now + NinjaFlinchRecoverySeconds;
+    }
 
     /// <summary>What a hit looks like: a living body flashes, the amount floats up, and a hit on the ninja shakes the camera (harder when it kills).</summary>
     void ShowHit(int amount)

@@ -44,6 +44,16 @@ public partial class DamageHandler : Behaviour, IDamageable
     public List<MeshRenderer> meshRenderers = [];
     public Color greyColor = new(0.45f, 0.45f, 0.45f);
 
+    // The death sequence's delayed steps, made once so that a death schedules them without garbage.
+    readonly Action bodyLanded;
+    readonly Action destroySelf;
+
+    public DamageHandler()
+    {
+        bodyLanded = BodyLanded;
+        destroySelf = DestroySelf;
+    }
+
     /// <summary>The level recorded by <see cref="SetExtraHp"/>.</summary>
     public int Level => level;
 
@@ -57,6 +67,7 @@ public partial class DamageHandler : Behaviour, IDamageable
             maxHealth = 1;
         }
         WarmNumbers();
+        WarmGreyCopies();
         currentHealth = maxHealth;
         RefreshBar();
         if (!isPlayer) GameManager.instance?.EnemySpawn(SceneObject);

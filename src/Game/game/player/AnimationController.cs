@@ -85,11 +85,12 @@ public sealed class AnimationController : Behaviour
 
     public void Throw() => SetTrigger(ThrowHash);
 
-    /// <summary>The hit reaction; a sliding ninja shows none.</summary>
-    public void GetHit()
+    /// <summary>The hit reaction; a sliding ninja shows none. True when the reaction was asked for.</summary>
+    public bool GetHit()
     {
-        if (playerScript is not null && playerScript.sliding) return;
+        if (playerScript is not null && playerScript.sliding) return false;
         SetTrigger(HitHash);
+        return true;
     }
 
     /// <summary>Stops shooting, attacking and walking before the death pose, so a character dying mid-attack stops attacking.</summary>

@@ -1,0 +1,47 @@
+using Nightstep.Engine;
+using Nightstep.Engine.Physics;
+
+namespace Nightstep.Bench;
+
+/// <summary>Where a run's frames spend their time: the runtime's phases and frame systems, and the physics step's own phases.</summary>
+static class FrameSplit
+{
+    /// <summary>Starts timing the phases of <paramref name="runtime"/>'s frames (and its physics steps) from now.</summary>
+    public static FramePhaseTimings Start(Runtime runtime, FramePhaseTimings? adding = null)
+    {
+        var timings = adding ?? new FramePhaseTimings();
+        runtime.PhaseTimings = timings;
+        PhysicsWorld.For(runtime).ResetTimings();
+        return timings;
+    }
+
+    /// <summary>Prints each phase's mean microseconds per frame, and the physics phases of <paramref name="physicsOf"/>'s steps since the start.</summary>
+    public static void Print(FramePhaseTimings timings, Runtime? physicsOf)
+    {
+        Console.WriteLine($"  where a frame's time goes (a separate run of {timings.Frames} frames, per frame):");
+        foreach (var (phase, mean, bytes) in timings.Means())
+        {
+            if (mean >= 0.05 || bytes > 0) Console.WriteLine($"    {phase,-28} {mean,8:F1} us {bytes,8:F1} B");
+        }
+        if (physicsOf is not null) AddPhysics(physicsOf);
+        if (physicsSteps == 0) return;
+        var perFrame = timings.Frames == 0 ? 0 : (double)physicsSteps / timings.Frames;
+        double Mean(int phase) => physicsMicroseconds[phase] / physicsSteps;
+        Console.WriteLine($"    of the physics steps ({perFrame:F2} a frame), per step: bodies following transforms {Mean(0):F1}, Jitter {Mean(1):F1}, transforms following bodies {Mean(2):F1}, triggers {Mean(3):F1}, events {Mean(4):F1}");
+        physicsSteps = 0;
+        Array.Clear(physicsMicroseconds);
+    }
+
+    static readonly double[] physicsMicroseconds = new double[5];
+    static int physicsSteps;
+
+    /// <summary>Adds the physics phases of <paramref name="runtime"/>'s steps since <see cref="Start"/> to the next <see cref="Print"/> (runs of several runtimes).</summary>
+    public static void AddPhysics(Runtime runtime)
+    {
+        var physics = PhysicsWorld.For(runtime).Timings;
+        var (syncIn, solver, writeBack, triggers, events) = physics.MeanMicroseconds;
+        double[] means = [syncIn, solver, writeBack, triggers, events];
+        for (var i = 0; i < means.Length; i++) physicsMicroseconds[i] += means[i] * physics.Steps;
+        physicsSteps += physics.Steps;
+    }
+}
