@@ -26,6 +26,7 @@ sealed class SceneRenderer : IDisposable
     readonly InstanceBatch[][] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
+    readonly ShadowCasters casters = new();
     bool shadowsDrawn;
     ViewVolume view;
     Camera[] cameras = new Camera[4];
@@ -181,23 +182,26 @@ sealed class SceneRenderer : IDisposable
         particles.Draw(world, cam);
     }
 
-    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix.</summary>
-    void Collect(MeshRenderer r, Material material)
+    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix; false when none is in view.</summary>
+    bool Collect(MeshRenderer r, Material material)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
         var c = material.Color;
+        var any = false;
         for (var p = 0; p < mesh.PartCount; p++)
         {
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
+            any = true;
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
             batches[(int)part.Shape][detail].Add(m.ToRaylib());
         }
+        return any;
     }
 
     unsafe void DrawBatches(Raylib_cs.Material material)
@@ -217,23 +221,41 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The sun's depth picture from every opaque mesh, around where the main camera looks; false when there is none this frame.</summary>
+    /// <summary>
+    /// The sun's depth picture from every opaque mesh, around where the main camera looks: the still casters
+    /// come from the still map (drawn again only when it is out of date), the moving ones are drawn over them;
+    /// false when there is no shadow this frame.
+    /// </summary>
     bool DrawShadows(RenderWorld world)
     {
         if (!world.Settings.Shadows || !shadows.IsUsable || world.Sun is not { } sun || Camera.Main is not { } main) return false;
         var eye = main.Transform;
-        shadows.Begin(sun.Direction, eye.Position, eye.Forward);
-        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
+        var placed = shadows.Place(sun.Direction, eye.Position, eye.Forward);
         var renderers = world.Renderers;
+        if (casters.Update(renderers, new ViewVolume(shadows.StillViewProjection)) || placed) DrawStillShadows(renderers);
+
+        shadows.BeginMoving();
+        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
+        var moving = casters.Moving;
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial);
+        DrawBatches(shadows.Instanced);
+        shadows.EndMoving();
+        return true;
+    }
+
+    /// <summary>The still casters into the still map; its texels are the sampled map's, so each shape takes the same level of detail in both.</summary>
+    void DrawStillShadows(IReadOnlyList<MeshRenderer> renderers)
+    {
+        casters.BeginRedraw();
+        shadows.BeginStill();
+        view = new ViewVolume(shadows.StillViewProjection, ShadowFraming.StillSize, ShadowFraming.StillSize);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var material = r.DrawnMaterial;
-            if (!material.IsTranslucent) Collect(r, material);
+            if (casters.IsStill(r) && Collect(r, r.DrawnMaterial)) casters.Drawn(r);
         }
         DrawBatches(shadows.Instanced);
-        shadows.End();
-        return true;
+        shadows.EndStill();
     }
 
     void SetLighting(RenderWorld world, Camera cam)

@@ -7,13 +7,18 @@ namespace Nightstep.Desktop.Rendering;
 /// The sun's shadow: a depth picture of the scene seen from the light, over a square region around where
 /// the camera looks. The lit shaders compare each surface's depth from the light with it (softened over
 /// neighbouring texels) and leave shadowed surfaces with only the ambient light.
+/// <para>
+/// Still casters are drawn into a larger still map that covers the region and a margin around it, and is
+/// drawn again only when the region leaves it (or what casts into it changes: the caller knows that). Each
+/// frame the part of the still map under the region is copied into the sampled map and only the moving
+/// casters are drawn over it. Both maps share one grid of texels fixed in the light's space and one depth
+/// range, so the copy is exact and the shadow does not shimmer as the camera moves.
+/// </para>
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
-
-    /// <summary>Half the width of the shadowed square, in world units, and how far ahead of the camera it is centred.</summary>
-    const float HalfExtent = 16f, FocusDistance = 12f, LightDistance = 60f;
+    public const int Size = ShadowFraming.Size;
+    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     const string VertexSource = """
         #version 330
@@ -44,16 +49,18 @@ sealed class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    readonly uint framebuffer;
+    readonly uint framebuffer, stillFramebuffer;
+    readonly uint stillTexture;
+
+    readonly ShadowFraming framing = new();
 
     public ShadowMap()
     {
         Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.FramebufferAttach(framebuffer, Texture.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsUsable = Rlgl.FramebufferComplete(framebuffer);
-        Rlgl.DisableFramebuffer();
+        framebuffer = DepthTarget(Texture.Id, out var complete);
+        stillTexture = Rlgl.LoadTextureDepth(ShadowFraming.StillSize, ShadowFraming.StillSize, false);
+        stillFramebuffer = DepthTarget(stillTexture, out var stillComplete);
+        IsUsable = complete && stillComplete;
 
         Plain = Raylib.LoadMaterialDefault();
         Plain.Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -65,6 +72,16 @@ sealed class ShadowMap : IDisposable
         }
     }
 
+    static uint DepthTarget(uint texture, out bool complete)
+    {
+        var fb = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fb);
+        Rlgl.FramebufferAttach(fb, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        complete = Rlgl.FramebufferComplete(fb);
+        Rlgl.DisableFramebuffer();
+        return fb;
+    }
+
     /// <summary>False when the driver cannot render depth into a texture: surfaces are then never shadowed.</summary>
     public bool IsUsable { get; }
 
@@ -72,27 +89,48 @@ sealed class ShadowMap : IDisposable
     public Material Plain;
     public Material Instanced;
 
-    /// <summary>World to the light's clip space (row vectors) of the last <see cref="Begin"/>.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>World to the light's clip space (row vectors) of the sampled map, as placed by the last <see cref="Place"/>.</summary>
+    public Matrix4x4 LightViewProjection => framing.RegionViewProjection;
 
-    /// <summary>Starts drawing depth from the sun (travelling along <paramref name="lightDirection"/>) around the camera's view.</summary>
-    public unsafe void Begin(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward)
+    /// <summary>World to the light's clip space of the still map.</summary>
+    public Matrix4x4 StillViewProjection => framing.StillViewProjection;
+
+    /// <summary>
+    /// Places the sampled region around the camera's view (see <see cref="ShadowFraming.Place"/>); true when
+    /// the still map was placed anew: draw the still casters between <see cref="BeginStill"/> and <see cref="EndStill"/>.
+    /// </summary>
+    public bool Place(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward) => framing.Place(lightDirection, cameraPosition, cameraForward);
+
+    /// <summary>Starts drawing the still casters into the still map (cleared).</summary>
+    public void BeginStill() => BeginDepth(stillFramebuffer, ShadowFraming.StillSize, framing.StillView, framing.StillProjection, clear: true);
+
+    public void EndStill() => EndDepth();
+
+    /// <summary>Copies the still map under the region into the sampled map and starts drawing the moving casters over it.</summary>
+    public void BeginMoving()
     {
-        var focus = cameraPosition + cameraForward * FocusDistance;
-        var dir = Vector3.Normalize(lightDirection);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        // Whole texels only: the shadow does not shimmer as the camera moves.
-        var view = Matrix4x4.CreateLookAt(focus - dir * LightDistance, focus, up);
-        var texel = 2f * HalfExtent / Size;
-        var snapped = Vector3.Transform(focus, view);
-        view *= Matrix4x4.CreateTranslation(-(snapped.X % texel), -(snapped.Y % texel), 0f);
-        var projection = Matrix4x4.CreateOrthographic(2f * HalfExtent, 2f * HalfExtent, 1f, LightDistance * 2f);
-        LightViewProjection = view * projection;
-
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        var (x, y) = framing.RegionInStill;
+        Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
+        BlitFramebuffer(x, y, x + Size, y + Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        BeginDepth(framebuffer, Size, framing.RegionView, framing.RegionProjection, clear: false);
+    }
+
+    public void EndMoving() => EndDepth();
+
+    // The library's copy between framebuffers (corners, not sizes, despite its parameters' names; nearest
+    // texel), which its C# binding offers without parameters.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    static unsafe void BeginDepth(uint target, int size, Matrix4x4 view, Matrix4x4 projection, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target);
+        Rlgl.Viewport(0, 0, size, size);
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode((MatrixMode)0x1701);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -105,7 +143,7 @@ sealed class ShadowMap : IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    public void End()
+    static void EndDepth()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -122,6 +160,8 @@ sealed class ShadowMap : IDisposable
         Raylib.UnloadShader(Plain.Shader);
         Raylib.UnloadShader(Instanced.Shader);
         Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadFramebuffer(stillFramebuffer);
         Rlgl.UnloadTexture(Texture.Id);
+        Rlgl.UnloadTexture(stillTexture);
     }
 }
