@@ -87,4 +87,16 @@ public class RobustnessTests
         var line = Assert.Single(run.Errors.Trim().Split('\n'));
         Assert.Contains(content!, line);
     }
+
+    [Fact]
+    public void Without_a_display_the_window_program_stops_with_a_message_instead_of_crashing()
+    {
+        // No DISPLAY, and no --headless: the window library would crash inside window creation.
+        var run = GameProgram.Run(window: false, "--frames", "30");
+
+        Assert.Equal(3, run.ExitCode);
+        var line = Assert.Single(run.Errors.Trim().Split('\n'));
+        Assert.Contains("DISPLAY is not set", line);
+        Assert.Contains("--headless", line);
+    }
 }

@@ -65,6 +65,11 @@ public static class DesktopApp
                     return HeadlessLoop.Run(options, game, launch, driver);
                 }
 
+                if (WindowDisplay.Problem() is { } noWindow)
+                {
+                    Log.Error(noWindow);
+                    return CannotStart;
+                }
                 PlatformServices.Haptics = new LoggingHaptics();
                 PlatformServices.Browser = new DesktopBrowser();
                 PlatformServices.AlertDialog = new ModalAlertDialog();
