@@ -53,7 +53,7 @@ sealed class ShadowCasters
 
     /// <summary>
     /// Looks at every renderer once this frame and lists the moving ones; true when the still map, covering
-    /// <paramref name="stillRegion"/>, must be drawn again (then call <see cref="Settle"/> for each renderer drawn).
+    /// <paramref name="stillRegion"/>, must be drawn again (then <see cref="BeginRedraw"/>, and <see cref="Drawn"/> for each renderer drawn).
     /// </summary>
     public bool Update(IReadOnlyList<MeshRenderer> renderers, in ViewVolume stillRegion)
     {

@@ -242,7 +242,7 @@ public sealed class Transform
         }
         Version++;
         // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
-        if (SceneObject.GetComponent<UI.RectTransform>() is not null) UI.RectTransform.LayoutChanged();
+        if (RectTransform is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

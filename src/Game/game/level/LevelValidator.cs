@@ -109,15 +109,14 @@ public static class LevelValidator
         {
             var reach = s.Values.Number("width") / 2f + StairsHandler.FlightOverhang;
             var up = new Vector3(0, floorHeight, 0);
-            var foot = FloorUnder(s.Position);
-            var head = FloorUnder(s.Position + up);
-            var whole = true;
-            foreach (var dx in (ReadOnlySpan<float>)[-reach, reach])
+            bool FloorsAt(float dx)
             {
                 var end = s.Position + new Vector3(dx, 0, 0);
-                whole &= FloorUnder(end) is not null && FloorUnder(end + up) is not null;
+                return FloorUnder(end) is not null && FloorUnder(end + up) is not null;
             }
-            if (foot is null || head is null || !whole)
+            var foot = FloorUnder(s.Position);
+            var head = FloorUnder(s.Position + up);
+            if (foot is null || head is null || !FloorsAt(-reach) || !FloorsAt(reach))
                 problems.Add($"{Name(s)}: needs a floor at its foot and at its head, {floorHeight.ToString(CultureInfo.InvariantCulture)} higher, along its whole flight (x {(s.Position.X - reach).ToString("0.##", CultureInfo.InvariantCulture)} to {(s.Position.X + reach).ToString("0.##", CultureInfo.InvariantCulture)})");
             else links.Add((foot.Value, s.Position.X, head.Value));
         }
