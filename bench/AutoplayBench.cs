@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
+using Nightstep.Engine.Physics;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
 using Nightstep.Game.Autoplay;
@@ -133,6 +134,7 @@ static class AutoplayBench
             // next levels would also call into every earlier level's objects (their coin bursts, for one).
             if (split is not null) FrameSplit.AddPhysics(host.Runtime);
             host.Runtime.PhaseTimings = null;
+            var census = PhysicsWorld.For(host.Runtime).DescribeJitterWorld();
             foreach (var root in host.Objects.Roots.ToArray()) SceneObject.Destroy(root);
             host.Step();
             totalTicks += ticks;
@@ -142,6 +144,7 @@ static class AutoplayBench
             var played = frames * host.FrameTime;
             var real = ticks / (double)Stopwatch.Frequency;
             Console.WriteLine($"level {level + 1,2}: {played,5:0.0} s in play{(frames < limit ? " (then it ended)" : "")}, {real * 1e3,6:0.0} ms: {played / Math.Max(real, 1e-9),6:0} times real time, {real * 1e6 / Math.Max(1, frames),5:0} us and {(double)bytes / Math.Max(1, frames),6:0.0} B per frame");
+            Console.WriteLine($"          at its end: {census}");
         }
         if (quiet) return 0;
         var allPlayed = totalFrames / 60.0;

@@ -1,3 +1,4 @@
+using Jitter2;
 using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 
@@ -28,11 +29,20 @@ static class FrameSplit
         var perFrame = timings.Frames == 0 ? 0 : (double)physicsSteps / timings.Frames;
         double Mean(int phase) => physicsMicroseconds[phase] / physicsSteps;
         Console.WriteLine($"    of the physics steps ({perFrame:F2} a frame), per step: bodies following transforms {Mean(0):F1}, Jitter {Mean(1):F1}, transforms following bodies {Mean(2):F1}, triggers {Mean(3):F1}, events {Mean(4):F1}");
+        Console.Write("    of Jitter's step, per step:");
+        for (var stage = 0; stage < (int)World.Timings.Last; stage++)
+        {
+            var mean = jitterStageMicroseconds[stage] / physicsSteps;
+            if (mean >= 0.05) Console.Write($" {(World.Timings)stage} {mean:F1}");
+        }
+        Console.WriteLine();
         physicsSteps = 0;
         Array.Clear(physicsMicroseconds);
+        Array.Clear(jitterStageMicroseconds);
     }
 
     static readonly double[] physicsMicroseconds = new double[5];
+    static readonly double[] jitterStageMicroseconds = new double[(int)World.Timings.Last];
     static int physicsSteps;
 
     /// <summary>Adds the physics phases of <paramref name="runtime"/>'s steps since <see cref="Start"/> to the next <see cref="Print"/> (runs of several runtimes).</summary>
@@ -42,6 +52,8 @@ static class FrameSplit
         var (syncIn, solver, writeBack, triggers, events) = physics.MeanMicroseconds;
         double[] means = [syncIn, solver, writeBack, triggers, events];
         for (var i = 0; i < means.Length; i++) physicsMicroseconds[i] += means[i] * physics.Steps;
+        for (var stage = 0; stage < jitterStageMicroseconds.Length; stage++)
+            jitterStageMicroseconds[stage] += physics.JitterStageMicroseconds((World.Timings)stage) * physics.Steps;
         physicsSteps += physics.Steps;
     }
 }

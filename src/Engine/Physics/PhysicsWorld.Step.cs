@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 
 namespace Nightstep.Engine.Physics;
 
@@ -13,6 +15,24 @@ public struct PhysicsStepTimings
     public long SolverBytesAllocated { get; private set; }
 
     internal void AddSolverBytes(long bytes) => SolverBytesAllocated += bytes;
+
+    JitterStageSums jitterStages;
+
+    internal void AddJitterStages(ReadOnlySpan<double> milliseconds)
+    {
+        for (var i = 0; i < milliseconds.Length && i < JitterStageSums.Length; i++) jitterStages[i] += milliseconds[i];
+    }
+
+    /// <summary>Mean microseconds per step of each stage of Jitter's own step, as Jitter times them.</summary>
+    public readonly double JitterStageMicroseconds(World.Timings stage) =>
+        Steps == 0 ? 0 : jitterStages[(int)stage] * 1e3 / Steps;
+
+    [InlineArray(Length)]
+    struct JitterStageSums
+    {
+        public const int Length = 16;
+        double first;
+    }
 
     internal void Add(long a, long b, long c, long d, long e)
     {
@@ -102,6 +122,7 @@ public sealed partial class PhysicsWorld
                 RecoverFromSolverFailure(ex);
             }
             timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            timings.AddJitterStages(Jitter.DebugTimings);
             t2 = Stopwatch.GetTimestamp();
             SyncTransformsFromBodies();
             t3 = Stopwatch.GetTimestamp();
@@ -216,5 +237,27 @@ public sealed partial class PhysicsWorld
             if (awake[i].Tag is PhysicsBody { IsParked: false, Depth: 0 } body) body.SyncToTransform();
         }
         for (var i = 0; i < writeBackOrder.Count; i++) writeBackOrder[i].SyncToTransform();
+    }
+}
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>What Jitter's world holds now, for benchmarks: bodies by motion and awake, contacts, constraints, tree proxies.</summary>
+    internal string DescribeJitterWorld()
+    {
+        int statics = 0, kinematics = 0, dynamics = 0;
+        foreach (var body in Jitter.RigidBodies)
+        {
+            switch (body.MotionType)
+            {
+                case Jitter2.Dynamics.MotionType.Static: statics++; break;
+                case Jitter2.Dynamics.MotionType.Kinematic: kinematics++; break;
+                default: dynamics++; break;
+            }
+        }
+        var data = Jitter.RawData;
+        return $"bodies {Jitter.RigidBodies.Count} ({statics} static, {kinematics} kinematic, {dynamics} dynamic; {data.ActiveRigidBodies.Length} awake), " +
+               $"contacts {data.ActiveContacts.Length} awake of {data.Contacts.Length}, constraints {data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length} awake, " +
+               $"tree proxies {Jitter.DynamicTree.Proxies.Count}, potential pairs {Jitter.DynamicTree.HashSetInfo.Count} in {Jitter.DynamicTree.HashSetInfo.TotalSize} slots";
     }
 }
