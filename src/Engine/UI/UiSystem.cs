@@ -13,7 +13,7 @@ public sealed partial class UiSystem : IInputSystem
     readonly List<Canvas> canvases = [];
     readonly List<Canvas> ordered = [];
     readonly List<Joystick> joysticks = [];
-    readonly PointerEventData pointer = new();
+    readonly PointerEventData pointer;
     readonly Runtime runtime;
     bool wasHeld;
     Vector2 lastPosition;
@@ -24,6 +24,7 @@ public sealed partial class UiSystem : IInputSystem
     UiSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        pointer = new PointerEventData { Ui = this };
         runtime.AddInputSystem(this);
     }
 
@@ -37,7 +38,7 @@ public sealed partial class UiSystem : IInputSystem
     public InputField? FocusedField { get; internal set; }
 
     /// <summary>Whether the primary pointer is over a pointer-catching graphic now.</summary>
-    public bool IsPointerOverUi { get; private set; }
+    public bool IsPointerOverUi => pointer.Target is not null;
 
     /// <summary>Whether the current press (held pointer) went down on a pointer-catching graphic: the world should ignore it.</summary>
     public bool PressStartedOnUi { get; private set; }
@@ -143,14 +144,14 @@ public sealed partial class UiSystem : IInputSystem
 
         var position = input.PointerPosition;
         var held = input.PointerHeld;
-        var target = HitTest(position);
-        IsPointerOverUi = target is not null;
         pointer.Position = position;
-        pointer.Target = target;
+        // Only a press or a release needs what is under the pointer; on other frames it is found if asked for.
+        if (held != wasHeld) pointer.Target = HitTest(position);
+        else pointer.ForgetTarget();
 
-        if (held && !wasHeld) PressBegan(position, target);
+        if (held && !wasHeld) PressBegan(position, pointer.Target);
         else if (held && wasHeld && position != lastPosition) Moved(position);
-        else if (!held && wasHeld) Released(position, target);
+        else if (!held && wasHeld) Released(position, pointer.Target);
 
         wasHeld = held;
         lastPosition = position;
