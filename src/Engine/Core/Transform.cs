@@ -71,19 +71,40 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; MarkWorldStale(); }
+        set
+        {
+            // A write counts as an edit (Version) even when it changes nothing; the world pose below goes stale
+            // only when it does change, so rewriting the same pose every frame costs the subtree nothing.
+            var changed = !SameBits(value, localPosition);
+            localPosition = value;
+            Version++;
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; MarkWorldStale(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            var changed = !SameBits(normalized, localRotation);
+            localRotation = normalized;
+            Version++;
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; MarkWorldStale(); }
+        set
+        {
+            var changed = !SameBits(value, localScale);
+            localScale = value;
+            Version++;
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -147,6 +168,16 @@ public sealed class Transform
         }
         worldValid = true;
     }
+
+    // Bit for bit, so that a write of -0 for 0 (or of another NaN) still recomputes the world pose exactly.
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     void MarkWorldStale()
     {
