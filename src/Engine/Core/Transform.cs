@@ -78,6 +78,7 @@ public sealed class Transform
             var changed = !SameBits(value, localPosition);
             localPosition = value;
             Version++;
+            NoteEditForLayout();
             if (changed) MarkWorldStale();
         }
     }
@@ -91,6 +92,7 @@ public sealed class Transform
             var changed = !SameBits(normalized, localRotation);
             localRotation = normalized;
             Version++;
+            NoteEditForLayout();
             if (changed) MarkWorldStale();
         }
     }
@@ -103,6 +105,7 @@ public sealed class Transform
             var changed = !SameBits(value, localScale);
             localScale = value;
             Version++;
+            NoteEditForLayout();
             if (changed) MarkWorldStale();
         }
     }
@@ -167,6 +170,35 @@ public sealed class Transform
             worldScale = parent.worldScale * localScale;
         }
         worldValid = true;
+    }
+
+    /// <summary>
+    /// Set when this transform's rectangle, or one below it, may need bringing into step by the interface's layout
+    /// pass (its transform was edited, or it was shown again); the pass walks only into marked subtrees and clears
+    /// them. A marked transform's ancestors are all marked, so marking stops at the first one already marked.
+    /// </summary>
+    internal bool LayoutDirty;
+
+    internal void MarkLayoutDirty()
+    {
+        for (var t = this; t is not null && !t.LayoutDirty; t = t.Parent) t.LayoutDirty = true;
+    }
+
+    /// <summary>
+    /// Marks this transform and its chain up to the first marked ancestor, even when it is marked already: a
+    /// subtree skipped while hidden keeps its marks, and one moved under another parent brings them along, so
+    /// their ancestors (cleared or new) are marked again.
+    /// </summary>
+    internal void RemarkLayoutChain()
+    {
+        LayoutDirty = false;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>An edit of a rectangle's transform is one the layout pass must see; other transforms are not its business.</summary>
+    void NoteEditForLayout()
+    {
+        if (!LayoutDirty && RectTransform is not null) MarkLayoutDirty();
     }
 
     // Bit for bit, so that a write of -0 for 0 (or of another NaN) still recomputes the world pose exactly.
@@ -272,6 +304,7 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Version++;
+        RemarkLayoutChain();
         // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
         if (RectTransform is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);

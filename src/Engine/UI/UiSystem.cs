@@ -48,12 +48,14 @@ public sealed partial class UiSystem : IInputSystem
     internal void Add(Canvas c)
     {
         canvases.Add(c);
+        canvasesChanged = true;
         Reorder();
     }
 
     internal void Remove(Canvas c)
     {
         canvases.Remove(c);
+        canvasesChanged = true;
         Reorder();
     }
 
@@ -97,28 +99,43 @@ public sealed partial class UiSystem : IInputSystem
 
     // ---- layout ----
 
-    /// <summary>Fits every canvas to the screen and brings every rectangle under it into step (parents first).</summary>
+    /// <summary>
+    /// Fits every canvas to the screen and brings every rectangle under it into step (parents first). Most frames
+    /// change few rectangles: unless something moved anchors anywhere (or the canvases changed), only the subtrees
+    /// holding an edited or newly shown rectangle are walked.
+    /// </summary>
     public void UpdateLayout()
     {
         Reorder(); // sort orders may have been edited
         var screen = runtime.Screen;
+        for (var i = 0; i < ordered.Count; i++) ordered[i].FitToScreen(screen);
+        var changes = RectTransform.LayoutChangeCount;
+        var everything = changes != layoutSeen || canvasesChanged;
         for (var i = 0; i < ordered.Count; i++)
         {
-            var canvas = ordered[i];
-            canvas.FitToScreen(screen);
-            SyncTree(canvas.Transform);
+            var root = ordered[i].Transform;
+            if (!everything && !root.LayoutDirty) continue;
+            SyncTree(root, everything);
+            root.LayoutDirty = false;
         }
+        layoutSeen = changes;
+        canvasesChanged = false;
     }
 
-    static void SyncTree(Transform t)
+    int layoutSeen = -1;
+    bool canvasesChanged = true;
+
+    static void SyncTree(Transform t, bool everything)
     {
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.SceneObject.ActiveInHierarchy) continue;
+            if (!child.SceneObject.ActiveInHierarchy || (!everything && !child.LayoutDirty)) continue;
             child.RectTransform?.Sync();
-            SyncTree(child);
+            SyncTree(child, everything);
+            // Cleared after its subtree: a rectangle that moves itself into step marks no further up than here.
+            child.LayoutDirty = false;
         }
     }
 
