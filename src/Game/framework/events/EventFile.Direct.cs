@@ -15,7 +15,7 @@ public sealed partial class EventFile
     /// </summary>
     static class DirectAppend
     {
-        const int EINTR = 4, SEEK_END = 2;
+        const int SEEK_END = 2;
         const int O_WRONLY = 0x1, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         const int NewFileMode = 0b110_110_110; // rw for all, less the process's umask, as the runtime creates files
 
@@ -47,27 +47,17 @@ public sealed partial class EventFile
             var fd = open(path, O_WRONLY | O_CREAT | O_NONBLOCK | O_CLOEXEC, NewFileMode);
             if (fd < 0) return false;
             var end = lseek(fd, 0, SEEK_END);
-            var whole = end >= 0 && end < maxBytes && WriteAll(fd, line);
-            // Cut back to where the file ended: a line is in the file whole or not at all.
-            if (!whole && end >= 0 && end < maxBytes) ftruncate(fd, end);
-            whole &= close(fd) == 0;
-            return whole;
-        }
-
-        static bool WriteAll(int fd, ReadOnlySpan<byte> content)
-        {
-            while (!content.IsEmpty)
+            if (end < 0 || end >= maxBytes)
             {
-                var written = write(fd, ref MemoryMarshal.GetReference(content), content.Length);
-                if (written < 0)
-                {
-                    if (Marshal.GetLastPInvokeError() == EINTR) continue;
-                    return false;
-                }
-                if (written == 0) return false;
-                content = content[(int)written..];
+                close(fd);
+                return false;
             }
-            return true;
+            // A line written whole is done (the portable append must not write it again); one cut short is taken
+            // back to where the file ended, so that it is in the file whole or not at all.
+            var whole = LibcWrite.WriteAll(fd, line);
+            if (!whole) ftruncate(fd, end);
+            close(fd);
+            return whole;
         }
 
         [DllImport("libc", SetLastError = true)]
@@ -75,9 +65,6 @@ public sealed partial class EventFile
 
         [DllImport("libc", SetLastError = true)]
         static extern long lseek(int fd, long offset, int whence);
-
-        [DllImport("libc", SetLastError = true)]
-        static extern nint write(int fd, ref byte buffer, nint count);
 
         [DllImport("libc", SetLastError = true)]
         static extern int ftruncate(int fd, long length);
