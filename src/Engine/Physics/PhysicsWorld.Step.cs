@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
                 // A body went to infinity or NaN (a wild force, a degenerate shape). The game goes on without it.
                 RecoverFromSolverFailure(ex);
             }
+            PairSizing.Fit();
             timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
             timings.AddJitterStages(Jitter.DebugTimings);
             t2 = Stopwatch.GetTimestamp();
