@@ -155,6 +155,7 @@ static class CombatBench
         if (toTheEnd)
         {
             // The ninja stands its ground and cuts down each guard that comes into reach.
+            var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             var frames = 0;
             while (frames < 120 * 60 && SA.IsGame)
@@ -164,7 +165,7 @@ static class CombatBench
             }
             var killed = all.Count(g => !g.GetComponent<DamageHandler>()!.IsAlive);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win");
+            Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win ({PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter} in Jitter's step)");
             return;
         }
         if (kills)
