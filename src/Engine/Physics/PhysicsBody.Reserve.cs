@@ -12,8 +12,8 @@ namespace Nightstep.Engine.Physics;
 /// them: a body's set of contacts starts empty and its list of connected bodies at the size its joints need;
 /// the world's pool of contact pairs, its table of them and its per-step lists grow at each new most of
 /// contacts. Together that was about 1.5 KB each kill and 6 KB the first time two ragdolls lay at once.
-/// The fields are reached directly: a renamed one fails loudly where it is named, or shows as garbage in the
-/// ragdoll tests where all of an object's lists are sized together.
+/// The fields are reached directly. If a later Jitter renames one, the sizing stops with one warning and the
+/// physics works as before; the ragdoll allocation tests show it as garbage, so run them after any upgrade.
 /// </summary>
 internal sealed partial class PhysicsBody
 {
@@ -50,6 +50,19 @@ internal sealed partial class PhysicsBody
     /// </summary>
     public void ReserveContactRoom()
     {
+        if (reservationUnavailable) return;
+        try
+        {
+            ReserveOwnContactRoom();
+        }
+        catch (MissingMemberException ex)
+        {
+            GiveUpReserving(ex);
+        }
+    }
+
+    void ReserveOwnContactRoom()
+    {
         var contacts = ContactSet(Jitter);
         contacts.EnsureCapacity(contacts.Count + ReservedContacts);
         var connections = ConnectionList(Jitter);
@@ -65,6 +78,28 @@ internal sealed partial class PhysicsBody
     /// joint is built (ragdolls, built while a level loads, are what makes many contacts at once).
     /// </summary>
     public static void ReserveWorldContactRoom(World world)
+    {
+        if (reservationUnavailable) return;
+        try
+        {
+            ReserveRoomIn(world);
+        }
+        catch (MissingMemberException ex)
+        {
+            GiveUpReserving(ex);
+        }
+    }
+
+    /// <summary>Set when this Jitter's fields are not the ones named here: the physics then works as before, only making garbage as contacts first appear.</summary>
+    static bool reservationUnavailable;
+
+    static void GiveUpReserving(MissingMemberException ex)
+    {
+        reservationUnavailable = true;
+        Log.Warning($"Physics: this Jitter's contact lists cannot be sized ahead ({ex.Message}); new contacts will make garbage.");
+    }
+
+    static void ReserveRoomIn(World world)
     {
         var room = world.RigidBodies.Count * ReservedWorldContactsPerBody;
         var reserved = reservedRoom.GetOrCreateValue(world);
