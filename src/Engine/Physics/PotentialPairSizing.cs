@@ -11,7 +11,7 @@ namespace Nightstep.Engine.Physics;
 /// and its narrow phase walks every slot each step, empty or not. A level of ours holds 0 to 200 pairs, so that
 /// walk was two thirds of Jitter's step. The set has no public way to size it, so its own resize (which
 /// rehashes every pair) is reached by reflection, once per world.
-/// <para>The set starts at <see cref="MinimumSlots"/> and is doubled here once it is a quarter full, before
+/// <para>The set starts at <see cref="MinimumSlots"/> and is doubled here once it is three eighths full, before
 /// Jitter (which grows it when half full) would jump to its 16,384. It is never shrunk below the largest size
 /// chosen here, so ragdolls piling up and coming to rest do not resize it back and forth (each resize makes a
 /// new array); only a set Jitter grew itself, in a step that added more pairs than the set had room for, is
@@ -21,14 +21,20 @@ namespace Nightstep.Engine.Physics;
 /// </remarks>
 internal sealed class PotentialPairSizing
 {
-    /// <summary>The fewest slots kept: 8 KB, room for 256 pairs before the set is grown.</summary>
-    public const int MinimumSlots = 1024;
+    /// <summary>
+    /// The fewest slots kept: 16 KB, room for 768 pairs before the set is grown (a pile of six ragdolls makes
+    /// about 500), walked in about a microsecond.
+    /// </summary>
+    public const int MinimumSlots = 2048;
 
     /// <summary>The size Jitter gives the set whenever it grows or trims it itself.</summary>
     public const int JitterSlots = 16384;
 
-    /// <summary>Slots kept per pair held; Jitter itself grows the set when it is half full.</summary>
-    const int SlotsPerPair = 4;
+    /// <summary>
+    /// The set is grown here once it is more than three eighths full: Jitter grows it itself when it is half
+    /// full, so a step would have to add a third as many pairs again as it holds to get there first.
+    /// </summary>
+    const int FullEighths = 3;
 
     static readonly FieldInfo? PairSetField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -62,8 +68,9 @@ internal sealed class PotentialPairSizing
             largestChosen = Math.Max(largestChosen, wanted);
             resize(wanted);
         }
-        else if (slots >= JitterSlots && slots >= wanted * SlotsPerPair)
+        else if (slots >= JitterSlots && slots >= wanted * 4)
         {
+            // Jitter's own jump, and its pairs have mostly gone: four times what they need is only slower.
             resize(Math.Max(wanted, largestChosen));
         }
     }
@@ -72,7 +79,7 @@ internal sealed class PotentialPairSizing
     public static int SlotsFor(int count)
     {
         var wanted = MinimumSlots;
-        while (wanted < (long)count * SlotsPerPair) wanted *= 2;
+        while ((long)wanted * FullEighths < (long)count * 8) wanted *= 2;
         return wanted;
     }
 

@@ -62,13 +62,13 @@ public class PotentialPairTests : PhysicsTest
         var rest = keeper.Transform.Position.Y;
         var crowd = new List<SceneObject>();
         var largest = 0;
-        // A wall of balls, a column a step: up to about a thousand pairs, within what the set is grown to here.
+        // A wall of balls, a column a step: up to about a thousand pairs, beyond what the smallest set holds.
         for (var x = 0; x < 32; x++)
         {
             for (var y = 0; y < 8; y++) crowd.Add(CrowdBall(x, y, 0));
             Steps(1);
             Assert.True(PairSet.Slots < PotentialPairSizing.JitterSlots, $"Jitter grew the set itself at {PairSet.Pairs} pairs");
-            Assert.True(PairSet.Slots >= 4 * PairSet.Pairs, $"{PairSet.Pairs} pairs in {PairSet.Slots} slots");
+            Assert.True(PairSet.Slots >= 2 * PairSet.Pairs, $"{PairSet.Pairs} pairs in {PairSet.Slots} slots");
             largest = Math.Max(largest, PairSet.Slots);
         }
         Assert.True(largest > PotentialPairSizing.MinimumSlots, $"the crowd never grew the set ({PairSet.Pairs} pairs)");
