@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
 
     public void ResetTimings() => timings = default;
 
-    readonly List<PhysicsBody> writeBackOrder = [];
+    // Room for a dozen ragdolls' bones moving at once, so a second ragdoll falling does not grow it mid-level.
+    readonly List<PhysicsBody> writeBackOrder = new(256);
     static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
     bool writeBackOrderDirty;
