@@ -92,6 +92,32 @@ public class MeleeTests : CombatWorld
         Assert.True(NinjaHealth.IsAlive);
     }
 
+    [Fact]
+    public void A_guards_blade_swung_through_another_guard_touches_it_not_at_all_and_still_cuts_the_ninja()
+    {
+        // Guards' volumes meet only the ninja: in a crowd, every swing passing through the neighbours was work
+        // for the trigger pass and the event delivery, every step, for hits that never count.
+        var striker = StandingGuard(WeaponTypes.sword, -1.3f, facingX: 1f);
+        // Beside the ninja, a little behind it: the blade sweeps through both.
+        var bystander = SpawnGuard(WeaponTypes.sword, new Vector3(0f, 0f, 0.3f), facingX: 1f, tuning: new() { DontPatrol = true });
+        bystander.Enabled = false;
+        var touches = Host.Build(() => bystander.SceneObject.AddComponent<VolumeTouches>());
+        Host.StepSeconds(3f);
+        Assert.True(Weapon(striker).attacking);
+        Assert.True(NinjaHealth.currentHealth < 100, "the blade still cuts the ninja");
+        Assert.Equal(0, touches.Count);
+    }
+
+    /// <summary>Counts the hit volumes that enter its object's collider.</summary>
+    sealed class VolumeTouches : Behaviour
+    {
+        public int Count;
+        protected override void OnTriggerEnter(Component other)
+        {
+            if (other.GetComponent<Sword>() is not null) Count++;
+        }
+    }
+
     public static TheoryData<bool, string, bool> Sides => new()
     {
         { false, "Player", true },

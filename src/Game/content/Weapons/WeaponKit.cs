@@ -9,7 +9,7 @@ namespace Nightstep.Game.Content.Weapons;
 /// <summary>
 /// Hangs a fighter's weapons on its rig's weapon hand and gives each melee weapon its hit volume: a trigger
 /// with a kinematic body of its own (named "sword" or "melee", so the ragdoll switch leaves it alone), carried
-/// through the target by the attack clips.
+/// through the target by the attack clips. A guard's volume is on its own layer, which meets only the ninja.
 /// </summary>
 public static class WeaponKit
 {
@@ -61,6 +61,7 @@ public static class WeaponKit
 
     static Sword HitVolume(SceneObject obj, bool isPlayer, float damage, Action<SceneObject> shape)
     {
+        if (!isPlayer) obj.Layer = CombatLayers.GuardWeapon;
         shape(obj);
         obj.AddComponent<Rigidbody>(b =>
         {

@@ -20,6 +20,12 @@ public static class CombatLayers
     /// <summary>The ninja's thrown shuriken: it bounces off the level and strikes guards, never the ninja or other missiles.</summary>
     public const int Shuriken = 11;
 
+    /// <summary>
+    /// The hit volumes of guards' weapons and fists. They hurt only the ninja, so they meet nothing else: in a
+    /// crowd every guard's swinging volume was passing through its neighbours' bodies and volumes every step.
+    /// </summary>
+    public const int GuardWeapon = 12;
+
     /// <summary>Layers a guard notices the ninja on (the concealed layer is left out).</summary>
     public static LayerMask GuardPlayerMask => LayerMask.Of(Player);
 
@@ -41,5 +47,9 @@ public static class CombatLayers
         Physics.IgnoreLayerCollision(Shuriken, Ragdoll);
         Physics.IgnoreLayerCollision(Shuriken, Projectile);
         Physics.IgnoreLayerCollision(Shuriken, Shuriken);
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer is not (Player or Concealed)) Physics.IgnoreLayerCollision(GuardWeapon, layer);
+        }
     }
 }
