@@ -11,7 +11,7 @@ namespace Nightstep.Engine.Physics;
 /// The filter delegates are made once; the filter's settings live in fields for the duration of one query
 /// (queries run on the main thread, one at a time), so nothing allocates.
 /// </summary>
-internal sealed class PhysicsQueries
+internal sealed partial class PhysicsQueries
 {
     /// <summary>Longest distance a query looks; "infinite" queries are cut here.</summary>
     public const float MaxDistance = 1e6f;
@@ -58,7 +58,14 @@ internal sealed class PhysicsQueries
         hit = default;
         if (!Prepare(ref direction, ref maxDistance)) return false;
         Configure(mask, triggers, null);
-        if (!world.Jitter.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (FewOnLayers(mask))
+        {
+            if (!RaycastFew(origin, direction, maxDistance, out proxy, out normal, out lambda)) return false;
+        }
+        else if (!world.Jitter.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
         if (proxy is not IColliderShape cs) return false;
         hit = new RaycastHit(cs.Collider, origin + direction * lambda, SafeNormal(normal, -direction), lambda);
         return true;
@@ -100,6 +107,7 @@ internal sealed class PhysicsQueries
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         JVector at = center;
         var identity = JQuaternion.Identity;
+        if (FewOnLayers(mask)) return SphereOverlapsFew(in sphere, in at, results);
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         candidates.Clear();
         var sink = new ProxySink(candidates);

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>
+/// Queries whose layer mask leaves only a few colliders in the world (a guard looking for the ninja, who is
+/// one capsule on one layer) test those colliders one by one instead of searching the tree: the search visits
+/// every node along the ray or around the sphere, in a crowd dozens of them, to find the one it may accept.
+/// The answers are the tree's: the same test on each shape, the nearest hit kept the same way, overlaps in
+/// the order the colliders joined the world.
+/// </summary>
+internal sealed partial class PhysicsQueries
+{
+    /// <summary>Up to this many colliders on the asked layers, they are tested directly.</summary>
+    const int FewColliders = 8;
+
+    // The colliders in the world by layer, rebuilt when a collider joins or leaves or any object changes layer.
+    readonly List<Collider>[] collidersByLayer = CreateLayerLists();
+    int listedGeometry = -1;
+    int listedLayerChanges = -1;
+
+    /// <summary>Off, every query searches the tree (tests compare the two ways).</summary>
+    internal bool TestFewDirectly { get; set; } = true;
+
+    static List<Collider>[] CreateLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (var i = 0; i < lists.Length; i++) lists[i] = [];
+        return lists;
+    }
+
+    /// <summary>Whether the layers of <paramref name="mask"/> hold so few colliders that testing them directly beats the tree.</summary>
+    bool FewOnLayers(int mask)
+    {
+        if (!TestFewDirectly) return false;
+        ListByLayer();
+        var count = 0;
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+        {
+            count += collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
+            if (count > FewColliders) return false;
+        }
+        return true;
+    }
+
+    void ListByLayer()
+    {
+        if (listedGeometry == world.GeometryVersion && listedLayerChanges == SceneObject.LayerChanges) return;
+        listedGeometry = world.GeometryVersion;
+        listedLayerChanges = SceneObject.LayerChanges;
+        foreach (var list in collidersByLayer) list.Clear();
+        // In slot order: overlaps are put in joining order as they are found, as the tree's are.
+        var slots = world.Slots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { } c) collidersByLayer[c.Layer & 31].Add(c);
+        }
+    }
+
+    /// <summary>The nearest accepted hit of the ray among the colliders on the mask's layers, as the tree's search picks it.</summary>
+    bool RaycastFew(Vector3 origin, Vector3 direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxDistance;
+        var found = false;
+        JVector from = origin;
+        JVector along = direction;
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            var list = collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                // A collider without a shape is not in the tree (switched off, collision off, parked).
+                if (c.Shape is not { } shape || !Accept(c)) continue;
+                if (!shape.RayCast(in from, in along, out var n, out var l) || !(l < lambda)) continue;
+                if (!rayPost(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
+                proxy = shape;
+                normal = n;
+                lambda = l;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The colliders on the mask's layers touching the sphere, tested directly; see <see cref="SphereOverlaps"/>.</summary>
+    bool SphereOverlapsFew<TSphere>(in TSphere sphere, in JVector centre, List<Collider>? results) where TSphere : ISupportMappable
+    {
+        var found = false;
+        var identity = JQuaternion.Identity;
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            var list = collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.Shape is not { } shape || !Accept(c)) continue;
+                var jb = c.Body!.Jitter;
+                var orientation = jb.Orientation;
+                var position = jb.Position;
+                if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in centre, in position)) continue;
+                found = true;
+                if (results is null) return true;
+                InsertBySerial(results, c);
+            }
+        }
+        return found;
+    }
+}

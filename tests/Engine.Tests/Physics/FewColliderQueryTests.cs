@@ -1,0 +1,82 @@
+using System.Numerics;
+using Nightstep.Engine.Physics;
+
+namespace Nightstep.Engine.Tests.Physics;
+
+using Physics = Nightstep.Engine.Physics.Physics;
+
+/// <summary>
+/// A query whose layers hold only a few colliders tests them directly instead of searching the tree; it must
+/// answer exactly as the tree does, whatever the shapes, their rotation, triggers, and colliders switched off.
+/// </summary>
+public class FewColliderQueryTests : PhysicsTest
+{
+    const int Crowd = 0, Few = 3, Fewer = 4;
+
+    [Fact]
+    public void Rays_and_sphere_overlaps_on_sparse_layers_answer_as_the_tree_does()
+    {
+        var random = new Random(7);
+        Floor();
+        // A crowd on the default layer, and a handful on two sparse layers: moving, turned, a trigger, one switched off.
+        for (var i = 0; i < 40; i++) Place(random, Crowd, i);
+        var sparse = new List<SceneObject>();
+        for (var i = 0; i < 6; i++) sparse.Add(Place(random, i % 2 == 0 ? Few : Fewer, 100 + i));
+        sparse[1].GetComponent<Collider>()!.IsTrigger = true;
+        sparse[2].GetComponent<Collider>()!.Enabled = false;
+        Dynamic(sparse[3]);
+        Steps(20);
+
+        var queries = World.Queries;
+        var direct = new List<Collider>();
+        var tree = new List<Collider>();
+        int hits = 0, overlaps = 0;
+        for (var q = 0; q < 3000; q++)
+        {
+            var mask = q % 3 == 0 ? LayerMask.Of(Few) : q % 3 == 1 ? LayerMask.Of(Few, Fewer) : LayerMask.Of(Fewer);
+            var triggers = q % 5 == 0 ? QueryTriggers.Collide : QueryTriggers.Ignore;
+            var origin = new Vector3(Coordinate(random, 12f), Coordinate(random, 4f) + 2f, Coordinate(random, 2f));
+            // Most rays are aimed near a sparse object, so that hits, misses and grazes all come up.
+            var target = sparse[random.Next(sparse.Count)].Transform.Position + new Vector3(Coordinate(random, 0.8f), Coordinate(random, 0.8f), Coordinate(random, 0.8f));
+            var toward = q % 4 == 0 ? new Vector3(Coordinate(random, 1f), Coordinate(random, 1f), Coordinate(random, 0.3f)) : target - origin;
+            var direction = Vector3.Normalize(toward + new Vector3(0f, 0f, 1e-3f));
+            var distance = 1f + (float)random.NextDouble() * 20f;
+            var radius = 0.2f + (float)random.NextDouble() * 4f;
+
+            queries.TestFewDirectly = true;
+            var directHit = Physics.Raycast(origin, direction, out var a, distance, mask, triggers);
+            Physics.OverlapSphere(origin, radius, direct, mask, triggers);
+            queries.TestFewDirectly = false;
+            var treeHit = Physics.Raycast(origin, direction, out var b, distance, mask, triggers);
+            Physics.OverlapSphere(origin, radius, tree, mask, triggers);
+
+            Assert.Equal(treeHit, directHit);
+            Assert.Equal(b, a);
+            Assert.Equal(tree, direct);
+            if (treeHit) hits++;
+            if (tree.Count > 0) overlaps++;
+
+            // The world changes under the queries now and then: a sparse object changes layer, or moves.
+            if (q % 500 == 499) sparse[q / 500 % sparse.Count].Layer = sparse[q / 500 % sparse.Count].Layer == Few ? Fewer : Few;
+            if (q % 700 == 699) { sparse[0].Transform.Position += new Vector3(1.5f, 0f, 0f); Steps(1); }
+        }
+        queries.TestFewDirectly = true;
+        Assert.InRange(hits, 300, 2900);
+        Assert.InRange(overlaps, 300, 2900);
+    }
+
+    static float Coordinate(Random random, float half) => ((float)random.NextDouble() * 2f - 1f) * half;
+
+    static SceneObject Place(Random random, int layer, int index)
+    {
+        var at = new Vector3(Coordinate(random, 10f), 0.5f + (float)random.NextDouble() * 4f, Coordinate(random, 1.5f));
+        var obj = (index % 3) switch
+        {
+            0 => Box($"box{index}", at, new Vector3(0.4f + (float)random.NextDouble(), 0.4f + (float)random.NextDouble(), 0.6f), layer: layer),
+            1 => Sphere($"ball{index}", at, 0.3f + (float)random.NextDouble() * 0.5f, layer: layer),
+            _ => Capsule($"capsule{index}", at, 0.3f, 1.2f + (float)random.NextDouble(), layer: layer),
+        };
+        obj.Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(Coordinate(random, 3f), Coordinate(random, 3f), Coordinate(random, 3f));
+        return obj;
+    }
+}
