@@ -16,20 +16,17 @@ internal sealed partial class PhysicsQueries
     /// <summary>Up to this many colliders on the asked layers, they are tested directly.</summary>
     const int FewColliders = 8;
 
-    // The colliders in the world by layer, rebuilt when a collider joins or leaves or any object changes layer.
-    readonly List<Collider>[] collidersByLayer = CreateLayerLists();
+    // The colliders in the world by layer: layer l's are listed[layerStart[l]] up to listed[layerStart[l + 1]].
+    // Rebuilt when a collider joins or leaves or any object changes layer; the array grows only when the world
+    // holds more colliders than ever before.
+    Collider?[] listed = new Collider?[64];
+    readonly int[] layerStart = new int[33];
+    int listedCount;
     int listedGeometry = -1;
     int listedLayerChanges = -1;
 
     /// <summary>Off, every query searches the tree (tests compare the two ways).</summary>
     internal bool TestFewDirectly { get; set; } = true;
-
-    static List<Collider>[] CreateLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (var i = 0; i < lists.Length; i++) lists[i] = [];
-        return lists;
-    }
 
     /// <summary>Whether the layers of <paramref name="mask"/> hold so few colliders that testing them directly beats the tree.</summary>
     bool FewOnLayers(int mask)
@@ -39,7 +36,8 @@ internal sealed partial class PhysicsQueries
         var count = 0;
         for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
         {
-            count += collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)].Count;
+            var layer = BitOperations.TrailingZeroCount(bits);
+            count += layerStart[layer + 1] - layerStart[layer];
             if (count > FewColliders) return false;
         }
         return true;
@@ -50,13 +48,26 @@ internal sealed partial class PhysicsQueries
         if (listedGeometry == world.GeometryVersion && listedLayerChanges == SceneObject.LayerChanges) return;
         listedGeometry = world.GeometryVersion;
         listedLayerChanges = SceneObject.LayerChanges;
-        foreach (var list in collidersByLayer) list.Clear();
-        // In slot order: overlaps are put in joining order as they are found, as the tree's are.
         var slots = world.Slots;
+        Span<int> next = stackalloc int[33];
+        var total = 0;
         for (var i = 0; i < slots.Count; i++)
         {
-            if (slots[i] is { } c) collidersByLayer[c.Layer & 31].Add(c);
+            if (slots[i] is not { } c) continue;
+            next[(c.Layer & 31) + 1]++;
+            total++;
         }
+        if (listed.Length < total) listed = new Collider?[(int)BitOperations.RoundUpToPowerOf2((uint)total)];
+        for (var l = 0; l < 32; l++) next[l + 1] += next[l];
+        next.CopyTo(layerStart);
+        // In slot order: overlaps are put in joining order as they are found, as the tree's are.
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { } c) listed[next[c.Layer & 31]++] = c;
+        }
+        // Colliders that left are not kept alive by the list.
+        if (listedCount > total) Array.Clear(listed, total, listedCount - total);
+        listedCount = total;
     }
 
     /// <summary>The nearest accepted hit of the ray among the colliders on the mask's layers, as the tree's search picks it.</summary>
@@ -70,10 +81,10 @@ internal sealed partial class PhysicsQueries
         JVector along = direction;
         for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
         {
-            var list = collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
-            for (var i = 0; i < list.Count; i++)
+            var layer = BitOperations.TrailingZeroCount(bits);
+            for (var i = layerStart[layer]; i < layerStart[layer + 1]; i++)
             {
-                var c = list[i];
+                var c = listed[i]!;
                 // A collider without a shape is not in the tree (switched off, collision off, parked).
                 if (c.Shape is not { } shape || !Accept(c)) continue;
                 if (!shape.RayCast(in from, in along, out var n, out var l) || !(l < lambda)) continue;
@@ -94,10 +105,10 @@ internal sealed partial class PhysicsQueries
         var identity = JQuaternion.Identity;
         for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
         {
-            var list = collidersByLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
-            for (var i = 0; i < list.Count; i++)
+            var layer = BitOperations.TrailingZeroCount(bits);
+            for (var i = layerStart[layer]; i < layerStart[layer + 1]; i++)
             {
-                var c = list[i];
+                var c = listed[i]!;
                 if (c.Shape is not { } shape || !Accept(c)) continue;
                 var jb = c.Body!.Jitter;
                 var orientation = jb.Orientation;

@@ -44,13 +44,27 @@ public sealed class RenderWorld
     public void RemoveDebugSource(IDebugShapeSource source) => debugSources.Remove(source);
 
     internal void Add(Camera c) => cameras.Add(c);
-    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Remove(Camera c) => RemoveByReference(cameras, c);
     internal void Add(MeshRenderer r) => renderers.Add(r);
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Remove(MeshRenderer r) => RemoveByReference(renderers, r);
     internal void Add(Light l) => lights.Add(l);
-    internal void Remove(Light l) => lights.Remove(l);
+    internal void Remove(Light l) => RemoveByReference(lights, l);
     internal void Add(ParticleEffect p) => particles.Add(p);
-    internal void Remove(ParticleEffect p) => particles.Remove(p);
+    internal void Remove(ParticleEffect p) => RemoveByReference(particles, p);
+
+    /// <summary>
+    /// Removes a component by identity. <c>List.Remove</c> asks the type's default equality comparer, which the
+    /// runtime makes on its first use for each type: the first muzzle flash switched off, mid-level, made it.
+    /// </summary>
+    static void RemoveByReference<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>
     /// The main camera: the first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first
