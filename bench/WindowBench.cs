@@ -30,7 +30,7 @@ static class WindowBench
         if (args is ["--one", var one, ..]) return One(int.Parse(one, System.Globalization.CultureInfo.InvariantCulture), args[2..]);
 
         var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), "Level *.json").Length;
-        Console.WriteLine($"window: each level in play, 540x960, {MeasuredFrames} frames after {WarmupSeconds} s warm-up; ms per frame");
+        Console.WriteLine($"window: each level in play, 540x960, {FramesAsked(args) ?? MeasuredFrames} frames after {WarmupSeconds} s warm-up; ms per frame");
         Console.WriteLine($"  {"level",-6} {"median",7} {"p99",7}   {"game",6} {"scene",6} {"ui",6} {"present",7}   {"cpu",6}   bytes/frame");
         var status = 0;
         for (var saved = 0; saved < levels; saved++)
@@ -50,7 +50,8 @@ static class WindowBench
         var data = Path.Combine(Path.GetTempPath(), "nightstep-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         DataDirectory.Override = data;
-        var samples = new List<FrameSample>(MeasuredFrames);
+        var measured = FramesAsked(extra) ?? MeasuredFrames;
+        var samples = new List<FrameSample>(measured);
         var clock = Stopwatch.StartNew();
         var sinceLaunch = Stopwatch.StartNew();
         var self = Process.GetCurrentProcess();
@@ -77,10 +78,10 @@ static class WindowBench
                         if (sinceLaunch.Elapsed.TotalSeconds > 30) PlatformServices.Application.Quit();
                         clock.Restart();
                     }
-                    if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == MeasuredFrames) return;
+                    if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == measured) return;
                     if (samples.Count == 0) cpuAtStart = CpuTime(self);
                     samples.Add(s);
-                    if (samples.Count == MeasuredFrames)
+                    if (samples.Count == measured)
                     {
                         cpuAtEnd = CpuTime(self);
                         PlatformServices.Application.Quit();
@@ -109,6 +110,13 @@ static class WindowBench
         Console.WriteLine($"  {saved + 1,-6} {Percentile(work, 0.5) * 1000,7:0.00} {Percentile(work, 0.99) * 1000,7:0.00}   " +
             $"{Median(s => s.GameSeconds),6:0.00} {Median(s => s.SceneSeconds),6:0.00} {Median(s => s.InterfaceSeconds),6:0.00} {Median(s => s.PresentSeconds),7:0.00}   {cpu,6:0.0}   {bytes,8:0.0}");
         return 0;
+    }
+
+    /// <summary>The frames to measure given with <c>--frames N</c>, if any.</summary>
+    static int? FramesAsked(string[] args)
+    {
+        var i = Array.IndexOf(args, "--frames");
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 1 ? n : null;
     }
 
     static TimeSpan CpuTime(Process self)
