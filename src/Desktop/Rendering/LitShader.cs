@@ -75,6 +75,8 @@ sealed class LitShader : IDisposable
         uniform vec3 fogRange;
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
+        // The part of the map in use, in its texture coordinates: from (x, y) to (z, w).
+        uniform vec4 shadowRegion;
         uniform float shadowsOn;
         out vec4 finalColor;
 
@@ -86,7 +88,7 @@ sealed class LitShader : IDisposable
             vec4 lp = lightViewProjection * vec4(worldPosition + n * 0.05, 1.0);
             vec3 p = lp.xyz / lp.w;
             vec2 uv = p.xy * 0.5 + 0.5;
-            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (uv.x <= shadowRegion.x || uv.x >= shadowRegion.z || uv.y <= shadowRegion.y || uv.y >= shadowRegion.w || p.z >= 1.0) return 1.0;
             float depth = p.z * 0.5 + 0.5;
             float bias = 0.0004 + 0.0008 * (1.0 - max(dot(n, toLight), 0.0));
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
@@ -121,7 +123,7 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int lightVpLoc, shadowsOnLoc;
+    readonly int lightVpLoc, shadowRegionLoc, shadowsOnLoc;
     readonly int tintLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientGroundLoc, viewLoc, fogColorLoc, fogRangeLoc;
 
     public LitShader(bool instanced)
@@ -148,6 +150,7 @@ sealed class LitShader : IDisposable
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         lightVpLoc = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        shadowRegionLoc = Raylib.GetShaderLocation(Shader, "shadowRegion");
         shadowsOnLoc = Raylib.GetShaderLocation(Shader, "shadowsOn");
         unsafe
         {
@@ -184,6 +187,7 @@ sealed class LitShader : IDisposable
         if (map is null) return;
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
         Raylib.SetShaderValueMatrix(Shader, lightVpLoc, map.LightViewProjection.ToRaylib());
+        Raylib.SetShaderValue(Shader, shadowRegionLoc, map.Region, ShaderUniformDataType.Vec4);
     }
 
     public unsafe void SetSurface(Color color, Vector4 tint, Vector3 emission, bool unlit)

@@ -182,8 +182,11 @@ sealed class SceneRenderer : IDisposable
         particles.Draw(world, cam);
     }
 
-    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix; false when none is in view.</summary>
-    bool Collect(MeshRenderer r, Material material)
+    /// <summary>
+    /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix
+    /// (telling <paramref name="touched"/> where each lies); false when none is in view.
+    /// </summary>
+    bool Collect(MeshRenderer r, Material material, ShadowMap? touched = null)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -195,6 +198,7 @@ sealed class SceneRenderer : IDisposable
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
             any = true;
+            touched?.Touch(m.Translation, ViewVolume.BoundingRadius(m, part.Shape));
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
@@ -235,9 +239,10 @@ sealed class SceneRenderer : IDisposable
         if (casters.Update(renderers, new ViewVolume(shadows.StillViewProjection)) || placed) DrawStillShadows(renderers);
 
         shadows.BeginMoving();
-        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
+        // Culled by the region in use: the rest of the map is never looked up.
+        view = new ViewVolume(shadows.RegionViewProjection, ShadowMap.Size, ShadowMap.Size);
         var moving = casters.Moving;
-        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial);
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, shadows);
         DrawBatches(shadows.Instanced);
         shadows.EndMoving();
         return true;

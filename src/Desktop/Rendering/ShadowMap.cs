@@ -4,20 +4,27 @@ using Raylib_cs;
 namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
-/// The sun's shadow: a depth picture of the scene seen from the light, over a square region around where
-/// the camera looks. The lit shaders compare each surface's depth from the light with it (softened over
-/// neighbouring texels) and leave shadowed surfaces with only the ambient light.
+/// The sun's shadow: a depth picture of the scene seen from the light, used over a square region around
+/// where the camera looks. The lit shaders compare each surface's depth from the light with it (softened
+/// over neighbouring texels) and leave shadowed surfaces with only the ambient light.
 /// <para>
-/// Still casters are drawn into a larger still map that covers the region and a margin around it, and is
-/// drawn again only when the region leaves it (or what casts into it changes: the caller knows that). Each
-/// frame the part of the still map under the region is copied into the sampled map and only the moving
-/// casters are drawn over it. Both maps share one grid of texels fixed in the light's space and one depth
-/// range, so the copy is exact and the shadow does not shimmer as the camera moves.
+/// Still casters are drawn into a still map that covers the region and a margin around it, and is drawn
+/// again only when the region leaves it (or what casts into it changes: the caller knows that). The sampled
+/// map has the still map's size and placement: after a redraw the still map is copied into it whole, and
+/// each frame only the rectangles the moving casters were drawn into the frame before are copied back
+/// before the moving casters are drawn again, so a frame copies little however the region moves. Both maps
+/// keep to one grid of texels fixed in the light's space and one depth range, so the shadow does not
+/// shimmer as the camera moves.
 /// </para>
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
+    /// <summary>The region's side in texels.</summary>
     public const int Size = ShadowFraming.Size;
+    const int MapSize = ShadowFraming.StillSize;
+
+    /// <summary>Rectangles kept for the next frame's copy; more are merged into the one that grows least.</summary>
+    const int MaxTouched = 16;
     const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     const string VertexSource = """
@@ -54,11 +61,16 @@ sealed class ShadowMap : IDisposable
 
     readonly ShadowFraming framing = new();
 
+    /// <summary>Texel rectangles (x0, y0, x1, y1, ends excluded) of the sampled map the moving casters were drawn into.</summary>
+    readonly (int X0, int Y0, int X1, int Y1)[] touched = new (int, int, int, int)[MaxTouched];
+    int touchedCount;
+    bool copyWhole = true;
+
     public ShadowMap()
     {
-        Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(MapSize, MapSize, false), Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         framebuffer = DepthTarget(Texture.Id, out var complete);
-        stillTexture = Rlgl.LoadTextureDepth(ShadowFraming.StillSize, ShadowFraming.StillSize, false);
+        stillTexture = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
         stillFramebuffer = DepthTarget(stillTexture, out var stillComplete);
         IsUsable = complete && stillComplete;
 
@@ -90,10 +102,23 @@ sealed class ShadowMap : IDisposable
     public Material Instanced;
 
     /// <summary>World to the light's clip space (row vectors) of the sampled map, as placed by the last <see cref="Place"/>.</summary>
-    public Matrix4x4 LightViewProjection => framing.RegionViewProjection;
+    public Matrix4x4 LightViewProjection => framing.StillViewProjection;
 
-    /// <summary>World to the light's clip space of the still map.</summary>
+    /// <summary>World to the light's clip space of the region in use, as placed by the last <see cref="Place"/>.</summary>
+    public Matrix4x4 RegionViewProjection => framing.RegionViewProjection;
+
+    /// <summary>World to the light's clip space of the still map (the sampled map's too).</summary>
     public Matrix4x4 StillViewProjection => framing.StillViewProjection;
+
+    /// <summary>The region in use, in the sampled map's texture coordinates: from (X, Y) to (Z, W).</summary>
+    public Vector4 Region
+    {
+        get
+        {
+            var (x, y) = framing.RegionInStill;
+            return new Vector4(x, y, x + Size, y + Size) / MapSize;
+        }
+    }
 
     /// <summary>
     /// Places the sampled region around the camera's view (see <see cref="ShadowFraming.Place"/>); true when
@@ -102,20 +127,70 @@ sealed class ShadowMap : IDisposable
     public bool Place(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward) => framing.Place(lightDirection, cameraPosition, cameraForward);
 
     /// <summary>Starts drawing the still casters into the still map (cleared).</summary>
-    public void BeginStill() => BeginDepth(stillFramebuffer, ShadowFraming.StillSize, framing.StillView, framing.StillProjection, clear: true);
+    public void BeginStill() => BeginDepth(stillFramebuffer, MapSize, framing.StillView, framing.StillProjection, clear: true);
 
-    public void EndStill() => EndDepth();
+    public void EndStill()
+    {
+        EndDepth();
+        copyWhole = true;
+    }
 
-    /// <summary>Copies the still map under the region into the sampled map and starts drawing the moving casters over it.</summary>
+    /// <summary>
+    /// Puts the still casters' depths back where the moving ones were drawn last frame (the whole still map
+    /// after a redraw) and starts drawing the moving casters over them; report each with <see cref="Touch"/>.
+    /// </summary>
     public void BeginMoving()
     {
         Rlgl.DrawRenderBatchActive();
-        var (x, y) = framing.RegionInStill;
         Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
-        BlitFramebuffer(x, y, x + Size, y + Size, 0, 0, Size, Size, DepthBufferBit);
+        if (copyWhole) BlitFramebuffer(0, 0, MapSize, MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
+        else
+        {
+            for (var i = 0; i < touchedCount; i++)
+            {
+                var (x0, y0, x1, y1) = touched[i];
+                BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+            }
+        }
+        copyWhole = false;
+        touchedCount = 0;
         Rlgl.DisableFramebuffer();
-        BeginDepth(framebuffer, Size, framing.RegionView, framing.RegionProjection, clear: false);
+        BeginDepth(framebuffer, MapSize, framing.StillView, framing.StillProjection, clear: false);
+    }
+
+    /// <summary>A moving caster drawn between <see cref="BeginMoving"/> and <see cref="EndMoving"/> lies within this world sphere.</summary>
+    public void Touch(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), framing.StillViewProjection);
+        var cx = (clip.X * 0.5f + 0.5f) * MapSize;
+        var cy = (clip.Y * 0.5f + 0.5f) * MapSize;
+        // One texel more each way for the rasteriser's rounding.
+        var r = radius / ShadowFraming.Texel + 1f;
+        var rect = (X0: Clamp(cx - r), Y0: Clamp(cy - r), X1: Clamp(cx + r + 1f), Y1: Clamp(cy + r + 1f));
+        if (rect.X0 >= rect.X1 || rect.Y0 >= rect.Y1) return;
+        // Into a rectangle it overlaps, or the one that grows least once the list is full.
+        var best = -1;
+        long bestGrowth = long.MaxValue;
+        for (var i = 0; i < touchedCount; i++)
+        {
+            var t = touched[i];
+            var overlaps = rect.X0 <= t.X1 && t.X0 <= rect.X1 && rect.Y0 <= t.Y1 && t.Y0 <= rect.Y1;
+            var growth = Area(Union(t, rect)) - Area(t);
+            if (overlaps) growth = -1;
+            if (growth < bestGrowth)
+            {
+                best = i;
+                bestGrowth = growth;
+            }
+        }
+        if (bestGrowth < 0 || (touchedCount == MaxTouched && best >= 0)) touched[best] = Union(touched[best], rect);
+        else touched[touchedCount++] = rect;
+
+        static int Clamp(float v) => (int)MathF.Max(0f, MathF.Min(MapSize, MathF.Floor(v)));
+        static long Area((int X0, int Y0, int X1, int Y1) t) => (long)(t.X1 - t.X0) * (t.Y1 - t.Y0);
+        static (int, int, int, int) Union((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+            (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
     }
 
     public void EndMoving() => EndDepth();
