@@ -23,8 +23,6 @@ sealed class ShadowMap : IDisposable
     public const int Size = ShadowFraming.Size;
     const int MapSize = ShadowFraming.StillSize;
 
-    /// <summary>Rectangles kept for the next frame's copy; more are merged into the one that grows least.</summary>
-    const int MaxTouched = 16;
     const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     const string VertexSource = """
@@ -61,9 +59,8 @@ sealed class ShadowMap : IDisposable
 
     readonly ShadowFraming framing = new();
 
-    /// <summary>Texel rectangles (x0, y0, x1, y1, ends excluded) of the sampled map the moving casters were drawn into.</summary>
-    readonly (int X0, int Y0, int X1, int Y1)[] touched = new (int, int, int, int)[MaxTouched];
-    int touchedCount;
+    /// <summary>Where in the sampled map the moving casters were drawn, to be copied back next frame.</summary>
+    readonly TouchedRectangles touched = new(MapSize);
     bool copyWhole = true;
 
     public ShadowMap()
@@ -147,14 +144,14 @@ sealed class ShadowMap : IDisposable
         if (copyWhole) BlitFramebuffer(0, 0, MapSize, MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
         else
         {
-            for (var i = 0; i < touchedCount; i++)
+            for (var i = 0; i < touched.Count; i++)
             {
                 var (x0, y0, x1, y1) = touched[i];
                 BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
             }
         }
         copyWhole = false;
-        touchedCount = 0;
+        touched.Clear();
         Rlgl.DisableFramebuffer();
         BeginDepth(framebuffer, MapSize, framing.StillView, framing.StillProjection, clear: false);
     }
@@ -166,31 +163,7 @@ sealed class ShadowMap : IDisposable
         var cx = (clip.X * 0.5f + 0.5f) * MapSize;
         var cy = (clip.Y * 0.5f + 0.5f) * MapSize;
         // One texel more each way for the rasteriser's rounding.
-        var r = radius / ShadowFraming.Texel + 1f;
-        var rect = (X0: Clamp(cx - r), Y0: Clamp(cy - r), X1: Clamp(cx + r + 1f), Y1: Clamp(cy + r + 1f));
-        if (rect.X0 >= rect.X1 || rect.Y0 >= rect.Y1) return;
-        // Into a rectangle it overlaps, or the one that grows least once the list is full.
-        var best = -1;
-        long bestGrowth = long.MaxValue;
-        for (var i = 0; i < touchedCount; i++)
-        {
-            var t = touched[i];
-            var overlaps = rect.X0 <= t.X1 && t.X0 <= rect.X1 && rect.Y0 <= t.Y1 && t.Y0 <= rect.Y1;
-            var growth = Area(Union(t, rect)) - Area(t);
-            if (overlaps) growth = -1;
-            if (growth < bestGrowth)
-            {
-                best = i;
-                bestGrowth = growth;
-            }
-        }
-        if (bestGrowth < 0 || (touchedCount == MaxTouched && best >= 0)) touched[best] = Union(touched[best], rect);
-        else touched[touchedCount++] = rect;
-
-        static int Clamp(float v) => (int)MathF.Max(0f, MathF.Min(MapSize, MathF.Floor(v)));
-        static long Area((int X0, int Y0, int X1, int Y1) t) => (long)(t.X1 - t.X0) * (t.Y1 - t.Y0);
-        static (int, int, int, int) Union((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
-            (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
+        touched.AddAround(cx, cy, radius / ShadowFraming.Texel + 1f);
     }
 
     public void EndMoving() => EndDepth();
