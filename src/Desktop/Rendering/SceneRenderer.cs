@@ -270,11 +270,9 @@ sealed class SceneRenderer : IDisposable
         var dir = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
         var color = sun is null ? new Vector3(0.6f) : sun.Color.Rgb() * sun.Intensity;
         var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
-        lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
-        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
         var map = shadowsDrawn ? shadows : null;
-        lit.SetShadows(map);
-        instancedLit.SetShadows(map);
+        lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog, map);
+        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog, map);
     }
 
     void DrawRenderer(MeshRenderer r, Material material)
