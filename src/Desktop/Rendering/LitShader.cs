@@ -145,7 +145,7 @@ sealed class LitShader : IDisposable
         Material.Shader = current.Shader;
     }
 
-    /// <summary>The program of the last <see cref="SetScene"/>.</summary>
+    /// <summary>The program of the last <see cref="Use"/>.</summary>
     public Shader Shader => current.Shader;
 
     /// <summary>Draws copies with their own matrices and colours in one call (see <see cref="InstancedVertexSource"/>).</summary>
@@ -154,15 +154,40 @@ sealed class LitShader : IDisposable
     /// <summary>The one material all meshes are drawn with; its colour is set per draw.</summary>
     public Material Material;
 
+    Vector3 lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor;
+    Vector2 fogRange;
+    bool fog;
+    ShadowMap? map;
+    int sceneVersion;
+
     /// <summary>
     /// The scene's light, eye and fog (<paramref name="fogRange"/>: start, end, and 1 when on), and its shadow
-    /// from <paramref name="map"/> (none when null); chooses the program the next draws use.
+    /// from <paramref name="map"/> (none when null), for the draws that follow; starts in the shadow (see <see cref="Use"/>).
     /// </summary>
-    public unsafe void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition,
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition,
         Vector3 fogColor, Vector3 fogRange, ShadowMap? map)
     {
-        var p = current = ProgramFor(fogRange.Z > 0.5f, map is not null);
+        (this.lightDirection, this.lightColor, this.ambientSky, this.ambientGround, this.viewPosition, this.fogColor) =
+            (lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor);
+        this.fogRange = new Vector2(fogRange.X, fogRange.Y);
+        fog = fogRange.Z > 0.5f;
+        this.map = map;
+        sceneVersion++;
+        Use(shadowed: true);
+    }
+
+    /// <summary>
+    /// Draws that follow look the shadow up (when the scene has one), or not: for surfaces that lie wholly
+    /// outside the shadow's region or ignore the light, where the lookup would find full sun anyway. Set the
+    /// surface after this: each program keeps its own.
+    /// </summary>
+    public unsafe void Use(bool shadowed)
+    {
+        var shadow = shadowed && map is not null;
+        var p = current = ProgramFor(fog, shadow);
         Material.Shader = p.Shader;
+        if (p.SceneVersion == sceneVersion) return;
+        p.SceneVersion = sceneVersion;
         var shader = p.Shader;
         Raylib.SetShaderValue(shader, p.LightDir, lightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
@@ -170,9 +195,9 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(shader, p.AmbientGround, ambientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, p.View, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, p.FogRange, new Vector2(fogRange.X, fogRange.Y), ShaderUniformDataType.Vec2);
-        if (map is null) return;
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
+        Raylib.SetShaderValue(shader, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        if (!shadow) return;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map!.Texture;
         Raylib.SetShaderValueMatrix(shader, p.LightVp, map.LightViewProjection.ToRaylib());
         Raylib.SetShaderValue(shader, p.ShadowRegion, map.Region, ShaderUniformDataType.Vec4);
     }
@@ -206,6 +231,8 @@ sealed class LitShader : IDisposable
     sealed class Program
     {
         public readonly Shader Shader;
+        /// <summary>The scene whose uniforms this program holds.</summary>
+        public int SceneVersion = -1;
         public readonly int Tint, Emission, Unlit, LightDir, LightColor, AmbientSky, AmbientGround, View, FogColor, FogRange, LightVp, ShadowRegion;
 
         public unsafe Program(Shader shader, bool instanced)

@@ -23,7 +23,12 @@ sealed class SceneRenderer : IDisposable
     readonly LitShader lit = new(instanced: false);
     readonly LitShader instancedLit = new(instanced: true);
     /// <summary>Copies queued for one instanced draw, by shape and level of detail.</summary>
-    readonly InstanceBatch[][] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
+    readonly InstanceBatch[][] batches = NewBatches();
+    /// <summary>The camera's copies that lie wholly outside the shadow's region: drawn without looking it up.</summary>
+    readonly InstanceBatch[][] outsideShadow = NewBatches();
+    /// <summary>How far the lit shader looks the shadow up off a surface (along its normal), and a little more.</summary>
+    const float ShadowLookupReach = 0.1f;
+    ViewVolume shadowRegion;
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
@@ -36,11 +41,17 @@ sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         particles = new ParticleRenderer(meshes, lit);
+    }
+
+    static InstanceBatch[][] NewBatches()
+    {
+        var byShape = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
-            var levels = batches[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
+            var levels = byShape[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
             for (var l = 0; l < levels.Length; l++) levels[l] = new InstanceBatch();
         }
+        return byShape;
     }
 
     /// <summary>Draws every camera's view into the game area of the window.</summary>
@@ -142,6 +153,7 @@ sealed class SceneRenderer : IDisposable
     {
         SetLighting(world, cam);
         view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix, area.Width * area.PixelScale, area.Height * area.PixelScale);
+        if (shadowsDrawn) shadowRegion = new ViewVolume(shadows.RegionViewProjection);
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
@@ -163,8 +175,12 @@ sealed class SceneRenderer : IDisposable
                 continue;
             }
             if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
-            else Collect(r, material);
+            else Collect(r, material, sortByShadow: shadowsDrawn);
         }
+        instancedLit.Use(shadowed: false);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        DrawBatches(instancedLit.Material, outsideShadow);
+        instancedLit.Use(shadowed: true);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
         DrawBatches(instancedLit.Material);
 
@@ -179,14 +195,16 @@ sealed class SceneRenderer : IDisposable
             Array.Clear(translucent, 0, nTranslucent);
         }
 
+        lit.Use(shadowed: true);
         particles.Draw(world, cam);
     }
 
     /// <summary>
     /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix
-    /// (telling <paramref name="touched"/> where each lies); false when none is in view.
+    /// (telling <paramref name="touched"/> where each lies; with <paramref name="sortByShadow"/>, parts wholly
+    /// outside the shadow's region into <see cref="outsideShadow"/>); false when none is in view.
     /// </summary>
-    bool Collect(MeshRenderer r, Material material, ShadowMap? touched = null)
+    bool Collect(MeshRenderer r, Material material, ShadowMap? touched = null, bool sortByShadow = false)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -203,13 +221,15 @@ sealed class SceneRenderer : IDisposable
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            batches[(int)part.Shape][detail].Add(m.ToRaylib());
+            var into = sortByShadow && !shadowRegion.MayReach(m, part.Shape, ShadowLookupReach) ? outsideShadow : batches;
+            into[(int)part.Shape][detail].Add(m.ToRaylib());
         }
         return any;
     }
 
-    unsafe void DrawBatches(Raylib_cs.Material material)
+    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][]? from = null)
     {
+        var batches = from ?? this.batches;
         for (var shape = 0; shape < batches.Length; shape++)
         {
             for (var detail = 0; detail < batches[shape].Length; detail++)
@@ -286,6 +306,8 @@ sealed class SceneRenderer : IDisposable
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
+            // An unlit surface shows its own colour whatever the sun does.
+            lit.Use(shadowed: shadowsDrawn && !material.Unlit && shadowRegion.MayReach(m, part.Shape, ShadowLookupReach));
             lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
             Raylib.DrawMesh(meshes[part.Shape, detail], lit.Material, m.ToRaylib());
         }

@@ -73,6 +73,19 @@ readonly struct ViewVolume
         return true;
     }
 
+    /// <summary>
+    /// False only when no point within <paramref name="margin"/> of the primitive <paramref name="shape"/> placed
+    /// by <paramref name="model"/> lies inside the volume.
+    /// </summary>
+    public bool MayReach(in Matrix4x4 model, PrimitiveShape shape, float margin)
+    {
+        var radius = BoundingRadius(model, shape) + margin;
+        var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
+        return Vector4.Dot(left, centre) >= -radius && Vector4.Dot(right, centre) >= -radius
+            && Vector4.Dot(bottom, centre) >= -radius && Vector4.Dot(top, centre) >= -radius
+            && Vector4.Dot(near, centre) >= -radius && Vector4.Dot(far, centre) >= -radius;
+    }
+
     /// <summary>Radius of the sphere around the primitive <paramref name="shape"/> placed by <paramref name="model"/>, centred on its origin.</summary>
     public static float BoundingRadius(in Matrix4x4 model, PrimitiveShape shape) => Radius(shape,
         new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
