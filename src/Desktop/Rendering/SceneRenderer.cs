@@ -37,6 +37,8 @@ sealed class SceneRenderer : IDisposable
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
+    /// <summary>Opaque renderers drawn one part at a time (unlit or glowing), after the copies outside the shadow.</summary>
+    MeshRenderer[] singles = new MeshRenderer[64];
 
     public SceneRenderer()
     {
@@ -157,6 +159,7 @@ sealed class SceneRenderer : IDisposable
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
+        var nSingles = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -174,12 +177,20 @@ sealed class SceneRenderer : IDisposable
                 translucent[nTranslucent++] = r;
                 continue;
             }
-            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
+            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black)
+            {
+                if (nSingles == singles.Length) Array.Resize(ref singles, nSingles * 2);
+                singles[nSingles++] = r;
+            }
             else Collect(r, material, sortByShadow: shadowsDrawn);
         }
+        // What needs no shadow first: the rasteriser is still drawing the sun's depth picture meanwhile, and
+        // the first draw that looks it up waits for it.
         instancedLit.Use(shadowed: false);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
         DrawBatches(instancedLit.Material, outsideShadow);
+        for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
+        Array.Clear(singles, 0, nSingles);
         instancedLit.Use(shadowed: true);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
         DrawBatches(instancedLit.Material);
