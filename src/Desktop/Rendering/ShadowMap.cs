@@ -10,9 +10,9 @@ namespace Nightstep.Desktop.Rendering;
 /// <para>
 /// Still casters are drawn into a still map that covers the region and a margin around it, and is drawn
 /// again only when the region leaves it (or what casts into it changes: the caller knows that). The sampled
-/// map has the still map's size and placement: after a redraw the still map is copied into it whole, and
-/// each frame only the rectangles the moving casters were drawn into the frame before are copied back
-/// before the moving casters are drawn again, so a frame copies little however the region moves. Both maps
+/// map has the still map's size and placement: after a redraw the region is copied into it, then the strips
+/// the region moves onto, and each frame the rectangles the moving casters were drawn into the frame before
+/// are copied back before the moving casters are drawn again, so a frame copies little however the region moves. Both maps
 /// keep to one grid of texels fixed in the light's space and one depth range, so the shadow does not
 /// shimmer as the camera moves.
 /// </para>
@@ -61,7 +61,10 @@ sealed class ShadowMap : IDisposable
 
     /// <summary>Where in the sampled map the moving casters were drawn, to be copied back next frame.</summary>
     readonly TouchedRectangles touched = new(MapSize);
-    bool copyWhole = true;
+
+    /// <summary>What of the still map the sampled map holds (apart from where moving casters were drawn).</summary>
+    readonly CopiedArea copied = new();
+    bool redrawn = true;
 
     public ShadowMap()
     {
@@ -129,32 +132,33 @@ sealed class ShadowMap : IDisposable
     public void EndStill()
     {
         EndDepth();
-        copyWhole = true;
+        redrawn = true;
     }
 
     /// <summary>
-    /// Puts the still casters' depths back where the moving ones were drawn last frame (the whole still map
-    /// after a redraw) and starts drawing the moving casters over them; report each with <see cref="Touch"/>.
+    /// Copies the still casters' depths under the region where the sampled map lacks them (all of the
+    /// region after a redraw, then what it moves onto) and back where the moving casters were drawn last
+    /// frame, and starts drawing the moving casters over them; report each with <see cref="Touch"/>.
     /// </summary>
     public void BeginMoving()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
-        if (copyWhole) BlitFramebuffer(0, 0, MapSize, MapSize, 0, 0, MapSize, MapSize, DepthBufferBit);
-        else
-        {
-            for (var i = 0; i < touched.Count; i++)
-            {
-                var (x0, y0, x1, y1) = touched[i];
-                BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
-            }
-        }
-        copyWhole = false;
+        if (redrawn) copied.Reset();
+        redrawn = false;
+        // The region and the texel around it that its softening reads.
+        var (x, y) = framing.RegionInStill;
+        Span<(int X0, int Y0, int X1, int Y1)> strips = stackalloc (int, int, int, int)[4];
+        var n = copied.Grow((Math.Max(x - 1, 0), Math.Max(y - 1, 0), Math.Min(x + Size + 1, MapSize), Math.Min(y + Size + 1, MapSize)), strips);
+        for (var i = 0; i < n; i++) Copy(strips[i]);
+        for (var i = 0; i < touched.Count; i++) Copy(touched[i]);
         touched.Clear();
         Rlgl.DisableFramebuffer();
         BeginDepth(framebuffer, MapSize, framing.StillView, framing.StillProjection, clear: false);
     }
+
+    static void Copy((int X0, int Y0, int X1, int Y1) r) => BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, DepthBufferBit);
 
     /// <summary>A moving caster drawn between <see cref="BeginMoving"/> and <see cref="EndMoving"/> lies within this world sphere.</summary>
     public void Touch(Vector3 centre, float radius)
