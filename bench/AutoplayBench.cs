@@ -19,7 +19,8 @@ namespace Nightstep.Bench;
 /// the autoplayer play it for at most SECONDS of game time (20 unless given): only frames in play are timed, so
 /// menus and loading leave the figure alone. Reports each level's game time per real second and the whole set's (over
 /// three passes, as one pass is short and a shared machine's load varies), then
-/// where the time of a frame in play goes (phase by phase, over another pass, timed apart).
+/// where the time of a frame in play goes (phase by phase, over another pass, timed apart), and the behaviours'
+/// hooks that cost most (over one more pass, each call timed).
 /// </para>
 /// </summary>
 static class AutoplayBench
@@ -44,6 +45,9 @@ static class AutoplayBench
                 var split = new FramePhaseTimings();
                 PlayEachLevel(seconds, quiet: true, split);
                 FrameSplit.Print(split, physicsOf: null);
+                var byBehaviour = new BehaviourTimings();
+                PlayEachLevel(seconds, quiet: true, byBehaviour: byBehaviour);
+                FrameSplit.PrintBehaviours(byBehaviour);
                 return result;
             }
             // A first campaign lets the runtime compile and optimise the game's code; the second is measured.
@@ -100,7 +104,7 @@ static class AutoplayBench
     }
 
     /// <summary>Plays each level for at most <paramref name="seconds"/>; with <paramref name="split"/>, its frames in play add their phases' times there.</summary>
-    static int PlayEachLevel(double seconds, bool quiet, FramePhaseTimings? split = null, bool levelLines = true)
+    static int PlayEachLevel(double seconds, bool quiet, FramePhaseTimings? split = null, bool levelLines = true, BehaviourTimings? byBehaviour = null)
     {
         long totalTicks = 0;
         long totalBytes = 0;
@@ -121,6 +125,7 @@ static class AutoplayBench
             var frames = 0;
             var limit = (int)Math.Ceiling(seconds / host.FrameTime);
             if (split is not null) FrameSplit.Start(host.Runtime, split);
+            host.Objects.BehaviourTimings = byBehaviour;
             while (SA.IsGame && !autoplayer.Finished && frames < limit)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -134,6 +139,7 @@ static class AutoplayBench
             // next levels would also call into every earlier level's objects (their coin bursts, for one).
             if (split is not null) FrameSplit.AddPhysics(host.Runtime);
             host.Runtime.PhaseTimings = null;
+            host.Objects.BehaviourTimings = null;
             var census = PhysicsWorld.For(host.Runtime).DescribeJitterWorld();
             foreach (var root in host.Objects.Roots.ToArray()) SceneObject.Destroy(root);
             host.Step();

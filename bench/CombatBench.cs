@@ -79,14 +79,17 @@ static class CombatBench
         host.StepSeconds(1f);
         var opponents = GameManager.instance!.enemies.ConvertAll(e => e.GetComponent<IDamageable>()!);
         var perKill = new long[opponents.Count - 1];
+        var inJitter = new long[perKill.Length];
         for (var i = 0; i < opponents.Count - 1; i++)
         {
+            var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             KillingBlow(opponents[i]);
             host.StepSeconds(2f);
             perKill[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            inJitter[i] = PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter;
         }
-        Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)}");
+        Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)} (in Jitter's step: {string.Join(", ", inJitter)})");
         host.StepSeconds(3f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         KillingBlow(opponents[^1]);
@@ -152,6 +155,7 @@ static class CombatBench
         if (toTheEnd)
         {
             // The ninja stands its ground and cuts down each guard that comes into reach.
+            var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             var frames = 0;
             while (frames < 120 * 60 && SA.IsGame)
@@ -161,7 +165,7 @@ static class CombatBench
             }
             var killed = all.Count(g => !g.GetComponent<DamageHandler>()!.IsAlive);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win");
+            Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win ({PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter} in Jitter's step)");
             return;
         }
         if (kills)
@@ -169,14 +173,17 @@ static class CombatBench
             // One guard at a time: the kill and the two seconds after it (ragdoll, coins, splash, greying).
             for (var k = 0; k < 60; k++) host.Step();
             var perKill = new long[all.Count];
+            var inJitter = new long[all.Count];
             for (var i = 0; i < all.Count; i++)
             {
+                var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 KillingBlow(all[i].GetComponent<DamageHandler>()!);
                 for (var k = 0; k < 120; k++) host.Step();
                 perKill[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                inJitter[i] = PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter;
             }
-            Console.WriteLine($"{name,-44} bytes per kill and the 2 s after it: first {perKill[0]}, then {string.Join(", ", perKill.Skip(1))}");
+            Console.WriteLine($"{name,-44} bytes per kill and the 2 s after it: first {perKill[0]}, then {string.Join(", ", perKill.Skip(1))} (in Jitter's step: {string.Join(", ", inJitter)})");
             return;
         }
         var result = Measure.Run(() => host.Step(), 3_000, 6_000);

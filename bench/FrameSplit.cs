@@ -41,6 +41,18 @@ static class FrameSplit
         Array.Clear(jitterStageMicroseconds);
     }
 
+    /// <summary>Prints the costliest behaviour hooks of a run timed with <paramref name="timings"/>, per frame.</summary>
+    public static void PrintBehaviours(BehaviourTimings timings, int top = 16)
+    {
+        Console.WriteLine($"  the costliest behaviour hooks (another run of {timings.Frames} frames, each call timed, per frame):");
+        var entries = timings.Entries();
+        for (var i = 0; i < entries.Count && i < top; i++)
+        {
+            var (behaviour, hook, mean, calls) = entries[i];
+            Console.WriteLine($"    {behaviour + "." + hook,-44} {mean,8:F2} us {calls,8:F1} calls");
+        }
+    }
+
     static readonly double[] physicsMicroseconds = new double[5];
     static readonly double[] jitterStageMicroseconds = new double[(int)World.Timings.Last];
     static int physicsSteps;

@@ -47,6 +47,8 @@ static partial class PhysicsBench
             Report("level step (ours)", ours.Step);
             Report("level step (Jitter alone)", ours.Jitter);
             Console.WriteLine($"  ratio ours / Jitter: mean {ours.Step.Mean / ours.Jitter.Mean:F2}, median {ours.Step.Median / ours.Jitter.Median:F2}  (goal: at most 1.2; rounds: {string.Join(", ", results.Select(x => (x.Step.Mean / x.Jitter.Mean).ToString("F2")))})");
+            Report("Jitter alone, pairs sized", ours.SizedPairs);
+            Console.WriteLine($"  ratio ours / Jitter with its pair set sized as ours (our layer's own cost): mean {ours.Step.Mean / ours.SizedPairs.Mean:F2}, median {ours.Step.Median / ours.SizedPairs.Median:F2}");
             Report("Jitter alone, teleporting", ours.Teleporting);
             Console.WriteLine($"  ratio ours / Jitter teleporting the agents' capsules every step: mean {ours.Step.Mean / ours.Teleporting.Mean:F2}");
             var (syncIn, solver, writeBack, triggerTime, eventTime) = ours.Phases;
@@ -82,6 +84,9 @@ static partial class PhysicsBench
     {
         /// <summary>Jitter alone when it places the agents' capsules by teleporting them every step.</summary>
         public Stats Teleporting { get; init; }
+
+        /// <summary>Jitter alone with its potential-pair set kept sized as ours: what is left is our layer's own cost.</summary>
+        public Stats SizedPairs { get; init; }
     }
 
     /// <summary>Jitter's own timings of the phases inside its step, summed over the measured steps.</summary>
@@ -159,6 +164,7 @@ static partial class PhysicsBench
         world.Jitter.AllowDeactivation = !awake;
         using var mirror = new Mirror(awake, world.SubstepCount, teleportAgents: false);
         using var teleporting = new Mirror(awake, world.SubstepCount, teleportAgents: true);
+        using var sized = new Mirror(awake, world.SubstepCount, teleportAgents: false, sizePairs: true);
 
         foreach (var (p, size) in Level.Statics)
         {
@@ -197,6 +203,7 @@ static partial class PhysicsBench
             obj.AddComponent(new PatrolBetween { Agent = agent, Left = p.X - 6, Right = p.X + 6 });
             mirror.Follow(obj.Transform, 0.4f, 2f, new Vector3(0, 1, 0));
             teleporting.Follow(obj.Transform, 0.4f, 2f, new Vector3(0, 1, 0));
+            sized.Follow(obj.Transform, 0.4f, 2f, new Vector3(0, 1, 0));
         }
         var ninja = new SceneObject("ninja") { Layer = 7 };
         ninja.Transform.Position = new Vector3(0, 0.1f, 0);
@@ -204,7 +211,8 @@ static partial class PhysicsBench
         ninja.AddComponent(new Walk { Mover = mover });
         mirror.Follow(ninja.Transform, 0.5f, 2f, new Vector3(0, 1, 0));
         teleporting.Follow(ninja.Transform, 0.5f, 2f, new Vector3(0, 1, 0));
-        if (awake) new SceneObject("stirrer").AddComponent(new Stirrer { Bodies = bodies, Mirrors = [mirror, teleporting] });
+        sized.Follow(ninja.Transform, 0.5f, 2f, new Vector3(0, 1, 0));
+        if (awake) new SceneObject("stirrer").AddComponent(new Stirrer { Bodies = bodies, Mirrors = [mirror, teleporting, sized] });
         for (var i = 0; i < extraIdleBodies; i++)
         {
             var bone = new SceneObject("bone");
@@ -218,9 +226,11 @@ static partial class PhysicsBench
             host.Runtime.Frame(Dt);
             mirror.Step(clock, null);
             teleporting.Step(clock, null);
+            sized.Step(clock, null);
         }
         var jitterSamples = new List<double>(frames);
         var teleportSamples = new List<double>(frames);
+        var sizedSamples = new List<double>(frames);
         mirror.PlacementTicks = 0;
         start.Samples.Clear();
         end.Recording = true;
@@ -239,11 +249,12 @@ static partial class PhysicsBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             mirror.Step(clock, jitterSamples);
             teleporting.Step(clock, teleportSamples);
+            sized.Step(clock, sizedSamples);
         }
         end.Recording = false;
         return new LevelResult(Summarize(end.Samples), Summarize(jitterSamples), Summarize(frameSamples), (double)bytes / frames, (double)(sink.Count - eventsBefore) / frames,
             world.Timings.MeanMicroseconds, mirror.PlacementTicks * 1e6 / Stopwatch.Frequency / frames, world.Jitter.RigidBodies.ActiveCount, mirror.ActiveCount,
-            bytes, world.Timings.SolverBytesAllocated, mirror.AllocatedBytes, end.Phases, mirror.Phases) { Teleporting = Summarize(teleportSamples) };
+            bytes, world.Timings.SolverBytesAllocated, mirror.AllocatedBytes, end.Phases, mirror.Phases) { Teleporting = Summarize(teleportSamples), SizedPairs = Summarize(sizedSamples) };
     }
 
     // ---- queries ----

@@ -123,10 +123,14 @@ static partial class PhysicsBench
         readonly List<RigidBody> dynamics = [];
         readonly List<(RigidBody Body, Transform Source, bool Carried)> followers = [];
 
-        public Mirror(bool awake, int substeps, bool teleportAgents)
+        readonly PotentialPairSizing? pairSizing;
+
+        /// <param name="sizePairs">Whether the world's potential-pair set is kept sized as our world keeps its own.</param>
+        public Mirror(bool awake, int substeps, bool teleportAgents, bool sizePairs = false)
         {
             this.teleportAgents = teleportAgents;
             world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = substeps, AllowDeactivation = !awake };
+            if (sizePairs) pairSizing = new PotentialPairSizing(world.DynamicTree);
             foreach (var (p, size) in Level.Statics)
             {
                 var b = world.CreateRigidBody();
@@ -201,6 +205,7 @@ static partial class PhysicsBench
             PlacementTicks += clock.ElapsedTicks - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Dt, multiThread: false);
+            pairSizing?.Fit();
             AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (samples is null) return;
             samples.Add((clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
@@ -20,7 +21,8 @@ namespace Nightstep.Bench;
 /// spitting fireballs along it (the ground floor's at the ninja, harmlessly), the ninja running to and fro on the
 /// ground floor and using stealth, the whirlwind and the fire shield in turn whenever they are ready. Reports
 /// simulated seconds per real second and bytes allocated per frame once the level is running, then where the time of
-/// a frame goes (phase by phase, over as many frames again, timed apart so the timing does not weigh on the first figures).
+/// a frame goes (phase by phase, over as many frames again, timed apart so the timing does not weigh on the first figures),
+/// and the behaviours' hooks that cost most (over as many frames once more, each call timed).
 /// </summary>
 static class StressBench
 {
@@ -125,6 +127,11 @@ static class StressBench
             Console.WriteLine($"  game still running:                {SA.IsGame}");
             Console.WriteLine($"  abilities used while measured:     {measuredUses}");
             FrameSplit.Print(split, physicsOf: host.Runtime);
+            var byBehaviour = new BehaviourTimings();
+            host.Objects.BehaviourTimings = byBehaviour;
+            for (var i = 0; i < frames; i++) Frame(i);
+            host.Objects.BehaviourTimings = null;
+            FrameSplit.PrintBehaviours(byBehaviour);
             return 0;
         }
         finally

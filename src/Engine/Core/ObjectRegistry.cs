@@ -98,8 +98,16 @@ public sealed class ObjectRegistry
         }
     }
 
+    /// <summary>When set, every hook call of the frame phases adds its time here by behaviour type (benchmarks).</summary>
+    public BehaviourTimings? BehaviourTimings { get; set; }
+
     internal void RunFrame()
     {
+        if (BehaviourTimings is { } timings)
+        {
+            RunTimed(frameBehaviours, timings, BehaviourTimings.Frame);
+            return;
+        }
         var count = frameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
@@ -112,6 +120,12 @@ public sealed class ObjectRegistry
 
     internal void RunLateFrame()
     {
+        if (BehaviourTimings is { } timings)
+        {
+            RunTimed(lateFrameBehaviours, timings, BehaviourTimings.LateFrame);
+            timings.Frames++;
+            return;
+        }
         var count = lateFrameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
@@ -124,6 +138,11 @@ public sealed class ObjectRegistry
 
     internal void RunPhysicsStep()
     {
+        if (BehaviourTimings is { } timings)
+        {
+            RunTimed(physicsBehaviours, timings, BehaviourTimings.PhysicsStep);
+            return;
+        }
         var count = physicsBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
@@ -131,6 +150,29 @@ public sealed class ObjectRegistry
             if (!b.IsRunning || !b.Started) continue;
             try { b.CallPhysicsStep(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnPhysicsStep", ex); }
+        }
+    }
+
+    /// <summary>One phase's hooks as the untimed loops run them, each call timed by its behaviour's type.</summary>
+    static void RunTimed(List<Behaviour> list, BehaviourTimings timings, int hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.IsRunning || !b.Started) continue;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                switch (hook)
+                {
+                    case BehaviourTimings.Frame: b.CallFrame(); break;
+                    case BehaviourTimings.LateFrame: b.CallLateFrame(); break;
+                    default: b.CallPhysicsStep(); break;
+                }
+            }
+            catch (Exception ex) { Lifecycle.Fail(b, BehaviourTimings.Hooks[hook], ex); }
+            timings.Add(b.GetType(), hook, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 

@@ -89,6 +89,8 @@ public sealed class SceneObject
     {
         if (!activeSelf) return;
         ActiveInHierarchy = true;
+        // Rectangles shown again are brought into step by the next layout pass (they were skipped while hidden).
+        Transform.RemarkLayoutChain();
         for (var i = 0; i < components.Count; i++) Lifecycle.OnObjectActivated(components[i]);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.Activate();

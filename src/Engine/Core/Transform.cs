@@ -71,19 +71,43 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; MarkWorldStale(); }
+        set
+        {
+            // A write counts as an edit (Version) even when it changes nothing; the world pose below goes stale
+            // only when it does change, so rewriting the same pose every frame costs the subtree nothing.
+            var changed = !SameBits(value, localPosition);
+            localPosition = value;
+            Version++;
+            NoteEditForLayout();
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; MarkWorldStale(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            var changed = !SameBits(normalized, localRotation);
+            localRotation = normalized;
+            Version++;
+            NoteEditForLayout();
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; MarkWorldStale(); }
+        set
+        {
+            var changed = !SameBits(value, localScale);
+            localScale = value;
+            Version++;
+            NoteEditForLayout();
+            if (changed) MarkWorldStale();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -147,6 +171,45 @@ public sealed class Transform
         }
         worldValid = true;
     }
+
+    /// <summary>
+    /// Set when this transform's rectangle, or one below it, may need bringing into step by the interface's layout
+    /// pass (its transform was edited, or it was shown again); the pass walks only into marked subtrees and clears
+    /// them. A marked transform's ancestors are all marked, so marking stops at the first one already marked.
+    /// </summary>
+    internal bool LayoutDirty;
+
+    internal void MarkLayoutDirty()
+    {
+        for (var t = this; t is not null && !t.LayoutDirty; t = t.Parent) t.LayoutDirty = true;
+    }
+
+    /// <summary>
+    /// Marks this transform and its chain up to the first marked ancestor, even when it is marked already: a
+    /// subtree skipped while hidden keeps its marks, and one moved under another parent brings them along, so
+    /// their ancestors (cleared or new) are marked again.
+    /// </summary>
+    internal void RemarkLayoutChain()
+    {
+        LayoutDirty = false;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>An edit of a rectangle's transform is one the layout pass must see; other transforms are not its business.</summary>
+    void NoteEditForLayout()
+    {
+        if (!LayoutDirty && RectTransform is not null) MarkLayoutDirty();
+    }
+
+    // Bit for bit, so that a write of -0 for 0 (or of another NaN) still recomputes the world pose exactly.
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     void MarkWorldStale()
     {
@@ -241,6 +304,7 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
         Version++;
+        RemarkLayoutChain();
         // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
         if (RectTransform is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);

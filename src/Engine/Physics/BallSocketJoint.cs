@@ -146,6 +146,11 @@ public sealed class BallSocketJoint : Behaviour
         socket = jitter.CreateConstraint<BallSocket>(b.Jitter, a.Jitter);
         cone = jitter.CreateConstraint<ConeLimit>(b.Jitter, a.Jitter);
         twist = jitter.CreateConstraint<TwistAngle>(b.Jitter, a.Jitter);
+        // The constraints filled the bodies' lists of connected bodies: room again for what they will touch,
+        // and room in the world for the contacts of a ragdoll falling.
+        a.ReserveContactRoom();
+        b.ReserveContactRoom();
+        PhysicsBody.ReserveWorldContactRoom(jitter);
         everActive = false;
         Initialize();
         if (!enableCollision) physics.Filter.SetSeparated(a.Jitter, b.Jitter, true);

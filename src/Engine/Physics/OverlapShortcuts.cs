@@ -14,7 +14,8 @@ internal enum Overlap
 /// <summary>
 /// Cheap exact answers for the overlap tests triggers make most: anything against an unturned box (a level's
 /// zones and floors). Boxes apart; two unturned boxes; a shape's bounding box inside an unturned box; a sphere
-/// against an unturned box; a capsule whose end or middle ball reaches into one. Everything else is
+/// against an unturned box; a capsule whose end or middle ball reaches into one; and a sphere against a sphere, a
+/// capsule or a turned box (fists and fireballs against fighters and swords). Everything else is
 /// <see cref="Overlap.Unknown"/> and goes to the general test. Touching faces do not count as overlapping.
 /// </summary>
 internal static class OverlapShortcuts
@@ -39,7 +40,42 @@ internal static class OverlapShortcuts
         if (aIsBox && bIsBox) return Penetrate(boxA, boxB) ? Overlap.Yes : Overlap.No;
         if (aIsBox) return RoundAgainstBox(b, orientationB, positionB, boxB, boxA);
         if (bIsBox) return RoundAgainstBox(a, orientationA, positionA, boxA, boxB);
+        if (a is SphereColliderShape ballA) return BallAgainst(positionA, ballA.Radius, b, orientationB, positionB);
+        if (b is SphereColliderShape ballB) return BallAgainst(positionB, ballB.Radius, a, orientationA, positionA);
         return Overlap.Unknown;
+    }
+
+    /// <summary>
+    /// A ball (a fist, a fireball, the fire shield) against another ball, a capsule (a guard, the ninja) or a turned
+    /// box (a sword, a statue): each is one distance, from the ball's centre to the nearest point of the other shape.
+    /// </summary>
+    static Overlap BallAgainst(Vector3 centre, float radius, RigidBodyShape other, JQuaternion orientation, Vector3 position)
+    {
+        switch (other)
+        {
+            case SphereColliderShape ball:
+            {
+                var reach = radius + ball.Radius;
+                return Vector3.DistanceSquared(centre, position) < reach * reach ? Overlap.Yes : Overlap.No;
+            }
+            case CapsuleColliderShape capsule:
+            {
+                var half = Vector3.Transform(Vector3.UnitY, (Quaternion)orientation) * (capsule.Length * 0.5f);
+                var along = half.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(centre - position, half) / half.LengthSquared(), -1f, 1f) : 0f;
+                var reach = radius + capsule.Radius;
+                return Vector3.DistanceSquared(centre, position + half * along) < reach * reach ? Overlap.Yes : Overlap.No;
+            }
+            case BoxColliderShape box:
+            {
+                // In the box's own axes the nearest point is the centre clamped to the half extents.
+                var local = Vector3.Transform(centre - position, Quaternion.Conjugate((Quaternion)orientation));
+                var halfSize = (Vector3)box.Size * 0.5f;
+                var nearest = Vector3.Clamp(local, -halfSize, halfSize);
+                return Vector3.DistanceSquared(local, nearest) < radius * radius ? Overlap.Yes : Overlap.No;
+            }
+            default:
+                return Overlap.Unknown;
+        }
     }
 
     /// <summary>A box shape whose body is not turned: its bounding box is the shape itself.</summary>

@@ -27,6 +27,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         Jitter.Tag = this;
         Jitter.Damping = (0f, 0f); // drag is applied by the world, per second rather than per step
         Jitter.BeginCollide += world.Contacts.OnBeginCollide;
+        ReserveContactRoom();
         Transform = null!;
         IsParked = true;
     }

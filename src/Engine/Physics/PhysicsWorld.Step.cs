@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
 
     public void ResetTimings() => timings = default;
 
-    readonly List<PhysicsBody> writeBackOrder = [];
+    // Room for a dozen ragdolls' bones moving at once, so a second ragdoll falling does not grow it mid-level.
+    readonly List<PhysicsBody> writeBackOrder = new(256);
     static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
     bool writeBackOrderDirty;
@@ -121,6 +122,7 @@ public sealed partial class PhysicsWorld
                 // A body went to infinity or NaN (a wild force, a degenerate shape). The game goes on without it.
                 RecoverFromSolverFailure(ex);
             }
+            PairSizing.Fit();
             timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
             timings.AddJitterStages(Jitter.DebugTimings);
             t2 = Stopwatch.GetTimestamp();

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Filter = new CollisionFilter(Layers);
         Jitter.BroadPhaseFilter = Filter;
         Jitter.DynamicTree.Filter = CollisionFilter.TreeFilter;
+        PairSizing = new PotentialPairSizing(Jitter.DynamicTree);
         Contacts = new ContactRecorder(this);
         Events = new PhysicsEventDispatcher();
         Triggers = new TriggerTracker(this);
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal World Jitter { get; }
     internal CollisionFilter Filter { get; }
+    internal PotentialPairSizing PairSizing { get; }
     internal ContactRecorder Contacts { get; }
     internal PhysicsEventDispatcher Events { get; }
     internal TriggerTracker Triggers { get; }

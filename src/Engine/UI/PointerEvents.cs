@@ -14,8 +14,40 @@ public sealed class PointerEventData
     /// <summary>Movement since the last event of this press.</summary>
     public Vector2 Delta { get; internal set; }
 
-    /// <summary>The topmost pointer-catching object under the pointer now.</summary>
-    public SceneObject? Target { get; internal set; }
+    /// <summary>
+    /// The topmost pointer-catching object under the pointer now. A frame that presses or releases finds it while
+    /// it delivers the events; any other frame only when something asks (most frames nothing does).
+    /// </summary>
+    public SceneObject? Target
+    {
+        get
+        {
+            if (!targetKnown && Ui is not null)
+            {
+                target = Ui.HitTest(Position);
+                targetKnown = true;
+            }
+            return target;
+        }
+        internal set
+        {
+            target = value;
+            targetKnown = true;
+        }
+    }
+
+    SceneObject? target;
+    bool targetKnown;
+
+    /// <summary>The UI that finds <see cref="Target"/> when it is asked for.</summary>
+    internal UiSystem? Ui { get; init; }
+
+    /// <summary>The pointer or the UI may have moved: <see cref="Target"/> is found again when next read.</summary>
+    internal void ForgetTarget()
+    {
+        target = null;
+        targetKnown = false;
+    }
 
     /// <summary>The object that received the pointer-down of this press.</summary>
     public SceneObject? PressTarget { get; internal set; }

@@ -37,6 +37,9 @@ public sealed class RectTransform : Component
 
     internal static void LayoutChanged() => Interlocked.Increment(ref layoutChanges);
 
+    /// <summary>The count of <see cref="LayoutChanged"/> so far, for a layout pass to see whether any happened since its last.</summary>
+    internal static int LayoutChangeCount => Volatile.Read(ref layoutChanges);
+
     ComponentLookup<CanvasGroup> groupLookup;
     ComponentLookup<Graphic> graphicLookup;
 

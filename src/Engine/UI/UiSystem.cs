@@ -13,7 +13,7 @@ public sealed partial class UiSystem : IInputSystem
     readonly List<Canvas> canvases = [];
     readonly List<Canvas> ordered = [];
     readonly List<Joystick> joysticks = [];
-    readonly PointerEventData pointer = new();
+    readonly PointerEventData pointer;
     readonly Runtime runtime;
     bool wasHeld;
     Vector2 lastPosition;
@@ -24,6 +24,7 @@ public sealed partial class UiSystem : IInputSystem
     UiSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        pointer = new PointerEventData { Ui = this };
         runtime.AddInputSystem(this);
     }
 
@@ -37,7 +38,7 @@ public sealed partial class UiSystem : IInputSystem
     public InputField? FocusedField { get; internal set; }
 
     /// <summary>Whether the primary pointer is over a pointer-catching graphic now.</summary>
-    public bool IsPointerOverUi { get; private set; }
+    public bool IsPointerOverUi => pointer.Target is not null;
 
     /// <summary>Whether the current press (held pointer) went down on a pointer-catching graphic: the world should ignore it.</summary>
     public bool PressStartedOnUi { get; private set; }
@@ -47,12 +48,14 @@ public sealed partial class UiSystem : IInputSystem
     internal void Add(Canvas c)
     {
         canvases.Add(c);
+        canvasesChanged = true;
         Reorder();
     }
 
     internal void Remove(Canvas c)
     {
         canvases.Remove(c);
+        canvasesChanged = true;
         Reorder();
     }
 
@@ -96,28 +99,43 @@ public sealed partial class UiSystem : IInputSystem
 
     // ---- layout ----
 
-    /// <summary>Fits every canvas to the screen and brings every rectangle under it into step (parents first).</summary>
+    /// <summary>
+    /// Fits every canvas to the screen and brings every rectangle under it into step (parents first). Most frames
+    /// change few rectangles: unless something moved anchors anywhere (or the canvases changed), only the subtrees
+    /// holding an edited or newly shown rectangle are walked.
+    /// </summary>
     public void UpdateLayout()
     {
         Reorder(); // sort orders may have been edited
         var screen = runtime.Screen;
+        for (var i = 0; i < ordered.Count; i++) ordered[i].FitToScreen(screen);
+        var changes = RectTransform.LayoutChangeCount;
+        var everything = changes != layoutSeen || canvasesChanged;
         for (var i = 0; i < ordered.Count; i++)
         {
-            var canvas = ordered[i];
-            canvas.FitToScreen(screen);
-            SyncTree(canvas.Transform);
+            var root = ordered[i].Transform;
+            if (!everything && !root.LayoutDirty) continue;
+            SyncTree(root, everything);
+            root.LayoutDirty = false;
         }
+        layoutSeen = changes;
+        canvasesChanged = false;
     }
 
-    static void SyncTree(Transform t)
+    int layoutSeen = -1;
+    bool canvasesChanged = true;
+
+    static void SyncTree(Transform t, bool everything)
     {
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.SceneObject.ActiveInHierarchy) continue;
+            if (!child.SceneObject.ActiveInHierarchy || (!everything && !child.LayoutDirty)) continue;
             child.RectTransform?.Sync();
-            SyncTree(child);
+            SyncTree(child, everything);
+            // Cleared after its subtree: a rectangle that moves itself into step marks no further up than here.
+            child.LayoutDirty = false;
         }
     }
 
@@ -143,14 +161,14 @@ public sealed partial class UiSystem : IInputSystem
 
         var position = input.PointerPosition;
         var held = input.PointerHeld;
-        var target = HitTest(position);
-        IsPointerOverUi = target is not null;
         pointer.Position = position;
-        pointer.Target = target;
+        // Only a press or a release needs what is under the pointer; on other frames it is found if asked for.
+        if (held != wasHeld) pointer.Target = HitTest(position);
+        else pointer.ForgetTarget();
 
-        if (held && !wasHeld) PressBegan(position, target);
+        if (held && !wasHeld) PressBegan(position, pointer.Target);
         else if (held && wasHeld && position != lastPosition) Moved(position);
-        else if (!held && wasHeld) Released(position, target);
+        else if (!held && wasHeld) Released(position, pointer.Target);
 
         wasHeld = held;
         lastPosition = position;

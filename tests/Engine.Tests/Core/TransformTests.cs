@@ -140,4 +140,44 @@ public class TransformTests : IDisposable
             Assert.Equal(seen, leaf.Transform.WorldVersion);
         }
     }
+
+    /// <summary>Writes of the pose a transform already has, by kind, and a write of -0 where 0 is kept.</summary>
+    public static TheoryData<string> SameValueWrites => new() { "local position", "local rotation", "local scale", "world position", "world rotation", "negative zero" };
+
+    [Theory, MemberData(nameof(SameValueWrites))]
+    public void Writing_the_pose_it_has_counts_as_an_edit_but_leaves_the_world_pose_below_alone(string write)
+    {
+        var root = new SceneObject("root");
+        var leaf = new SceneObject("leaf", root.Transform);
+        root.Transform.LocalPosition = new Vector3(1, 2, 0);
+        root.Transform.LocalRotation = Rotation.Euler(0, 0, 30);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var world = leaf.Transform.WorldVersion;
+        var position = leaf.Transform.Position;
+        var edits = root.Transform.Version;
+        var t = root.Transform;
+        switch (write)
+        {
+            case "local position": t.LocalPosition = t.LocalPosition; break;
+            case "local rotation": t.LocalRotation = t.LocalRotation; break;
+            case "local scale": t.LocalScale = t.LocalScale; break;
+            case "world position": t.Position = t.Position; break;
+            case "world rotation": t.WorldRotation = t.WorldRotation; break;
+            default:
+                // The same number but not the same bits: the world pose is worked out again, and comes out the same.
+                t.LocalPosition = new Vector3(1, 2, -0f);
+                break;
+        }
+        // Followers of edits by game code (a navigation agent) still see the write.
+        Assert.NotEqual(edits, t.Version);
+        if (write == "negative zero") Assert.NotEqual(world, leaf.Transform.WorldVersion);
+        else Assert.Equal(world, leaf.Transform.WorldVersion);
+        Assert.Equal(position, leaf.Transform.Position);
+
+        // A real change after it still reaches the leaf.
+        t.LocalPosition = new Vector3(4, 2, 0);
+        Assert.NotEqual(world, leaf.Transform.WorldVersion);
+        Near(position + new Vector3(3, 0, 0), leaf.Transform.Position);
+    }
 }

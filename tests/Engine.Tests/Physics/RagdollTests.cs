@@ -54,6 +54,57 @@ public class RagdollTests : PhysicsTest
     }
 
     [Fact]
+    public void Fresh_ragdolls_falling_onto_each_other_after_the_first_fall_make_no_garbage_in_the_steps()
+    {
+        // Jitter grows a body's contact lists, and the world's pools of contacts, the first time they are needed:
+        // the bodies here have never touched anything, and the second pair piles up as the first did not.
+        Floor();
+        List<TestRagdoll.Bone>[] ragdolls =
+        [
+            TestRagdoll.Build(new Vector3(-6f, 1.6f, 0), connectedCollide: false),
+            TestRagdoll.Build(new Vector3(-2f, 1.6f, 0), connectedCollide: false),
+            TestRagdoll.Build(new Vector3(3f, 1.6f, 0), connectedCollide: false),
+            TestRagdoll.Build(new Vector3(3.2f, 3.4f, 0.1f), connectedCollide: false),
+        ];
+        Steps(5);
+        void Fall(List<TestRagdoll.Bone> bones)
+        {
+            TestRagdoll.Enable(bones);
+            // A character's ragdoll does not sweep (see the ragdoll builder); Jitter's sweeps make garbage of their own.
+            foreach (var b in bones) b.Body.ContinuousCollision = false;
+        }
+        // The first fall, two apart, then the bodies switched off, as a guard's body is after its death.
+        Fall(ragdolls[0]);
+        Fall(ragdolls[1]);
+        Steps(180);
+        ragdolls[0][0].Object.SetActive(false);
+        ragdolls[1][0].Object.SetActive(false);
+        Steps(2);
+
+        Fall(ragdolls[2]);
+        Fall(ragdolls[3]);
+        var lower = new HashSet<Jitter2.Dynamics.RigidBody>();
+        foreach (var b in ragdolls[2]) lower.Add(b.Body.Body!.Jitter);
+        var garbage = 0L;
+        var onTheOther = 0;
+        for (var step = 0; step < 240; step++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Steps(1);
+            garbage += GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var b in ragdolls[3])
+            {
+                foreach (var contact in b.Body.Body!.Jitter.Contacts)
+                {
+                    if (lower.Contains(contact.Body1) || lower.Contains(contact.Body2)) onTheOther++;
+                }
+            }
+        }
+        Assert.Equal(0, garbage);
+        Assert.True(onTheOther > 0, "the upper ragdoll did not land on the lower one");
+    }
+
+    [Fact]
     public void An_animated_ragdoll_hidden_and_shown_again_keeps_its_joints_without_garbage_and_still_holds_together_when_it_falls()
     {
         // A character's rig hidden for a while and shown again, as a game may do many times a level.

@@ -70,6 +70,36 @@ public class LayoutTests : UiFixture
     }
 
     /// <summary>Changes to an outer box, or to where the middle one hangs, that move the rectangles below.</summary>
+    /// <summary>What changes, while a box is hidden, the place of a rectangle kept to its corner.</summary>
+    public static TheoryData<string> ChangesWhileHidden => ["its size", "its pivot", "the screen"];
+
+    [Theory]
+    [MemberData(nameof(ChangesWhileHidden))]
+    public void Rectangles_shown_again_are_placed_by_the_next_layout_after_quiet_ones(string change)
+    {
+        var box = Box("box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var corner = RectTransform.Create("corner", box.Transform);
+        corner.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(20, 20));
+        Layout();
+        box.SceneObject.SetActive(false);
+        switch (change)
+        {
+            case "its size": box.SizeDelta = new Vector2(400, 300); break;
+            case "its pivot": box.Pivot = new Vector2(0f, 0f); break;
+            default: Host.Runtime.Screen.SetSize(600, 1000); break;
+        }
+        Layout();
+        Layout();
+        box.SceneObject.SetActive(true);
+        Layout();
+
+        // The transform as the layout pass left it, before anything asks the rectangle to catch up.
+        var placed = corner.Transform.Position;
+        corner.Sync();
+        Assert.Equal(corner.Transform.Position, placed);
+        Assert.Equal(box.WorldRect.Max, corner.WorldRect.Max);
+    }
+
     public static TheoryData<string> AncestorChanges => ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above"];
 
     [Theory]

@@ -23,6 +23,29 @@ public class PointerEventTests : UiFixture
         Assert.Equal(1, backProbe.Clicks);
     }
 
+    [Fact]
+    public void Between_presses_what_is_under_the_pointer_follows_the_pointer_and_the_interface()
+    {
+        var box = Box("box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Host.PointerMove(Centre);
+        Host.Step();
+        Assert.True(UiSystem.Current.IsPointerOverUi);
+        Assert.Same(box.SceneObject, UiSystem.Current.Pointer.Target);
+
+        Host.PointerMove(Centre + new Vector2(120, 0));
+        Host.Step();
+        Assert.False(UiSystem.Current.IsPointerOverUi);
+
+        // The box comes to the still pointer, then goes away while the pointer stays.
+        box.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 0), new Vector2(100, 100));
+        Host.Step();
+        Assert.Same(box.SceneObject, UiSystem.Current.Pointer.Target);
+        box.SceneObject.SetActive(false);
+        Host.Step();
+        Assert.Null(UiSystem.Current.Pointer.Target);
+        Assert.False(UiSystem.Current.IsPointerOverUi);
+    }
+
     /// <summary>Presses (true) and releases reported between two frames; the clicks, downs and ups they make; whether the pointer is held after.</summary>
     public static TheoryData<bool[], int, int, int, bool> WithinOneFrame => new()
     {

@@ -8,7 +8,7 @@ namespace Nightstep.Game.Tests.Combat;
 public class KillAllocationTests : CombatWorld
 {
     [Fact]
-    public void After_the_first_kill_a_death_and_its_body_switched_off_allocate_nothing()
+    public void After_the_first_kill_a_death_the_body_falling_and_its_body_switched_off_allocate_nothing()
     {
         Floor(0f, width: 200f);
         SpawnNinja(new Vector3(-80f, 0f, 0f));
@@ -28,28 +28,28 @@ public class KillAllocationTests : CombatWorld
             act();
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // The death (health, ragdoll, coins credited and saved, rewards, grey body, the count) and, once the
-        // ragdoll has landed, the body switched off as the death's own timer does it.
-        (long Death, long SwitchedOff) Kill(AIController guard)
+        // The death (health, ragdoll, coins credited and saved, rewards, grey body, the count), the ragdoll's fall
+        // and landing (its fresh bones' first contacts), and the body switched off as the death's own timer does it.
+        (long Death, long Fall, long SwitchedOff) Kill(AIController guard)
         {
             var health = Health(guard);
             // A blow of exactly its health, as a cut that kills: the number shown is one of the cached texts.
             var death = Allocated(() => health.TakeDamage(health.currentHealth));
-            Host.StepSeconds(1f);
+            var fall = Allocated(() => Host.StepSeconds(1f));
             var off = Allocated(health.DestroySelf);
             Host.StepSeconds(1f);
-            return (death, off);
+            return (death, fall, off);
         }
 
         Kill(guards[0]);
         var writes = SaveStore.WriteCount;
-        var garbage = new List<(long Death, long SwitchedOff)>(guards.Count);
+        var garbage = new List<(long Death, long Fall, long SwitchedOff)>(guards.Count);
         for (var i = 1; i < guards.Count - 1; i++)
         {
             garbage.Add(Kill(guards[i]));
             Assert.False(guards[i].SceneObject.ActiveSelf);
         }
-        Assert.All(garbage, g => Assert.Equal((0L, 0L), g));
+        Assert.All(garbage, g => Assert.Equal((0L, 0L, 0L), g));
 
         // Every one of those kills reached the save file.
         Assert.Equal(writes + guards.Count - 2, SaveStore.WriteCount);

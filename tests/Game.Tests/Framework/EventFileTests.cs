@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Nightstep.Engine;
 using StandardAssets;
 
@@ -61,5 +62,48 @@ public class EventFileTests : FrameworkFixture
         Assert.All(lines, l => System.Text.Json.JsonDocument.Parse(l).Dispose());
         Assert.Contains("\"first\"", lines[0]);
         Assert.Contains("\"last\"", lines[1]);
+    }
+
+    public static TheoryData<object?> Values => new()
+    {
+        0, -42, int.MaxValue, long.MinValue, 0.1, -2.5e-8, 1.5f, float.MaxValue, true, false, null,
+        "plain", "quotes \" and \\ and a\nnew line", "<tag> & 'é' \u2028 😀", "",
+        DayOfWeek.Friday, 12.50m, new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc), 'c',
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void A_value_is_written_to_the_event_file_as_the_serializer_writes_it_and_logged_as_its_invariant_text(object? value)
+    {
+        MakeServiceObject();
+        EventScript.CustomEvent("probe", new OrderedDictionary<string, object?> { ["before"] = 1, ["value"] = value });
+
+        var line = File.ReadAllLines(Path.Combine(DataDir, EventFile.FileName))[^1];
+        var expected = "\"payload\":{\"before\":1,\"value\":" + JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object)) + "}}";
+        Assert.EndsWith(expected, line);
+        var message = Assert.Single(Host.LogCapture.Messages(LogLevel.Information));
+        Assert.Equal("probe\nbefore = 1\nvalue = " + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) + "\n", message);
+    }
+
+    [Fact]
+    public void A_data_folder_removed_while_playing_is_made_again_and_an_event_after_the_first_makes_no_garbage()
+    {
+        var folder = Path.Combine(DataDir, "later");
+        var path = Path.Combine(folder, EventFile.FileName);
+        var file = new EventFile(path);
+        var payload = new OrderedDictionary<string, object?> { ["level_number"] = 9, ["result"] = "win", ["progress"] = 100 };
+
+        file.Append("level_finish", payload);
+        Directory.Delete(folder, recursive: true);
+        file.Append("level_finish", payload);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        file.Append("level_finish", payload);
+        var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith("\"event\":\"level_finish\",\"payload\":{\"level_number\":9,\"result\":\"win\",\"progress\":100}}", l));
+        // Straight through the C library where there is one; elsewhere the portable append makes its streams.
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, garbage);
     }
 }

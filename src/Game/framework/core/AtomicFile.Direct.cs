@@ -13,7 +13,7 @@ public static partial class AtomicFile
     /// </summary>
     static class DirectWrite
     {
-        const int ENOENT = 2, EINTR = 4;
+        const int ENOENT = 2;
         const int O_WRONLY = 0x1, O_CREAT = 0x40, O_EXCL = 0x80, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
         const int NewFileMode = 0b110_110_110; // rw for all, less the process's umask, as the runtime creates files
 
@@ -40,7 +40,7 @@ public static partial class AtomicFile
             if (unlink(temporary) != 0 && Marshal.GetLastPInvokeError() != ENOENT) return false;
             var fd = open(temporary, O_WRONLY | O_CREAT | O_EXCL | O_CLOEXEC, NewFileMode);
             if (fd < 0) return false;
-            var whole = WriteAll(fd, content) && fsync(fd) == 0;
+            var whole = LibcWrite.WriteAll(fd, content) && fsync(fd) == 0;
             whole &= close(fd) == 0;
             if (!whole || rename(temporary, target) != 0)
             {
@@ -48,22 +48,6 @@ public static partial class AtomicFile
                 return false;
             }
             FlushFolder();
-            return true;
-        }
-
-        static bool WriteAll(int fd, ReadOnlySpan<byte> content)
-        {
-            while (!content.IsEmpty)
-            {
-                var written = write(fd, ref MemoryMarshal.GetReference(content), content.Length);
-                if (written < 0)
-                {
-                    if (Marshal.GetLastPInvokeError() == EINTR) continue;
-                    return false;
-                }
-                if (written == 0) return false;
-                content = content[(int)written..];
-            }
             return true;
         }
 
@@ -96,9 +80,6 @@ public static partial class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         static extern int open(byte[] path, int flags, int mode);
-
-        [DllImport("libc", SetLastError = true)]
-        static extern nint write(int fd, ref byte buffer, nint count);
 
         [DllImport("libc", SetLastError = true)]
         static extern int fsync(int fd);

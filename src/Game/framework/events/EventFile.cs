@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Nightstep.Engine;
 using Nightstep.Engine.Platform;
@@ -12,7 +13,7 @@ namespace StandardAssets;
 /// A failing write is reported, and while the failures go on, reported again at most once a minute; the
 /// game goes on either way.
 /// </summary>
-public sealed class EventFile
+public sealed partial class EventFile
 {
     public const long MaxBytes = 1024 * 1024;
     public const string FileName = "events.jsonl";
@@ -22,11 +23,21 @@ public sealed class EventFile
 
     readonly Func<DateTime> utcNow;
     readonly Func<string, Stream> open;
-    readonly MemoryStream line = new();
+    readonly string? folder;
+
+    // One line at a time, written into the same buffer by the same writer: a report makes no garbage of its own.
+    readonly ArrayBufferWriter<byte> line = new(512);
+    readonly Utf8JsonWriter json;
     DateTime? lastReport;
     int unreported;
 
-    public EventFile(string path) : this(path, static () => DateTime.UtcNow, RegularFile.OpenAtEnd) { }
+    /// <summary>The path for the direct append (the program's own file opener only), or null.</summary>
+    readonly byte[]? directPath;
+
+    public EventFile(string path) : this(path, static () => DateTime.UtcNow, RegularFile.OpenAtEnd)
+    {
+        directPath = DirectAppend.Encode(path);
+    }
 
     /// <summary>With its own clock and file opener (the stream must start at the file's end): for tests of failing disks.</summary>
     public EventFile(string path, Func<DateTime> utcNow, Func<string, Stream> open)
@@ -34,6 +45,9 @@ public sealed class EventFile
         Path = path;
         this.utcNow = utcNow;
         this.open = open;
+        var parent = System.IO.Path.GetDirectoryName(path);
+        folder = string.IsNullOrEmpty(parent) ? null : parent;
+        json = new Utf8JsonWriter(line);
     }
 
     public string Path { get; }
@@ -42,32 +56,34 @@ public sealed class EventFile
     public void Append(string eventName, IEnumerable<KeyValuePair<string, object?>>? payload)
     {
         var now = utcNow();
-        line.SetLength(0);
-        using (var json = new Utf8JsonWriter(line))
+        line.ResetWrittenCount();
+        json.Reset(line);
+        json.WriteStartObject();
+        json.WriteString("utc", now);
+        json.WriteString("event", eventName);
+        if (payload is not null)
         {
-            json.WriteStartObject();
-            json.WriteString("utc", now);
-            json.WriteString("event", eventName);
-            if (payload is not null)
+            json.WriteStartObject("payload");
+            // The game's own payloads are ordered dictionaries: walked without boxing their enumerator.
+            if (payload is OrderedDictionary<string, object?> entries)
             {
-                json.WriteStartObject("payload");
-                foreach (var (key, value) in payload)
-                {
-                    json.WritePropertyName(key);
-                    JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
-                }
-                json.WriteEndObject();
+                foreach (var (key, value) in entries) WriteEntry(key, value);
+            }
+            else
+            {
+                foreach (var (key, value) in payload) WriteEntry(key, value);
             }
             json.WriteEndObject();
         }
-        line.WriteByte((byte)'\n');
+        json.WriteEndObject();
+        json.Flush();
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
 
+        if (directPath is not null && DirectAppend.TryAppend(directPath, line.WrittenSpan, MaxBytes)) return;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            RotateIfFull();
-            using var stream = open(Path);
+            using var stream = OpenRotated();
             WriteWhole(stream);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -76,13 +92,52 @@ public sealed class EventFile
         }
     }
 
+    /// <summary>
+    /// A value as the serializer writes it: the common kinds straight through the writer (the serializer's own
+    /// converters do the same), anything else through the serializer.
+    /// </summary>
+    void WriteEntry(string key, object? value)
+    {
+        json.WritePropertyName(key);
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case string text: json.WriteStringValue(text); break;
+            case int number: json.WriteNumberValue(number); break;
+            case long number: json.WriteNumberValue(number); break;
+            case bool flag: json.WriteBooleanValue(flag); break;
+            case double number when double.IsFinite(number): json.WriteNumberValue(number); break;
+            case float number when float.IsFinite(number): json.WriteNumberValue(number); break;
+            default: JsonSerializer.Serialize(json, value, value.GetType()); break;
+        }
+    }
+
+    /// <summary>The file open at its end, renamed aside first when it has reached <see cref="MaxBytes"/>; its folder made if missing.</summary>
+    Stream OpenRotated()
+    {
+        Stream stream;
+        try
+        {
+            stream = open(Path);
+        }
+        catch (Exception ex) when (folder is not null && ex is (DirectoryNotFoundException or FileNotFoundException) && !Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+            stream = open(Path);
+        }
+        if (stream.Length < MaxBytes) return stream;
+        stream.Dispose();
+        File.Move(Path, RotatedPath, overwrite: true);
+        return open(Path);
+    }
+
     // The line goes out in one piece; if the disk takes only part of it, the file is cut back to where it was.
     void WriteWhole(Stream stream)
     {
         var start = stream.Position;
         try
         {
-            stream.Write(line.GetBuffer(), 0, (int)line.Length);
+            stream.Write(line.WrittenSpan);
             stream.Flush();
         }
         catch (IOException)
@@ -104,11 +159,5 @@ public sealed class EventFile
         lastReport = now;
         unreported = 0;
         Log.Warning($"Analytics events cannot be written to '{Path}' ({ex.Message}){since}; they still go to the log.");
-    }
-
-    void RotateIfFull()
-    {
-        var info = new FileInfo(Path);
-        if (info.Exists && info.Length >= MaxBytes) File.Move(Path, RotatedPath, overwrite: true);
     }
 }

@@ -23,14 +23,25 @@ public sealed class EventScript : Behaviour
     /// <summary>Whether events are also appended to the event file in the data folder.</summary>
     public static bool writeEventFile = true;
 
-    /// <summary>The event file in the current data folder (followed if the folder changes).</summary>
+    /// <summary>The data folder's override the event file was made for (null: the default folder).</summary>
+    static string? fileFolderOverride;
+
+    /// <summary>
+    /// The event file in the current data folder, followed when the folder's override changes. The default
+    /// folder comes from the environment, which does not change while the game runs: it is looked up once.
+    /// </summary>
     static EventFile? CurrentFile
     {
         get
         {
             if (!writeEventFile) return null;
-            var path = System.IO.Path.Combine(Nightstep.Engine.Platform.DataDirectory.Path, EventFile.FileName);
-            if (file?.Path != path) file = new EventFile(path);
+            var folderOverride = Nightstep.Engine.Platform.DataDirectory.Override;
+            if (file is null || folderOverride != fileFolderOverride)
+            {
+                var path = System.IO.Path.Combine(Nightstep.Engine.Platform.DataDirectory.Path, EventFile.FileName);
+                if (file?.Path != path) file = new EventFile(path);
+                fileFolderOverride = folderOverride;
+            }
             return file;
         }
     }
@@ -107,18 +118,36 @@ public sealed class EventScript : Behaviour
         return e._levelTime;
     }
 
+    /// <summary>The log's block for an event, built in the same buffer each time: only the message itself is new.</summary>
+    static readonly StringBuilder text = new(256);
+
     static void DebugValues(string eventName, OrderedDictionary<string, object?>? payload)
     {
         CurrentFile?.Append(eventName, payload);
         if (!debug) return;
-        var text = new StringBuilder(eventName).Append('\n');
+        text.Clear().Append(eventName).Append('\n');
         if (payload is not null)
         {
             foreach (var (key, value) in payload)
             {
-                text.Append(key).Append(" = ").Append(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "").Append('\n');
+                text.Append(key).Append(" = ");
+                AppendValue(value);
+                text.Append('\n');
             }
         }
         Log.Info(text.ToString());
+    }
+
+    /// <summary>A value as <see cref="Convert.ToString(object, IFormatProvider)"/> writes it, without a string of its own for numbers.</summary>
+    static void AppendValue(object? value)
+    {
+        switch (value)
+        {
+            case null: break;
+            case string s: text.Append(s); break;
+            case bool flag: text.Append(flag ? bool.TrueString : bool.FalseString); break;
+            case ISpanFormattable formattable: text.Append(CultureInfo.InvariantCulture, $"{formattable}"); break;
+            default: text.Append(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
     }
 }

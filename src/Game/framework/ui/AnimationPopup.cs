@@ -22,9 +22,10 @@ public sealed class AnimationPopup : Behaviour
     public float t;
     /// <summary>Keep the authored <see cref="scaleCurve"/> instead of the default one.</summary>
     public bool ownCurve;
-    public AnimationCurve scaleCurve = new();
-
     static readonly Keyframe[] DefaultKeys = [new(0f, 0f), new(0.5f, 1.1f), new(1f, 1f)];
+
+    // Made with the default keys, so that setting them again each time it is shown reuses the curve's room.
+    public AnimationCurve scaleCurve = new(DefaultKeys);
 
     protected override void OnCreated()
     {

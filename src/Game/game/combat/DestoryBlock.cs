@@ -21,27 +21,59 @@ public sealed class DestoryBlock : Behaviour
     public Rigidbody? body;
     bool exploded;
 
-    /// <summary>Random draws; seeded per block, so a level flies apart the same way every time.</summary>
-    public int seed = 1;
+    /// <summary>
+    /// Random draws; seeded per block, so a level flies apart the same way every time. The draws are made when
+    /// the seed is given (while the level is built), so that breaking a statue makes no generator.
+    /// </summary>
+    public int seed
+    {
+        get;
+        set
+        {
+            field = value;
+            Draw(value);
+        }
+    } = 1;
+
+    /// <summary>The first six draws of the seed's generator, in order, each in [0, 1).</summary>
+    Vector3 firstDraws, nextDraws;
+    bool drawn;
+
+    /// <summary>Made once: a method group would make a new delegate at every call.</summary>
+    readonly Action destroySelf;
+
+    public DestoryBlock() => destroySelf = DestroySelf;
 
     /// <summary>The block has flown apart.</summary>
     public bool Exploded => exploded;
+
+    void Draw(int value)
+    {
+        var random = new Random(value);
+        firstDraws = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
+        nextDraws = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
+        drawn = true;
+    }
+
+    static Vector3 Range(Vector3 draws, Vector3 min, Vector3 max) => min + draws * (max - min);
 
     protected override void OnStart()
     {
         if (exploded) return;
         exploded = true;
-        var random = new Random(seed);
-        float Range(float min, float max) => min + random.NextSingle() * (max - min);
+        if (!drawn) Draw(seed);
+        // The draws go out in the order the block uses them: the kick's three (when it has a body), then the turn's.
+        var turnDraws = firstDraws;
         if (body is not null)
         {
             body.Constraints = BodyConstraints.None;
             body.UseGravity = true;
-            body.AddRelativeImpulse(new Vector3(Range(-2f, 2f) * KickScale, Range(0f, 2f) * KickScale, Range(-2f, 2f) * KickScale));
+            body.AddRelativeImpulse(Range(firstDraws, new Vector3(-2f, 0f, -2f), new Vector3(2f, 2f, 2f)) * KickScale);
+            turnDraws = nextDraws;
         }
-        Tween.Rotate(Transform, new Vector3(Range(-180f, 180f), Range(-180f, 180f), Range(-180f, 180f)), TumbleSeconds).SetLink(this);
+        Tween.Rotate(Transform, Range(turnDraws, new Vector3(-180f), new Vector3(180f)), TumbleSeconds).SetLink(this);
         if (body is not null) body.Velocity -= new Vector3(0f, DownThrow, 0f);
-        Invoke(DestroySelf, Lifetime);
+        Invoke(destroySelf, Lifetime);
     }
 
     /// <summary>Switches the block off.</summary>

@@ -229,17 +229,24 @@ public partial class GameManager : Behaviour
 
     static LevelSpawnManager? Levels => LevelSpawnManager.scr;
 
+    /// <summary>The payload of the level's events, filled afresh for each (the event script keeps none of it).</summary>
+    readonly OrderedDictionary<string, object?> eventPayload = new(10);
+
+    OrderedDictionary<string, object?> FreshPayload()
+    {
+        eventPayload.Clear();
+        return eventPayload;
+    }
+
     void EventLevelStart()
     {
-        var payload = new OrderedDictionary<string, object?>
-        {
-            ["level_number"] = Levels?.levelNumber ?? 0,
-            ["level_name"] = Levels?.levelName ?? 0,
-            ["level_count"] = SA.SaveData.levelStarts = SaveLimits.Add(SA.SaveData.levelStarts, 1),
-            ["level_loop"] = (Levels?.loops ?? 0) + 1,
-            ["level_random"] = "False",
-            ["level_type"] = "normal",
-        };
+        var payload = FreshPayload();
+        payload["level_number"] = Levels?.levelNumber ?? 0;
+        payload["level_name"] = Levels?.levelName ?? 0;
+        payload["level_count"] = SA.SaveData.levelStarts = SaveLimits.Add(SA.SaveData.levelStarts, 1);
+        payload["level_loop"] = (Levels?.loops ?? 0) + 1;
+        payload["level_random"] = "False";
+        payload["level_type"] = "normal";
         EventScript.LevelStart(payload);
         EventScript.LevelStart("levelStart_" + (Levels?.levelNumber ?? 0).ToString("D4", System.Globalization.CultureInfo.InvariantCulture));
         levelEvent = PlatformServices.Sdk.LevelProgression(SA.GetLevel() + 1);
@@ -248,18 +255,16 @@ public partial class GameManager : Behaviour
 
     void EventLevelEnd(bool win)
     {
-        var payload = new OrderedDictionary<string, object?>
-        {
-            ["level_number"] = Levels?.levelNumber ?? 0,
-            ["level_name"] = Levels?.levelName ?? 0,
-            ["level_count"] = SA.SaveData.levelStarts,
-            ["level_loop"] = (Levels?.loops ?? 0) + 1,
-            ["result"] = win ? "win" : "lose",
-            ["continue"] = 0,
-            ["level_random"] = "False",
-            ["level_type"] = "normal",
-            ["progress"] = 100,
-        };
+        var payload = FreshPayload();
+        payload["level_number"] = Levels?.levelNumber ?? 0;
+        payload["level_name"] = Levels?.levelName ?? 0;
+        payload["level_count"] = SA.SaveData.levelStarts;
+        payload["level_loop"] = (Levels?.loops ?? 0) + 1;
+        payload["result"] = win ? "win" : "lose";
+        payload["continue"] = 0;
+        payload["level_random"] = "False";
+        payload["level_type"] = "normal";
+        payload["progress"] = 100;
         EventScript.LevelEnd(payload);
         EventScript.LevelEnd(Levels?.levelNumber ?? 0, win);
         if (win) levelEvent?.Complete();
@@ -268,7 +273,10 @@ public partial class GameManager : Behaviour
 
     public void EventTutorial(string step)
     {
-        EventScript.CustomEvent("tutorial", new OrderedDictionary<string, object?> { ["level_number"] = Levels?.levelNumber ?? 0, ["step_name"] = step });
+        var payload = FreshPayload();
+        payload["level_number"] = Levels?.levelNumber ?? 0;
+        payload["step_name"] = step;
+        EventScript.CustomEvent("tutorial", payload);
         EventScript.CustomEvent("tutorial");
     }
 }

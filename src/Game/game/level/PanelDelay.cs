@@ -26,16 +26,27 @@ public sealed class PanelDelay : Behaviour
 
     bool scheduled;
 
+    // Made once, with the panel: method groups would make four delegates when the panel first opens.
+    readonly Action turnOnText, turnOnReward, turnOnReward2, turnOnButton;
+
+    public PanelDelay()
+    {
+        turnOnText = TurnOnText;
+        turnOnReward = TurnOnReward;
+        turnOnReward2 = TurnOnReward2;
+        turnOnButton = TurnOnButton;
+    }
+
     protected override void OnEnabled()
     {
         if (scheduled) return;
         scheduled = true;
         if (reward is not null && rewardGems is null)
             Log.Warning($"PanelDelay on '{SceneObject.HierarchyPath}' has a reward line but no gem line; gems will not show.", SceneObject);
-        Invoke(TurnOnText, TextDelay);
-        Invoke(TurnOnReward, RewardDelay);
-        Invoke(TurnOnReward2, GemsDelay);
-        Invoke(TurnOnButton, ButtonDelay);
+        Invoke(turnOnText, TextDelay);
+        Invoke(turnOnReward, RewardDelay);
+        Invoke(turnOnReward2, GemsDelay);
+        Invoke(turnOnButton, ButtonDelay);
     }
 
     public void TurnOnText() => Text?.SetActive(true);
