@@ -13,7 +13,9 @@ namespace Nightstep.Bench;
 /// The game in a 540 × 960 window, level by level: each shipped level is started from the menu and played
 /// (the ninja standing, the guards patrolling) for a fixed number of frames after a warm-up in play, and the work per
 /// frame is reported as median and 99th percentile with its split into the game's frame, drawing the scene,
-/// drawing the interface and showing the picture (where a software rasteriser finishes its drawing).
+/// drawing the interface and showing the picture (where a software rasteriser finishes its drawing), and the
+/// processor time per frame summed over all the process's threads (the rasteriser's too: steadier than the
+/// wall-clock times on a busy machine, where the rasteriser's threads wait for cores).
 /// Without a display it runs itself again under a private Xvfb with software OpenGL. Each level runs in
 /// a process of its own, so no level's warm-up or garbage colours another's.
 /// </summary>
@@ -28,8 +30,8 @@ static class WindowBench
         if (args is ["--one", var one, ..]) return One(int.Parse(one, System.Globalization.CultureInfo.InvariantCulture), args[2..]);
 
         var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), "Level *.json").Length;
-        Console.WriteLine($"window: each level in play, 540x960, {MeasuredFrames} frames after {WarmupSeconds} s warm-up; ms per frame");
-        Console.WriteLine($"  {"level",-6} {"median",7} {"p99",7}   {"game",6} {"scene",6} {"ui",6} {"present",7}   bytes/frame");
+        Console.WriteLine($"window: each level in play, 540x960, {FramesAsked(args) ?? MeasuredFrames} frames after {WarmupSeconds} s warm-up; ms per frame");
+        Console.WriteLine($"  {"level",-6} {"median",7} {"p99",7}   {"game",6} {"scene",6} {"ui",6} {"present",7}   {"cpu",6}   bytes/frame");
         var status = 0;
         for (var saved = 0; saved < levels; saved++)
         {
@@ -48,9 +50,12 @@ static class WindowBench
         var data = Path.Combine(Path.GetTempPath(), "nightstep-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         DataDirectory.Override = data;
-        var samples = new List<FrameSample>(MeasuredFrames);
+        var measured = FramesAsked(extra) ?? MeasuredFrames;
+        var samples = new List<FrameSample>(measured);
         var clock = Stopwatch.StartNew();
         var sinceLaunch = Stopwatch.StartNew();
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         try
         {
             var options = new DesktopOptions
@@ -73,9 +78,14 @@ static class WindowBench
                         if (sinceLaunch.Elapsed.TotalSeconds > 30) PlatformServices.Application.Quit();
                         clock.Restart();
                     }
-                    if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == MeasuredFrames) return;
+                    if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == measured) return;
+                    if (samples.Count == 0) cpuAtStart = CpuTime(self);
                     samples.Add(s);
-                    if (samples.Count == MeasuredFrames) PlatformServices.Application.Quit();
+                    if (samples.Count == measured)
+                    {
+                        cpuAtEnd = CpuTime(self);
+                        PlatformServices.Application.Quit();
+                    }
                 },
             };
             var status = loop.Run();
@@ -95,9 +105,24 @@ static class WindowBench
         double Median(Func<FrameSample, double> f) => Percentile(samples.Select(f), 0.5) * 1000;
         var work = samples.Select(s => s.WorkSeconds).ToArray();
         var bytes = samples.Sum(s => (double)s.AllocatedBytes) / samples.Count;
+        // Over the frames after the first measured one; all threads, so the rasteriser's too.
+        var cpu = samples.Count > 1 ? (cpuAtEnd - cpuAtStart).TotalMilliseconds / (samples.Count - 1) : 0;
         Console.WriteLine($"  {saved + 1,-6} {Percentile(work, 0.5) * 1000,7:0.00} {Percentile(work, 0.99) * 1000,7:0.00}   " +
-            $"{Median(s => s.GameSeconds),6:0.00} {Median(s => s.SceneSeconds),6:0.00} {Median(s => s.InterfaceSeconds),6:0.00} {Median(s => s.PresentSeconds),7:0.00}   {bytes,8:0.0}");
+            $"{Median(s => s.GameSeconds),6:0.00} {Median(s => s.SceneSeconds),6:0.00} {Median(s => s.InterfaceSeconds),6:0.00} {Median(s => s.PresentSeconds),7:0.00}   {cpu,6:0.0}   {bytes,8:0.0}");
         return 0;
+    }
+
+    /// <summary>The frames to measure given with <c>--frames N</c>, if any.</summary>
+    static int? FramesAsked(string[] args)
+    {
+        var i = Array.IndexOf(args, "--frames");
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 1 ? n : null;
+    }
+
+    static TimeSpan CpuTime(Process self)
+    {
+        self.Refresh();
+        return self.TotalProcessorTime;
     }
 
     static double Percentile(IEnumerable<double> values, double p)

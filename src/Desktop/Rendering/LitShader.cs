@@ -72,21 +72,24 @@ sealed class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec3 fogRange;
+        uniform vec2 fogRange;
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
-        uniform float shadowsOn;
+        // The part of the map in use, in its texture coordinates: from (x, y) to (z, w).
+        uniform vec4 shadowRegion;
         out vec4 finalColor;
 
         // 1 in full sun, 0 in shadow, softened over the neighbouring texels of the shadow map.
         float Sunlit(vec3 n, vec3 toLight)
         {
-            if (shadowsOn < 0.5) return 1.0;
+            #ifndef SHADOWS
+            return 1.0;
+            #else
             // Looked up a little off the surface, along its normal: no speckles where the sun grazes it.
             vec4 lp = lightViewProjection * vec4(worldPosition + n * 0.05, 1.0);
             vec3 p = lp.xyz / lp.w;
             vec2 uv = p.xy * 0.5 + 0.5;
-            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (uv.x <= shadowRegion.x || uv.x >= shadowRegion.z || uv.y <= shadowRegion.y || uv.y >= shadowRegion.w || p.z >= 1.0) return 1.0;
             float depth = p.z * 0.5 + 0.5;
             float bias = 0.0004 + 0.0008 * (1.0 - max(dot(n, toLight), 0.0));
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
@@ -95,6 +98,7 @@ sealed class LitShader : IDisposable
                 for (int y = -1; y <= 1; y++)
                     lit += depth - bias > texture(shadowMap, uv + vec2(x, y) * texel).r ? 0.0 : 1.0;
             return lit / 9.0;
+            #endif
         }
         void main()
         {
@@ -107,92 +111,151 @@ sealed class LitShader : IDisposable
             float wrap = max((dot(n, toLight) + 0.25) / 1.25, 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - worldPosition);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 40.0) * 0.18;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            // Powers 40 and 3 by multiplying: cheaper than pow's logarithm and exponential on a software rasteriser.
+            float h = max(dot(n, normalize(toLight + toEye)), 0.0);
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h32 = (h8 * h8) * (h8 * h8);
+            float highlight = h32 * h8 * 0.18;
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.12;
             float sun = Sunlit(n, toLight);
             vec3 lit = base * (ambient + lightColor * wrap * sun) + lightColor * highlight * sun + ambientSky * rim;
             vec3 color = mix(lit, base, unlit) + emission;
-            if (fogRange.z > 0.5)
-            {
-                float f = clamp((distance(viewPosition, worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+            #ifdef FOG
+            float f = clamp((distance(viewPosition, worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+            #endif
             finalColor = vec4(color, colDiffuse.a * tint.a);
         }
         """;
 
-    readonly int lightVpLoc, shadowsOnLoc;
-    readonly int tintLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientSkyLoc, ambientGroundLoc, viewLoc, fogColorLoc, fogRangeLoc;
+    /// <summary>
+    /// One program per use of fog and of the shadow (fog, shadows: 0 neither, 1 fog, 2 shadows, 3 both),
+    /// made on first use: a software rasteriser runs every branch of a shader for every pixel, even one a
+    /// uniform rules out, so a program holds only the code its scene uses.
+    /// </summary>
+    readonly Program?[] programs = new Program?[4];
+    readonly bool instanced;
+    Program current;
 
     public LitShader(bool instanced)
     {
-        Instanced = instanced;
-        Shader = instanced
-            ? Raylib.LoadShaderFromMemory(InstancedVertexSource, FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, "#define INSTANCED\n"))
-            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        unsafe
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
-                ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
-                : Raylib.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
-        }
-        tintLoc = Raylib.GetShaderLocation(Shader, "tint");
-        emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
-        unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientSkyLoc = Raylib.GetShaderLocation(Shader, "ambientSky");
-        ambientGroundLoc = Raylib.GetShaderLocation(Shader, "ambientGround");
-        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        lightVpLoc = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-        shadowsOnLoc = Raylib.GetShaderLocation(Shader, "shadowsOn");
-        unsafe
-        {
-            // The shadow map rides in the material's second texture slot.
-            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
-        }
+        this.instanced = instanced;
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        current = ProgramFor(fog: false, shadows: false);
+        Material.Shader = current.Shader;
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program of the last <see cref="Use"/>.</summary>
+    public Shader Shader => current.Shader;
 
     /// <summary>Draws copies with their own matrices and colours in one call (see <see cref="InstancedVertexSource"/>).</summary>
-    public bool Instanced { get; }
+    public bool Instanced => instanced;
 
     /// <summary>The one material all meshes are drawn with; its colour is set per draw.</summary>
     public Material Material;
 
-    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition, Vector3 fogColor, Vector3 fogRange)
+    Vector3 lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor;
+    Vector2 fogRange;
+    bool fog;
+    ShadowMap? map;
+    int sceneVersion;
+
+    /// <summary>
+    /// The scene's light, eye and fog (<paramref name="fogRange"/>: start, end, and 1 when on), and its shadow
+    /// from <paramref name="map"/> (none when null), for the draws that follow; starts in the shadow (see <see cref="Use"/>).
+    /// </summary>
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition,
+        Vector3 fogColor, Vector3 fogRange, ShadowMap? map)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientSkyLoc, ambientSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientGroundLoc, ambientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec3);
+        (this.lightDirection, this.lightColor, this.ambientSky, this.ambientGround, this.viewPosition, this.fogColor) =
+            (lightDirection, lightColor, ambientSky, ambientGround, viewPosition, fogColor);
+        this.fogRange = new Vector2(fogRange.X, fogRange.Y);
+        fog = fogRange.Z > 0.5f;
+        this.map = map;
+        sceneVersion++;
+        Use(shadowed: true);
     }
 
-    /// <summary>Shadows from this map (or none when <paramref name="map"/> is null).</summary>
-    public unsafe void SetShadows(ShadowMap? map)
+    /// <summary>
+    /// Draws that follow look the shadow up (when the scene has one), or not: for surfaces that lie wholly
+    /// outside the shadow's region or ignore the light, where the lookup would find full sun anyway. Set the
+    /// surface after this: each program keeps its own.
+    /// </summary>
+    public unsafe void Use(bool shadowed)
     {
-        Raylib.SetShaderValue(Shader, shadowsOnLoc, map is null ? 0f : 1f, ShaderUniformDataType.Float);
-        if (map is null) return;
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
-        Raylib.SetShaderValueMatrix(Shader, lightVpLoc, map.LightViewProjection.ToRaylib());
+        var shadow = shadowed && map is not null;
+        var p = current = ProgramFor(fog, shadow);
+        Material.Shader = p.Shader;
+        if (p.SceneVersion == sceneVersion) return;
+        p.SceneVersion = sceneVersion;
+        var shader = p.Shader;
+        Raylib.SetShaderValue(shader, p.LightDir, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.AmbientSky, ambientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.AmbientGround, ambientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.View, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        if (!shadow) return;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map!.Texture;
+        Raylib.SetShaderValueMatrix(shader, p.LightVp, map.LightViewProjection.ToRaylib());
+        Raylib.SetShaderValue(shader, p.ShadowRegion, map.Region, ShaderUniformDataType.Vec4);
     }
 
     public unsafe void SetSurface(Color color, Vector4 tint, Vector3 emission, bool unlit)
     {
+        var p = current;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.SetShaderValue(Shader, tintLoc, tint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    Program ProgramFor(bool fog, bool shadows)
+    {
+        var index = (fog ? 1 : 0) + (shadows ? 2 : 0);
+        if (programs[index] is { } made) return made;
+        var defines = (instanced ? "#define INSTANCED\n" : "") + (fog ? "#define FOG\n" : "") + (shadows ? "#define SHADOWS\n" : "");
+        var fragment = FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, defines);
+        return programs[index] = new Program(Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment), instanced);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs)
+        {
+            if (p is not null) Raylib.UnloadShader(p.Shader);
+        }
+    }
+
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        /// <summary>The scene whose uniforms this program holds.</summary>
+        public int SceneVersion = -1;
+        public readonly int Tint, Emission, Unlit, LightDir, LightColor, AmbientSky, AmbientGround, View, FogColor, FogRange, LightVp, ShadowRegion;
+
+        public unsafe Program(Shader shader, bool instanced)
+        {
+            Shader = shader;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
+                : Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
+            // The shadow map rides in the material's second texture slot.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            Tint = Raylib.GetShaderLocation(Shader, "tint");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+            View = Raylib.GetShaderLocation(Shader, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            LightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+            ShadowRegion = Raylib.GetShaderLocation(Shader, "shadowRegion");
+        }
+    }
 }

@@ -23,7 +23,12 @@ sealed class SceneRenderer : IDisposable
     readonly LitShader lit = new(instanced: false);
     readonly LitShader instancedLit = new(instanced: true);
     /// <summary>Copies queued for one instanced draw, by shape and level of detail.</summary>
-    readonly InstanceBatch[][] batches = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
+    readonly InstanceBatch[][] batches = NewBatches();
+    /// <summary>The camera's copies that lie wholly outside the shadow's region: drawn without looking it up.</summary>
+    readonly InstanceBatch[][] outsideShadow = NewBatches();
+    /// <summary>How far the lit shader looks the shadow up off a surface (along its normal), and a little more.</summary>
+    const float ShadowLookupReach = 0.1f;
+    ViewVolume shadowRegion;
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
@@ -32,15 +37,23 @@ sealed class SceneRenderer : IDisposable
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
+    /// <summary>Opaque renderers drawn one part at a time (unlit or glowing), after the copies outside the shadow.</summary>
+    MeshRenderer[] singles = new MeshRenderer[64];
 
     public SceneRenderer()
     {
         particles = new ParticleRenderer(meshes, lit);
+    }
+
+    static InstanceBatch[][] NewBatches()
+    {
+        var byShape = new InstanceBatch[Enum.GetValues<PrimitiveShape>().Length][];
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
-            var levels = batches[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
+            var levels = byShape[(int)shape] = new InstanceBatch[DetailLevels.Count(shape)];
             for (var l = 0; l < levels.Length; l++) levels[l] = new InstanceBatch();
         }
+        return byShape;
     }
 
     /// <summary>Draws every camera's view into the game area of the window.</summary>
@@ -142,9 +155,11 @@ sealed class SceneRenderer : IDisposable
     {
         SetLighting(world, cam);
         view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix, area.Width * area.PixelScale, area.Height * area.PixelScale);
+        if (shadowsDrawn) shadowRegion = new ViewVolume(shadows.RegionViewProjection);
         var renderers = world.Renderers;
         var eye = cam.Transform.Position;
         var nTranslucent = 0;
+        var nSingles = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -162,9 +177,21 @@ sealed class SceneRenderer : IDisposable
                 translucent[nTranslucent++] = r;
                 continue;
             }
-            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black) DrawRenderer(r, material);
-            else Collect(r, material);
+            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black)
+            {
+                if (nSingles == singles.Length) Array.Resize(ref singles, nSingles * 2);
+                singles[nSingles++] = r;
+            }
+            else Collect(r, material, sortByShadow: shadowsDrawn);
         }
+        // What needs no shadow first: the rasteriser is still drawing the sun's depth picture meanwhile, and
+        // the first draw that looks it up waits for it.
+        instancedLit.Use(shadowed: false);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        DrawBatches(instancedLit.Material, outsideShadow);
+        for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
+        Array.Clear(singles, 0, nSingles);
+        instancedLit.Use(shadowed: true);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
         DrawBatches(instancedLit.Material);
 
@@ -179,11 +206,16 @@ sealed class SceneRenderer : IDisposable
             Array.Clear(translucent, 0, nTranslucent);
         }
 
+        lit.Use(shadowed: true);
         particles.Draw(world, cam);
     }
 
-    /// <summary>Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix; false when none is in view.</summary>
-    bool Collect(MeshRenderer r, Material material)
+    /// <summary>
+    /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix
+    /// (telling <paramref name="touched"/> where each lies; with <paramref name="sortByShadow"/>, parts wholly
+    /// outside the shadow's region into <see cref="outsideShadow"/>); false when none is in view.
+    /// </summary>
+    bool Collect(MeshRenderer r, Material material, ShadowMap? touched = null, bool sortByShadow = false)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -195,17 +227,20 @@ sealed class SceneRenderer : IDisposable
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
             any = true;
+            touched?.Touch(m.Translation, ViewVolume.BoundingRadius(m, part.Shape));
             // The projective column is unused by an affine pose: it carries the colour to the shader.
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            batches[(int)part.Shape][detail].Add(m.ToRaylib());
+            var into = sortByShadow && !shadowRegion.MayReach(m, part.Shape, ShadowLookupReach) ? outsideShadow : batches;
+            into[(int)part.Shape][detail].Add(m.ToRaylib());
         }
         return any;
     }
 
-    unsafe void DrawBatches(Raylib_cs.Material material)
+    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][]? from = null)
     {
+        var batches = from ?? this.batches;
         for (var shape = 0; shape < batches.Length; shape++)
         {
             for (var detail = 0; detail < batches[shape].Length; detail++)
@@ -235,9 +270,10 @@ sealed class SceneRenderer : IDisposable
         if (casters.Update(renderers, new ViewVolume(shadows.StillViewProjection)) || placed) DrawStillShadows(renderers);
 
         shadows.BeginMoving();
-        view = new ViewVolume(shadows.LightViewProjection, ShadowMap.Size, ShadowMap.Size);
+        // Culled by the region in use: the rest of the map is never looked up.
+        view = new ViewVolume(shadows.RegionViewProjection, ShadowMap.Size, ShadowMap.Size);
         var moving = casters.Moving;
-        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial);
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, shadows);
         DrawBatches(shadows.Instanced);
         shadows.EndMoving();
         return true;
@@ -265,11 +301,9 @@ sealed class SceneRenderer : IDisposable
         var dir = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
         var color = sun is null ? new Vector3(0.6f) : sun.Color.Rgb() * sun.Intensity;
         var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
-        lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
-        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog);
         var map = shadowsDrawn ? shadows : null;
-        lit.SetShadows(map);
-        instancedLit.SetShadows(map);
+        lit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog, map);
+        instancedLit.SetScene(dir, color, s.AmbientSky.Rgb(), s.AmbientGround.Rgb(), cam.Transform.Position, s.FogColor.Rgb(), fog, map);
     }
 
     void DrawRenderer(MeshRenderer r, Material material)
@@ -283,6 +317,8 @@ sealed class SceneRenderer : IDisposable
             var part = mesh.GetPart(p);
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
+            // An unlit surface shows its own colour whatever the sun does.
+            lit.Use(shadowed: shadowsDrawn && !material.Unlit && shadowRegion.MayReach(m, part.Shape, ShadowLookupReach));
             lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
             Raylib.DrawMesh(meshes[part.Shape, detail], lit.Material, m.ToRaylib());
         }

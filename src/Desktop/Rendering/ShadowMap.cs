@@ -4,20 +4,25 @@ using Raylib_cs;
 namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
-/// The sun's shadow: a depth picture of the scene seen from the light, over a square region around where
-/// the camera looks. The lit shaders compare each surface's depth from the light with it (softened over
-/// neighbouring texels) and leave shadowed surfaces with only the ambient light.
+/// The sun's shadow: a depth picture of the scene seen from the light, used over a square region around
+/// where the camera looks. The lit shaders compare each surface's depth from the light with it (softened
+/// over neighbouring texels) and leave shadowed surfaces with only the ambient light.
 /// <para>
-/// Still casters are drawn into a larger still map that covers the region and a margin around it, and is
-/// drawn again only when the region leaves it (or what casts into it changes: the caller knows that). Each
-/// frame the part of the still map under the region is copied into the sampled map and only the moving
-/// casters are drawn over it. Both maps share one grid of texels fixed in the light's space and one depth
-/// range, so the copy is exact and the shadow does not shimmer as the camera moves.
+/// Still casters are drawn into a still map that covers the region and a margin around it, and is drawn
+/// again only when the region leaves it (or what casts into it changes: the caller knows that). The sampled
+/// map has the still map's size and placement: after a redraw the region is copied into it, then the strips
+/// the region moves onto, and each frame the rectangles the moving casters were drawn into the frame before
+/// are copied back before the moving casters are drawn again, so a frame copies little however the region moves. Both maps
+/// keep to one grid of texels fixed in the light's space and one depth range, so the shadow does not
+/// shimmer as the camera moves.
 /// </para>
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
+    /// <summary>The region's side in texels.</summary>
     public const int Size = ShadowFraming.Size;
+    const int MapSize = ShadowFraming.StillSize;
+
     const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     const string VertexSource = """
@@ -54,11 +59,18 @@ sealed class ShadowMap : IDisposable
 
     readonly ShadowFraming framing = new();
 
+    /// <summary>Where in the sampled map the moving casters were drawn, to be copied back next frame.</summary>
+    readonly TouchedRectangles touched = new(MapSize);
+
+    /// <summary>What of the still map the sampled map holds (apart from where moving casters were drawn).</summary>
+    readonly CopiedArea copied = new();
+    bool redrawn = true;
+
     public ShadowMap()
     {
-        Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Texture = new Texture2D { Id = Rlgl.LoadTextureDepth(MapSize, MapSize, false), Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         framebuffer = DepthTarget(Texture.Id, out var complete);
-        stillTexture = Rlgl.LoadTextureDepth(ShadowFraming.StillSize, ShadowFraming.StillSize, false);
+        stillTexture = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
         stillFramebuffer = DepthTarget(stillTexture, out var stillComplete);
         IsUsable = complete && stillComplete;
 
@@ -90,10 +102,23 @@ sealed class ShadowMap : IDisposable
     public Material Instanced;
 
     /// <summary>World to the light's clip space (row vectors) of the sampled map, as placed by the last <see cref="Place"/>.</summary>
-    public Matrix4x4 LightViewProjection => framing.RegionViewProjection;
+    public Matrix4x4 LightViewProjection => framing.StillViewProjection;
 
-    /// <summary>World to the light's clip space of the still map.</summary>
+    /// <summary>World to the light's clip space of the region in use, as placed by the last <see cref="Place"/>.</summary>
+    public Matrix4x4 RegionViewProjection => framing.RegionViewProjection;
+
+    /// <summary>World to the light's clip space of the still map (the sampled map's too).</summary>
     public Matrix4x4 StillViewProjection => framing.StillViewProjection;
+
+    /// <summary>The region in use, in the sampled map's texture coordinates: from (X, Y) to (Z, W).</summary>
+    public Vector4 Region
+    {
+        get
+        {
+            var (x, y) = framing.RegionInStill;
+            return new Vector4(x, y, x + Size, y + Size) / MapSize;
+        }
+    }
 
     /// <summary>
     /// Places the sampled region around the camera's view (see <see cref="ShadowFraming.Place"/>); true when
@@ -102,20 +127,47 @@ sealed class ShadowMap : IDisposable
     public bool Place(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward) => framing.Place(lightDirection, cameraPosition, cameraForward);
 
     /// <summary>Starts drawing the still casters into the still map (cleared).</summary>
-    public void BeginStill() => BeginDepth(stillFramebuffer, ShadowFraming.StillSize, framing.StillView, framing.StillProjection, clear: true);
+    public void BeginStill() => BeginDepth(stillFramebuffer, MapSize, framing.StillView, framing.StillProjection, clear: true);
 
-    public void EndStill() => EndDepth();
+    public void EndStill()
+    {
+        EndDepth();
+        redrawn = true;
+    }
 
-    /// <summary>Copies the still map under the region into the sampled map and starts drawing the moving casters over it.</summary>
+    /// <summary>
+    /// Copies the still casters' depths under the region where the sampled map lacks them (all of the
+    /// region after a redraw, then what it moves onto) and back where the moving casters were drawn last
+    /// frame, and starts drawing the moving casters over them; report each with <see cref="Touch"/>.
+    /// </summary>
     public void BeginMoving()
     {
         Rlgl.DrawRenderBatchActive();
-        var (x, y) = framing.RegionInStill;
         Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
-        BlitFramebuffer(x, y, x + Size, y + Size, 0, 0, Size, Size, DepthBufferBit);
+        if (redrawn) copied.Reset();
+        redrawn = false;
+        // The region and the texel around it that its softening reads.
+        var (x, y) = framing.RegionInStill;
+        Span<(int X0, int Y0, int X1, int Y1)> strips = stackalloc (int, int, int, int)[4];
+        var n = copied.Grow((Math.Max(x - 1, 0), Math.Max(y - 1, 0), Math.Min(x + Size + 1, MapSize), Math.Min(y + Size + 1, MapSize)), strips);
+        for (var i = 0; i < n; i++) Copy(strips[i]);
+        for (var i = 0; i < touched.Count; i++) Copy(touched[i]);
+        touched.Clear();
         Rlgl.DisableFramebuffer();
-        BeginDepth(framebuffer, Size, framing.RegionView, framing.RegionProjection, clear: false);
+        BeginDepth(framebuffer, MapSize, framing.StillView, framing.StillProjection, clear: false);
+    }
+
+    static void Copy((int X0, int Y0, int X1, int Y1) r) => BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, DepthBufferBit);
+
+    /// <summary>A moving caster drawn between <see cref="BeginMoving"/> and <see cref="EndMoving"/> lies within this world sphere.</summary>
+    public void Touch(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), framing.StillViewProjection);
+        var cx = (clip.X * 0.5f + 0.5f) * MapSize;
+        var cy = (clip.Y * 0.5f + 0.5f) * MapSize;
+        // One texel more each way for the rasteriser's rounding.
+        touched.AddAround(cx, cy, radius / ShadowFraming.Texel + 1f);
     }
 
     public void EndMoving() => EndDepth();

@@ -56,7 +56,7 @@ readonly struct ViewVolume
         var sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
         var sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
         var sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
-        var radius = UnitRadius(shape) * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var radius = Radius(shape, sx, sy, sz);
         var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
         detail = 0;
         if (!(Vector4.Dot(left, centre) >= -radius && Vector4.Dot(right, centre) >= -radius
@@ -72,6 +72,27 @@ readonly struct ViewVolume
         }
         return true;
     }
+
+    /// <summary>
+    /// False only when no point within <paramref name="margin"/> of the primitive <paramref name="shape"/> placed
+    /// by <paramref name="model"/> lies inside the volume.
+    /// </summary>
+    public bool MayReach(in Matrix4x4 model, PrimitiveShape shape, float margin)
+    {
+        var radius = BoundingRadius(model, shape) + margin;
+        var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
+        return Vector4.Dot(left, centre) >= -radius && Vector4.Dot(right, centre) >= -radius
+            && Vector4.Dot(bottom, centre) >= -radius && Vector4.Dot(top, centre) >= -radius
+            && Vector4.Dot(near, centre) >= -radius && Vector4.Dot(far, centre) >= -radius;
+    }
+
+    /// <summary>Radius of the sphere around the primitive <paramref name="shape"/> placed by <paramref name="model"/>, centred on its origin.</summary>
+    public static float BoundingRadius(in Matrix4x4 model, PrimitiveShape shape) => Radius(shape,
+        new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+        new Vector3(model.M21, model.M22, model.M23).LengthSquared(),
+        new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+
+    static float Radius(PrimitiveShape shape, float sx, float sy, float sz) => UnitRadius(shape) * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
 
     /// <summary>Radius of the sphere around the primitive's unit mesh, centred on its origin.</summary>
     static float UnitRadius(PrimitiveShape shape) => shape switch

@@ -32,11 +32,9 @@ sealed class ShapeShader : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform int shape;
         uniform vec2 size;
         uniform float radius;
         uniform float thickness;
-        uniform int fillMethod;
         uniform float fillAmount;
         uniform int fillOrigin;
         uniform int fillClockwise;
@@ -98,19 +96,30 @@ sealed class ShapeShader : IDisposable
             vec2 p = (uv - 0.5) * size;
             float m = min(hs.x, hs.y);
             float d;
-            if (shape == 1) d = sdRoundBox(p, hs, min(radius, m));
-            else if (shape == 2) d = sdEllipse(p, hs);
-            else if (shape == 3) { float t = clamp(thickness, 0.0, 1.0) * m; d = abs(sdEllipse(p, hs) + t * 0.5) - t * 0.5; }
-            else if (shape == 4) d = sdTriangle(p, vec2(0.0, -hs.y), vec2(hs.x, hs.y), vec2(-hs.x, hs.y));
-            else if (shape == 5) d = sdRhombus(p, hs);
-            else if (shape == 6) { vec2 q = vec2(p.x, -p.y + m * 0.1) / m; d = sdStar5(q, 1.0, 0.45) * m; }
-            else if (shape == 7) { float k = min(hs.x / 0.62, hs.y / 0.56); vec2 q = vec2(p.x, -p.y) / k + vec2(0.0, 0.46); d = sdHeart(q) * k; }
-            else d = sdBox(p, hs);
+            #if SHAPE == 1
+            d = sdRoundBox(p, hs, min(radius, m));
+            #elif SHAPE == 2
+            d = sdEllipse(p, hs);
+            #elif SHAPE == 3
+            float t = clamp(thickness, 0.0, 1.0) * m; d = abs(sdEllipse(p, hs) + t * 0.5) - t * 0.5;
+            #elif SHAPE == 4
+            d = sdTriangle(p, vec2(0.0, -hs.y), vec2(hs.x, hs.y), vec2(-hs.x, hs.y));
+            #elif SHAPE == 5
+            d = sdRhombus(p, hs);
+            #elif SHAPE == 6
+            vec2 q = vec2(p.x, -p.y + m * 0.1) / m; d = sdStar5(q, 1.0, 0.45) * m;
+            #elif SHAPE == 7
+            float k = min(hs.x / 0.62, hs.y / 0.56); vec2 q = vec2(p.x, -p.y) / k + vec2(0.0, 0.46); d = sdHeart(q) * k;
+            #else
+            d = sdBox(p, hs);
+            #endif
             float alpha = clamp(0.5 - d, 0.0, 1.0);
 
-            if (fillMethod == 1) { float x = fillOrigin == 1 ? 1.0 - uv.x : uv.x; if (x > fillAmount) discard; }
-            else if (fillMethod == 2) { float y = fillOrigin == 1 ? uv.y : 1.0 - uv.y; if (y > fillAmount) discard; }
-            else if (fillMethod == 3)
+            #if FILL == 1
+            float x = fillOrigin == 1 ? 1.0 - uv.x : uv.x; if (x > fillAmount) discard;
+            #elif FILL == 2
+            float y = fillOrigin == 1 ? uv.y : 1.0 - uv.y; if (y > fillAmount) discard;
+            #elif FILL == 3
             {
                 if (fillAmount <= 0.0) discard;
                 vec2 s = fillOrigin == 1 ? vec2(1.0, 0.0) : fillOrigin == 2 ? vec2(0.0, -1.0) : fillOrigin == 3 ? vec2(-1.0, 0.0) : vec2(0.0, 1.0);
@@ -119,39 +128,71 @@ sealed class ShapeShader : IDisposable
                 if (fillClockwise == 0) a = mod(6.283185307 - a, 6.283185307);
                 if (a > fillAmount * 6.283185307) discard;
             }
+            #endif
             finalColor = texture(texture0, uv) * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, alpha);
         }
         """;
 
-    readonly int shapeLoc, sizeLoc, radiusLoc, thicknessLoc, fillMethodLoc, fillAmountLoc, fillOriginLoc, clockwiseLoc;
+    const int Shapes = 8, Fills = 4;
 
-    public ShapeShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        shapeLoc = Raylib.GetShaderLocation(Shader, "shape");
-        sizeLoc = Raylib.GetShaderLocation(Shader, "size");
-        radiusLoc = Raylib.GetShaderLocation(Shader, "radius");
-        thicknessLoc = Raylib.GetShaderLocation(Shader, "thickness");
-        fillMethodLoc = Raylib.GetShaderLocation(Shader, "fillMethod");
-        fillAmountLoc = Raylib.GetShaderLocation(Shader, "fillAmount");
-        fillOriginLoc = Raylib.GetShaderLocation(Shader, "fillOrigin");
-        clockwiseLoc = Raylib.GetShaderLocation(Shader, "fillClockwise");
-    }
+    /// <summary>One program per shape and fill, made on first use: a software rasteriser runs every branch of a
+    /// shader for every pixel, even one a uniform rules out, so each program holds only its own shape's code.</summary>
+    readonly Variant?[] variants = new Variant?[Shapes * Fills];
+    Variant current;
 
-    public Shader Shader { get; }
+    public ShapeShader() => current = VariantFor(0, 0);
 
-    /// <summary>Sets the shape of the next quad; call between batches (the caller flushes first).</summary>
+    /// <summary>The program of the shape last set (a plain rectangle until then).</summary>
+    public Shader Shader => current.Shader;
+
+    /// <summary>
+    /// Sets the shape of the next quad and makes its program the current one; call between batches (the
+    /// caller flushes first), in shader mode.
+    /// </summary>
     public void Set(ImageShape shape, Vector2 pixelSize, float radiusPixels, float thickness, FillMethod fill, float amount, int origin, bool clockwise)
     {
-        Raylib.SetShaderValue(Shader, shapeLoc, (int)shape, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, sizeLoc, pixelSize, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, radiusLoc, radiusPixels, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, thicknessLoc, thickness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, fillMethodLoc, (int)fill, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, fillAmountLoc, amount, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, fillOriginLoc, origin, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, clockwiseLoc, clockwise ? 1 : 0, ShaderUniformDataType.Int);
+        var s = (int)shape is >= 0 and < Shapes ? (int)shape : 0;
+        var f = (int)fill is >= 0 and < Fills ? (int)fill : 0;
+        var v = VariantFor(s, f);
+        if (!ReferenceEquals(v, current))
+        {
+            current = v;
+            Raylib.BeginShaderMode(v.Shader);
+        }
+        Raylib.SetShaderValue(v.Shader, v.SizeLoc, pixelSize, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(v.Shader, v.RadiusLoc, radiusPixels, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.ThicknessLoc, thickness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.FillAmountLoc, amount, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.FillOriginLoc, origin, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(v.Shader, v.ClockwiseLoc, clockwise ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    Variant VariantFor(int shape, int fill) =>
+        variants[shape * Fills + fill] ??= new Variant(VertexSource,
+            FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, $"#define SHAPE {shape}\n#define FILL {fill}\n"));
+
+    public void Dispose()
+    {
+        foreach (var v in variants)
+        {
+            if (v is not null) Raylib.UnloadShader(v.Shader);
+        }
+    }
+
+    sealed class Variant
+    {
+        public readonly Shader Shader;
+        public readonly int SizeLoc, RadiusLoc, ThicknessLoc, FillAmountLoc, FillOriginLoc, ClockwiseLoc;
+
+        public Variant(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            SizeLoc = Raylib.GetShaderLocation(Shader, "size");
+            RadiusLoc = Raylib.GetShaderLocation(Shader, "radius");
+            ThicknessLoc = Raylib.GetShaderLocation(Shader, "thickness");
+            FillAmountLoc = Raylib.GetShaderLocation(Shader, "fillAmount");
+            FillOriginLoc = Raylib.GetShaderLocation(Shader, "fillOrigin");
+            ClockwiseLoc = Raylib.GetShaderLocation(Shader, "fillClockwise");
+        }
+    }
 }
