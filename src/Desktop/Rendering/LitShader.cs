@@ -211,6 +211,21 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
+    /// <summary>
+    /// Makes one program not made yet, if any (false when all are): called once a frame from the start, so a
+    /// level that first turns on fog or the shadow does not stall a frame of play on compiling it.
+    /// </summary>
+    public bool WarmOne()
+    {
+        for (var index = 0; index < programs.Length; index++)
+        {
+            if (programs[index] is not null) continue;
+            ProgramFor(fog: (index & 1) != 0, shadows: (index & 2) != 0);
+            return true;
+        }
+        return false;
+    }
+
     Program ProgramFor(bool fog, bool shadows)
     {
         var index = (fog ? 1 : 0) + (shadows ? 2 : 0);

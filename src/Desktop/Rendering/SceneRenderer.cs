@@ -22,6 +22,7 @@ sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes meshes = new();
     readonly LitShader lit = new(instanced: false);
     readonly LitShader instancedLit = new(instanced: true);
+    bool programsWarm;
     /// <summary>Copies queued for one instanced draw, by shape and level of detail.</summary>
     readonly InstanceBatch[][] batches = NewBatches();
     /// <summary>The camera's copies that lie wholly outside the shadow's region: drawn without looking it up.</summary>
@@ -59,6 +60,8 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view into the game area of the window.</summary>
     public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
     {
+        // One program a frame until all are made, so a level that first turns on fog or the shadow does not stall.
+        if (!programsWarm) programsWarm = !(lit.WarmOne() || instancedLit.WarmOne());
         var count = SortCameras(world);
         if (count == 0)
         {

@@ -167,6 +167,21 @@ sealed class ShapeShader : IDisposable
         Raylib.SetShaderValue(v.Shader, v.ClockwiseLoc, clockwise ? 1 : 0, ShaderUniformDataType.Int);
     }
 
+    /// <summary>
+    /// Makes one program not made yet, if any (false when all are): called once a frame from the start, so the
+    /// first dial or ring of a level does not stall a frame of play on compiling its program.
+    /// </summary>
+    public bool WarmOne()
+    {
+        for (var i = 0; i < variants.Length; i++)
+        {
+            if (variants[i] is not null) continue;
+            VariantFor(i / Fills, i % Fills);
+            return true;
+        }
+        return false;
+    }
+
     Variant VariantFor(int shape, int fill) =>
         variants[shape * Fills + fill] ??= new Variant(VertexSource,
             FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, $"#define SHAPE {shape}\n#define FILL {fill}\n"));

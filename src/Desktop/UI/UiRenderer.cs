@@ -18,6 +18,7 @@ sealed class UiRenderer : IDisposable
 {
     readonly FontLibrary fonts;
     readonly ShapeShader shapes = new();
+    bool shapesWarm;
     readonly Dictionary<Sprite, Texture2D?> sprites = new(ReferenceEqualityComparer.Instance);
     readonly Vector2[] quad = new Vector2[4];
     readonly Vector3[] corners = new Vector3[4];
@@ -43,6 +44,7 @@ sealed class UiRenderer : IDisposable
         EndShapeMode();
         Rlgl.PopMatrix();
         Raylib.EndScissorMode();
+        if (!shapesWarm) shapesWarm = !shapes.WarmOne();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
