@@ -128,18 +128,15 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>
-    /// One program per use of fog and of the shadow (fog, shadows: 0 neither, 1 fog, 2 shadows, 3 both),
-    /// made on first use: a software rasteriser runs every branch of a shader for every pixel, even one a
-    /// uniform rules out, so a program holds only the code its scene uses.
-    /// </summary>
-    readonly Program?[] programs = new Program?[4];
+    /// <summary>One program per use of fog and of the shadow (index: 1 for fog, plus 2 for the shadow).</summary>
+    readonly ShaderVariants<Program> programs;
     readonly bool instanced;
     Program current;
 
     public LitShader(bool instanced)
     {
         this.instanced = instanced;
+        programs = new ShaderVariants<Program>(4, Make, static p => p.Shader);
         Material = Raylib.LoadMaterialDefault();
         current = ProgramFor(fog: false, shadows: false);
         Material.Shader = current.Shader;
@@ -211,37 +208,19 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    /// <summary>
-    /// Makes one program not made yet, if any (false when all are): called once a frame from the start, so a
-    /// level that first turns on fog or the shadow does not stall a frame of play on compiling it.
-    /// </summary>
-    public bool WarmOne()
+    /// <summary>Compiles one program not made yet, if any (false when all are); see <see cref="ShaderVariants{T}.WarmOne"/>.</summary>
+    public bool WarmOne() => programs.WarmOne();
+
+    Program ProgramFor(bool fog, bool shadows) => programs[(fog ? 1 : 0) + (shadows ? 2 : 0)];
+
+    Program Make(int index)
     {
-        for (var index = 0; index < programs.Length; index++)
-        {
-            if (programs[index] is not null) continue;
-            ProgramFor(fog: (index & 1) != 0, shadows: (index & 2) != 0);
-            return true;
-        }
-        return false;
+        var defines = (instanced ? "#define INSTANCED\n" : "") + ((index & 1) != 0 ? "#define FOG\n" : "") + ((index & 2) != 0 ? "#define SHADOWS\n" : "");
+        var fragment = ShaderVariants<Program>.WithDefines(FragmentSource, defines);
+        return new Program(Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment), instanced);
     }
 
-    Program ProgramFor(bool fog, bool shadows)
-    {
-        var index = (fog ? 1 : 0) + (shadows ? 2 : 0);
-        if (programs[index] is { } made) return made;
-        var defines = (instanced ? "#define INSTANCED\n" : "") + (fog ? "#define FOG\n" : "") + (shadows ? "#define SHADOWS\n" : "");
-        var fragment = FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, defines);
-        return programs[index] = new Program(Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment), instanced);
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in programs)
-        {
-            if (p is not null) Raylib.UnloadShader(p.Shader);
-        }
-    }
+    public void Dispose() => programs.Dispose();
 
     sealed class Program
     {

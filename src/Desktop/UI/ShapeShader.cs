@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightstep.Desktop.Rendering;
 using Nightstep.Engine.UI;
 using Raylib_cs;
 
@@ -135,12 +136,12 @@ sealed class ShapeShader : IDisposable
 
     const int Shapes = 8, Fills = 4;
 
-    /// <summary>One program per shape and fill, made on first use: a software rasteriser runs every branch of a
-    /// shader for every pixel, even one a uniform rules out, so each program holds only its own shape's code.</summary>
-    readonly Variant?[] variants = new Variant?[Shapes * Fills];
+    /// <summary>One program per shape and fill (index: shape × fills + fill).</summary>
+    readonly ShaderVariants<Variant> variants = new(Shapes * Fills, static i => new Variant(VertexSource,
+        ShaderVariants<Variant>.WithDefines(FragmentSource, $"#define SHAPE {i / Fills}\n#define FILL {i % Fills}\n")), static v => v.Shader);
     Variant current;
 
-    public ShapeShader() => current = VariantFor(0, 0);
+    public ShapeShader() => current = variants[0];
 
     /// <summary>The program of the shape last set (a plain rectangle until then).</summary>
     public Shader Shader => current.Shader;
@@ -153,7 +154,7 @@ sealed class ShapeShader : IDisposable
     {
         var s = (int)shape is >= 0 and < Shapes ? (int)shape : 0;
         var f = (int)fill is >= 0 and < Fills ? (int)fill : 0;
-        var v = VariantFor(s, f);
+        var v = variants[s * Fills + f];
         if (!ReferenceEquals(v, current))
         {
             current = v;
@@ -167,32 +168,10 @@ sealed class ShapeShader : IDisposable
         Raylib.SetShaderValue(v.Shader, v.ClockwiseLoc, clockwise ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    /// <summary>
-    /// Makes one program not made yet, if any (false when all are): called once a frame from the start, so the
-    /// first dial or ring of a level does not stall a frame of play on compiling its program.
-    /// </summary>
-    public bool WarmOne()
-    {
-        for (var i = 0; i < variants.Length; i++)
-        {
-            if (variants[i] is not null) continue;
-            VariantFor(i / Fills, i % Fills);
-            return true;
-        }
-        return false;
-    }
+    /// <summary>Compiles one program not made yet, if any (false when all are); see <see cref="ShaderVariants{T}.WarmOne"/>.</summary>
+    public bool WarmOne() => variants.WarmOne();
 
-    Variant VariantFor(int shape, int fill) =>
-        variants[shape * Fills + fill] ??= new Variant(VertexSource,
-            FragmentSource.Insert(FragmentSource.IndexOf('\n') + 1, $"#define SHAPE {shape}\n#define FILL {fill}\n"));
-
-    public void Dispose()
-    {
-        foreach (var v in variants)
-        {
-            if (v is not null) Raylib.UnloadShader(v.Shader);
-        }
-    }
+    public void Dispose() => variants.Dispose();
 
     sealed class Variant
     {

@@ -73,13 +73,9 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            // A write counts as an edit (Version) even when it changes nothing; the world pose below goes stale
-            // only when it does change, so rewriting the same pose every frame costs the subtree nothing.
             var changed = !SameBits(value, localPosition);
             localPosition = value;
-            Version++;
-            NoteEditForLayout();
-            if (changed) MarkWorldStale();
+            Edited(changed);
         }
     }
 
@@ -91,9 +87,7 @@ public sealed class Transform
             var normalized = Quaternion.Normalize(value);
             var changed = !SameBits(normalized, localRotation);
             localRotation = normalized;
-            Version++;
-            NoteEditForLayout();
-            if (changed) MarkWorldStale();
+            Edited(changed);
         }
     }
 
@@ -104,9 +98,7 @@ public sealed class Transform
         {
             var changed = !SameBits(value, localScale);
             localScale = value;
-            Version++;
-            NoteEditForLayout();
-            if (changed) MarkWorldStale();
+            Edited(changed);
         }
     }
 
@@ -193,6 +185,18 @@ public sealed class Transform
     {
         LayoutDirty = false;
         MarkLayoutDirty();
+    }
+
+    /// <summary>
+    /// After a write of the local pose. A write counts as an edit (<see cref="Version"/>) even when it changes
+    /// nothing; the world pose below goes stale only when it does change, so rewriting the same pose every frame
+    /// costs the subtree nothing.
+    /// </summary>
+    void Edited(bool changed)
+    {
+        Version++;
+        NoteEditForLayout();
+        if (changed) MarkWorldStale();
     }
 
     /// <summary>An edit of a rectangle's transform is one the layout pass must see; other transforms are not its business.</summary>

@@ -150,7 +150,7 @@ public sealed class BallSocketJoint : Behaviour
         // and room in the world for the contacts of a ragdoll falling.
         a.ReserveContactRoom();
         b.ReserveContactRoom();
-        PhysicsBody.ReserveWorldContactRoom(jitter);
+        PhysicsBody.ReserveWorldContactRoom(physics);
         everActive = false;
         Initialize();
         if (!enableCollision) physics.Filter.SetSeparated(a.Jitter, b.Jitter, true);

@@ -69,20 +69,21 @@ internal sealed partial class PhysicsBody
         connections.EnsureCapacity(connections.Count + ReservedContacts);
     }
 
-    /// <summary>The room each Jitter world was last given, so that it is sized again only after it grew by half.</summary>
-    static readonly ConditionalWeakTable<World, StrongBox<int>> reservedRoom = [];
-
     /// <summary>
     /// Gives the world room for <see cref="ReservedWorldContactsPerBody"/> contact pairs per body it holds: pairs
     /// made ahead in its pool, its table of pairs and every list of the step sized for as many. Called when a
     /// joint is built (ragdolls, built while a level loads, are what makes many contacts at once).
     /// </summary>
-    public static void ReserveWorldContactRoom(World world)
+    public static void ReserveWorldContactRoom(PhysicsWorld world)
     {
         if (reservationUnavailable) return;
+        // Sized again only after the world grew by half since it was last sized.
+        var room = world.Jitter.RigidBodies.Count * ReservedWorldContactsPerBody;
+        if (room <= world.ReservedContactRoom + world.ReservedContactRoom / 2) return;
+        world.ReservedContactRoom = room;
         try
         {
-            ReserveRoomIn(world);
+            ReserveRoomIn(world.Jitter, room);
         }
         catch (MissingMemberException ex)
         {
@@ -99,13 +100,8 @@ internal sealed partial class PhysicsBody
         Log.Warning($"Physics: this Jitter's contact lists cannot be sized ahead ({ex.Message}); new contacts will make garbage.");
     }
 
-    static void ReserveRoomIn(World world)
+    static void ReserveRoomIn(World world, int room)
     {
-        var room = world.RigidBodies.Count * ReservedWorldContactsPerBody;
-        var reserved = reservedRoom.GetOrCreateValue(world);
-        if (room <= reserved.Value + reserved.Value / 2) return;
-        reserved.Value = room;
-
         var pool = ArbiterPool(world);
         pool.EnsureCapacity(room);
         while (pool.Count < room) pool.Push(new Arbiter());

@@ -240,10 +240,7 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < writeBackOrder.Count; i++) writeBackOrder[i].SyncToTransform();
     }
-}
 
-public sealed partial class PhysicsWorld
-{
     /// <summary>What Jitter's world holds now, for benchmarks: bodies by motion and awake, contacts, constraints, tree proxies.</summary>
     internal string DescribeJitterWorld()
     {

@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal World Jitter { get; }
     internal CollisionFilter Filter { get; }
     internal PotentialPairSizing PairSizing { get; }
+
+    /// <summary>Contact pairs Jitter's pools were last given room for (<see cref="PhysicsBody.ReserveWorldContactRoom"/>).</summary>
+    internal int ReservedContactRoom;
     internal ContactRecorder Contacts { get; }
     internal PhysicsEventDispatcher Events { get; }
     internal TriggerTracker Triggers { get; }
