@@ -6,6 +6,7 @@ namespace Nightstep.Desktop.Rendering;
 /// <summary>
 /// The scene's surface shader: a sun (directional light with a soft wrap and a faint highlight), hemisphere
 /// ambient between ground and sky colours, emission, optional distance fog, and alpha for translucent materials.
+/// Unlit surfaces show their own colour (plus emission, under the fog) through programs without the light.
 /// </summary>
 sealed class LitShader : IDisposable
 {
@@ -65,7 +66,6 @@ sealed class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 tint;
         uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -107,6 +107,9 @@ sealed class LitShader : IDisposable
             #ifdef INSTANCED
             base *= instanceColor;
             #endif
+            #ifdef UNLIT
+            vec3 color = base + emission;
+            #else
             vec3 toLight = -lightDirection;
             float wrap = max((dot(n, toLight) + 0.25) / 1.25, 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -119,7 +122,8 @@ sealed class LitShader : IDisposable
             float rim = edge * edge * edge * 0.12;
             float sun = Sunlit(n, toLight);
             vec3 lit = base * (ambient + lightColor * wrap * sun) + lightColor * highlight * sun + ambientSky * rim;
-            vec3 color = mix(lit, base, unlit) + emission;
+            vec3 color = lit + emission;
+            #endif
             #ifdef FOG
             float f = clamp((distance(viewPosition, worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f);
@@ -128,7 +132,10 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>One program per use of fog and of the shadow (index: 1 for fog, plus 2 for the shadow).</summary>
+    /// <summary>
+    /// One program per use of fog and of the shadow, and for unlit surfaces with and without fog (index: 1 for
+    /// fog, plus 2 for the shadow or 4 for unlit).
+    /// </summary>
     readonly ShaderVariants<Program> programs;
     readonly bool instanced;
     Program current;
@@ -136,9 +143,9 @@ sealed class LitShader : IDisposable
     public LitShader(bool instanced)
     {
         this.instanced = instanced;
-        programs = new ShaderVariants<Program>(4, Make, static p => p.Shader);
+        programs = new ShaderVariants<Program>(6, Make, static p => p.Shader);
         Material = Raylib.LoadMaterialDefault();
-        current = ProgramFor(fog: false, shadows: false);
+        current = ProgramFor(fog: false, shadows: false, unlit: false);
         Material.Shader = current.Shader;
     }
 
@@ -175,13 +182,13 @@ sealed class LitShader : IDisposable
 
     /// <summary>
     /// Draws that follow look the shadow up (when the scene has one), or not: for surfaces that lie wholly
-    /// outside the shadow's region or ignore the light, where the lookup would find full sun anyway. Set the
-    /// surface after this: each program keeps its own.
+    /// outside the shadow's region, where the lookup would find full sun anyway. <paramref name="unlit"/> draws
+    /// show their own colour, without the light or its shadow. Set the surface after this: each program keeps its own.
     /// </summary>
-    public unsafe void Use(bool shadowed)
+    public unsafe void Use(bool shadowed, bool unlit = false)
     {
-        var shadow = shadowed && map is not null;
-        var p = current = ProgramFor(fog, shadow);
+        var shadow = shadowed && !unlit && map is not null;
+        var p = current = ProgramFor(fog, shadow, unlit);
         Material.Shader = p.Shader;
         if (p.SceneVersion == sceneVersion) return;
         p.SceneVersion = sceneVersion;
@@ -199,23 +206,23 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(shader, p.ShadowRegion, map.Region, ShaderUniformDataType.Vec4);
     }
 
-    public unsafe void SetSurface(Color color, Vector4 tint, Vector3 emission, bool unlit)
+    public unsafe void SetSurface(Color color, Vector4 tint, Vector3 emission)
     {
         var p = current;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Compiles one program not made yet, if any (false when all are); see <see cref="ShaderVariants{T}.WarmOne"/>.</summary>
     public bool WarmOne() => programs.WarmOne();
 
-    Program ProgramFor(bool fog, bool shadows) => programs[(fog ? 1 : 0) + (shadows ? 2 : 0)];
+    Program ProgramFor(bool fog, bool shadows, bool unlit) => programs[(unlit ? 4 : shadows ? 2 : 0) + (fog ? 1 : 0)];
 
     Program Make(int index)
     {
-        var defines = (instanced ? "#define INSTANCED\n" : "") + ((index & 1) != 0 ? "#define FOG\n" : "") + ((index & 2) != 0 ? "#define SHADOWS\n" : "");
+        var defines = (instanced ? "#define INSTANCED\n" : "") + ((index & 1) != 0 ? "#define FOG\n" : "")
+            + (index >= 4 ? "#define UNLIT\n" : (index & 2) != 0 ? "#define SHADOWS\n" : "");
         var fragment = ShaderVariants<Program>.WithDefines(FragmentSource, defines);
         return new Program(Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment), instanced);
     }
@@ -227,7 +234,7 @@ sealed class LitShader : IDisposable
         public readonly Shader Shader;
         /// <summary>The scene whose uniforms this program holds.</summary>
         public int SceneVersion = -1;
-        public readonly int Tint, Emission, Unlit, LightDir, LightColor, AmbientSky, AmbientGround, View, FogColor, FogRange, LightVp, ShadowRegion;
+        public readonly int Tint, Emission, LightDir, LightColor, AmbientSky, AmbientGround, View, FogColor, FogRange, LightVp, ShadowRegion;
 
         public unsafe Program(Shader shader, bool instanced)
         {
@@ -240,7 +247,6 @@ sealed class LitShader : IDisposable
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
             Tint = Raylib.GetShaderLocation(Shader, "tint");
             Emission = Raylib.GetShaderLocation(Shader, "emission");
-            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");

@@ -88,7 +88,7 @@ sealed class ParticleRenderer : IDisposable
             for (var i = 0; i < mesh.PartCount; i++)
             {
                 var part = mesh.GetPart(i);
-                lit.SetSurface(c.ToRaylib(), part.Tint.Rgba(), Vector3.Zero, false);
+                lit.SetSurface(c.ToRaylib(), part.Tint.Rgba(), Vector3.Zero);
                 Raylib.DrawMesh(meshes[part.Shape], lit.Material, (part.LocalMatrix * world).ToRaylib());
             }
         }

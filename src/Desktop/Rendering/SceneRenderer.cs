@@ -27,6 +27,8 @@ sealed class SceneRenderer : IDisposable
     readonly InstanceBatch[][] batches = NewBatches();
     /// <summary>The camera's copies that lie wholly outside the shadow's region: drawn without looking it up.</summary>
     readonly InstanceBatch[][] outsideShadow = NewBatches();
+    /// <summary>The camera's copies of unlit surfaces (the painted backdrop): drawn in their own colour.</summary>
+    readonly InstanceBatch[][] unlit = NewBatches();
     /// <summary>How far the lit shader looks the shadow up off a surface (along its normal), and a little more.</summary>
     const float ShadowLookupReach = 0.1f;
     ViewVolume shadowRegion;
@@ -38,7 +40,7 @@ sealed class SceneRenderer : IDisposable
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
     MeshRenderer[] translucent = new MeshRenderer[64];
-    /// <summary>Opaque renderers drawn one part at a time (unlit or glowing), after the copies outside the shadow.</summary>
+    /// <summary>Opaque renderers drawn one part at a time (glowing ones), after the copies outside the shadow.</summary>
     MeshRenderer[] singles = new MeshRenderer[64];
 
     public SceneRenderer()
@@ -180,23 +182,26 @@ sealed class SceneRenderer : IDisposable
                 translucent[nTranslucent++] = r;
                 continue;
             }
-            if (material.Unlit || material.Emission != Nightstep.Engine.Color.Black)
+            if (material.Emission != Nightstep.Engine.Color.Black)
             {
                 if (nSingles == singles.Length) Array.Resize(ref singles, nSingles * 2);
                 singles[nSingles++] = r;
             }
-            else Collect(r, material, sortByShadow: shadowsDrawn);
+            else Collect(r, material, material.Unlit ? unlit : batches, sortByShadow: shadowsDrawn && !material.Unlit);
         }
         // What needs no shadow first: the rasteriser is still drawing the sun's depth picture meanwhile, and
         // the first draw that looks it up waits for it.
         instancedLit.Use(shadowed: false);
-        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
         DrawBatches(instancedLit.Material, outsideShadow);
+        instancedLit.Use(shadowed: false, unlit: true);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
+        DrawBatches(instancedLit.Material, unlit);
         for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
         Array.Clear(singles, 0, nSingles);
         instancedLit.Use(shadowed: true);
-        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero, false);
-        DrawBatches(instancedLit.Material);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
+        DrawBatches(instancedLit.Material, batches);
 
         if (nTranslucent > 0)
         {
@@ -214,11 +219,11 @@ sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Queues the parts of a plain lit opaque renderer into the batch of its shape, colour in the matrix
-    /// (telling <paramref name="touched"/> where each lies; with <paramref name="sortByShadow"/>, parts wholly
-    /// outside the shadow's region into <see cref="outsideShadow"/>); false when none is in view.
+    /// Queues the parts of a plain opaque renderer into the batches <paramref name="into"/> by shape, colour in
+    /// the matrix (telling <paramref name="touched"/> where each lies; with <paramref name="sortByShadow"/>, parts
+    /// wholly outside the shadow's region into <see cref="outsideShadow"/>); false when none is in view.
     /// </summary>
-    bool Collect(MeshRenderer r, Material material, ShadowMap? touched = null, bool sortByShadow = false)
+    bool Collect(MeshRenderer r, Material material, InstanceBatch[][] into, ShadowMap? touched = null, bool sortByShadow = false)
     {
         var world = r.Transform.LocalToWorld;
         var mesh = r.Mesh;
@@ -235,15 +240,14 @@ sealed class SceneRenderer : IDisposable
             m.M14 = c.R * part.Tint.R;
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
-            var into = sortByShadow && !shadowRegion.MayReach(m, part.Shape, ShadowLookupReach) ? outsideShadow : batches;
-            into[(int)part.Shape][detail].Add(m.ToRaylib());
+            var batch = sortByShadow && !shadowRegion.MayReach(m, part.Shape, ShadowLookupReach) ? outsideShadow : into;
+            batch[(int)part.Shape][detail].Add(m.ToRaylib());
         }
         return any;
     }
 
-    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][]? from = null)
+    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][] batches)
     {
-        var batches = from ?? this.batches;
         for (var shape = 0; shape < batches.Length; shape++)
         {
             for (var detail = 0; detail < batches[shape].Length; detail++)
@@ -276,8 +280,8 @@ sealed class SceneRenderer : IDisposable
         // Culled by the region in use: the rest of the map is never looked up.
         view = new ViewVolume(shadows.RegionViewProjection, ShadowMap.Size, ShadowMap.Size);
         var moving = casters.Moving;
-        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, shadows);
-        DrawBatches(shadows.Instanced);
+        for (var i = 0; i < moving.Length; i++) Collect(moving[i], moving[i].DrawnMaterial, batches, shadows);
+        DrawBatches(shadows.Instanced, batches);
         shadows.EndMoving();
         return true;
     }
@@ -291,9 +295,9 @@ sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (casters.IsStill(r) && Collect(r, r.DrawnMaterial)) casters.Drawn(r);
+            if (casters.IsStill(r) && Collect(r, r.DrawnMaterial, batches)) casters.Drawn(r);
         }
-        DrawBatches(shadows.Instanced);
+        DrawBatches(shadows.Instanced, batches);
         shadows.EndStill();
     }
 
@@ -321,8 +325,8 @@ sealed class SceneRenderer : IDisposable
             var m = part.LocalMatrix * world;
             if (!view.MaySee(m, part.Shape, out var detail)) continue;
             // An unlit surface shows its own colour whatever the sun does.
-            lit.Use(shadowed: shadowsDrawn && !material.Unlit && shadowRegion.MayReach(m, part.Shape, ShadowLookupReach));
-            lit.SetSurface(color, part.Tint.Rgba(), emission, material.Unlit);
+            lit.Use(shadowed: shadowsDrawn && !material.Unlit && shadowRegion.MayReach(m, part.Shape, ShadowLookupReach), material.Unlit);
+            lit.SetSurface(color, part.Tint.Rgba(), emission);
             Raylib.DrawMesh(meshes[part.Shape, detail], lit.Material, m.ToRaylib());
         }
     }
