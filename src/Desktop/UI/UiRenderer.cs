@@ -112,14 +112,16 @@ sealed class UiRenderer : IDisposable
 
     void ImageQuad(Image image, Vector2 offset, EngineColor top, EngineColor bottom, float alpha, float scale)
     {
+        var ct = (top * new EngineColor(1, 1, 1, alpha)).ToRaylib();
+        var cb = (bottom * new EngineColor(1, 1, 1, alpha)).ToRaylib();
+        // Wholly transparent (a touch area, a fade at rest): blending it would leave every pixel as it was.
+        if (ct.A == 0 && cb.A == 0) return;
         var texture = image.Sprite is { } sprite ? Texture(sprite) : null;
         BeginShapeMode();
         var size = new Vector2(Vector2.Distance(quad[0], quad[1]), Vector2.Distance(quad[0], quad[3]));
         shapes.Set(texture is null ? image.Shape : ImageShape.Rectangle, size, image.CornerRadius * scale, image.Thickness,
             image.FillMethod, image.FillAmount, image.FillOrigin, image.FillClockwise);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        var ct = (top * new EngineColor(1, 1, 1, alpha)).ToRaylib();
-        var cb = (bottom * new EngineColor(1, 1, 1, alpha)).ToRaylib();
         Rlgl.Begin(DrawMode.Quads);
         Vertex(quad[0] + offset, 0, 0, ct);
         Vertex(quad[3] + offset, 0, 1, cb);
