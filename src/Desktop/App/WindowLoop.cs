@@ -82,6 +82,7 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
             var t1 = watch.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
+            scene.PrepareShadows(RenderWorld.Current);
             Raylib.ClearBackground(SideBars);
             scene.Draw(RenderWorld.Current, area, overlay.Visible ? drawShapes : null);
             var t2 = watch.Elapsed.TotalSeconds;

@@ -7,10 +7,10 @@ using Material = Nightstep.Engine.Rendering.Material;
 namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (sky
-/// gradient, colour or depth), opaque meshes (plain lit ones in one instanced draw per primitive shape and
-/// level of detail) in the sun's shadow, translucent meshes farthest first without writing depth, then
-/// particles. Primitives outside the view (the camera's, or the sun's box for the shadow) are skipped; round
+/// Draws the scene graph's renderers for every enabled camera, in camera depth order: the clear (colour or
+/// depth), opaque meshes (plain ones in one instanced draw per primitive shape and level of detail, nearest
+/// first) in the sun's shadow, the sky gradient behind them, translucent meshes farthest first without writing
+/// depth, then particles. Primitives outside the view (the camera's, or the sun's box for the shadow) are skipped; round
 /// ones small in the picture are drawn with fewer facets (<see cref="DetailLevels"/>). Reuses its buffers, so
 /// a frame allocates nothing.
 /// </summary>
@@ -35,7 +35,9 @@ sealed class SceneRenderer : IDisposable
     readonly ParticleRenderer particles;
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
-    bool shadowsDrawn;
+    bool shadowsDrawn, shadowsPrepared;
+    /// <summary>The camera's eye and view direction, for ordering each batch's copies nearest first.</summary>
+    Vector3 eye, forward;
     ViewVolume view;
     Camera[] cameras = new Camera[4];
     float[] translucentKeys = new float[64];
@@ -59,24 +61,43 @@ sealed class SceneRenderer : IDisposable
         return byShape;
     }
 
-    /// <summary>Draws every camera's view into the game area of the window.</summary>
+    /// <summary>
+    /// Draws the sun's depth pictures for the next <see cref="Draw"/>. Called before the window is cleared: the
+    /// copies within the shadow maps wait for the rasteriser to finish all drawing asked for before them, and
+    /// there is none then.
+    /// </summary>
+    public void PrepareShadows(RenderWorld world)
+    {
+        shadowsDrawn = world.Cameras.Count > 0 && DrawShadows(world);
+        shadowsPrepared = true;
+    }
+
+    /// <summary>
+    /// Draws every camera's view into the game area of the window, which the caller has cleared (depth too), after
+    /// <see cref="PrepareShadows"/> if it was called this frame.
+    /// </summary>
     public void Draw(RenderWorld world, GameArea area, Action<Camera>? afterCamera = null)
     {
         // One program a frame until all are made, so a level that first turns on fog or the shadow does not stall.
         if (!programsWarm) programsWarm = !(lit.WarmOne() || instancedLit.WarmOne());
+        var prepared = shadowsPrepared;
+        shadowsPrepared = false;
         var count = SortCameras(world);
         if (count == 0)
         {
             DrawSky(world.Settings, area);
             return;
         }
-        shadowsDrawn = DrawShadows(world);
+        if (!prepared) shadowsDrawn = DrawShadows(world);
         for (var i = 0; i < count; i++)
         {
             var cam = cameras[i];
-            Clear(cam, world.Settings, area);
+            // The first camera draws on a cleared depth buffer, so its sky can go behind what it draws, only where
+            // nothing opaque covers it.
+            var skyBehind = i == 0 && cam.ClearMode == CameraClearMode.Sky;
+            if (!skyBehind) Clear(cam, world.Settings, area);
             Begin3D(cam, area);
-            DrawCamera(world, cam, area);
+            DrawCamera(world, cam, area, skyBehind);
             afterCamera?.Invoke(cam);
             End3D();
         }
@@ -119,6 +140,44 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>At the far end of the depth range, where only the cleared depth lets it through.</summary>
+    const float FarDepth = 1f;
+
+    /// <summary>The sky's gradient over the viewport (as <see cref="DrawSky"/> draws it over the area), behind everything drawn.</summary>
+    static void DrawSkyBehind(RenderSettings settings)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        // Corners straight in clip space.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var top = settings.SkyTop.ToRaylib();
+        var bottom = settings.SkyBottom.ToRaylib();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(-1f, 1f, top);
+        SkyCorner(-1f, -1f, bottom);
+        SkyCorner(1f, -1f, bottom);
+        SkyCorner(1f, 1f, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    static void SkyCorner(float x, float y, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f((x + 1f) * 0.5f, (1f - y) * 0.5f);
+        Rlgl.Vertex3f(x, y, FarDepth);
+    }
+
     static void DrawSky(RenderSettings settings, GameArea area) =>
         Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, settings.SkyTop.ToRaylib(), settings.SkyBottom.ToRaylib());
 
@@ -156,13 +215,14 @@ sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawCamera(RenderWorld world, Camera cam, GameArea area)
+    void DrawCamera(RenderWorld world, Camera cam, GameArea area, bool skyBehind)
     {
         SetLighting(world, cam);
         view = new ViewVolume(cam.ViewMatrix * cam.ProjectionMatrix, area.Width * area.PixelScale, area.Height * area.PixelScale);
         if (shadowsDrawn) shadowRegion = new ViewVolume(shadows.RegionViewProjection);
         var renderers = world.Renderers;
-        var eye = cam.Transform.Position;
+        eye = cam.Transform.Position;
+        forward = cam.Transform.Forward;
         var nTranslucent = 0;
         var nSingles = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -189,19 +249,20 @@ sealed class SceneRenderer : IDisposable
             }
             else Collect(r, material, material.Unlit ? unlit : batches, sortByShadow: shadowsDrawn && !material.Unlit);
         }
-        // What needs no shadow first: the rasteriser is still drawing the sun's depth picture meanwhile, and
-        // the first draw that looks it up waits for it.
-        instancedLit.Use(shadowed: false);
-        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
-        DrawBatches(instancedLit.Material, outsideShadow);
-        instancedLit.Use(shadowed: false, unlit: true);
-        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
-        DrawBatches(instancedLit.Material, unlit);
-        for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
-        Array.Clear(singles, 0, nSingles);
+        // The level before the backdrop and the sky, each batch nearest first: the rasteriser's depth test then
+        // turns away most of what lies hidden before shading it.
         instancedLit.Use(shadowed: true);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
-        DrawBatches(instancedLit.Material, batches);
+        DrawBatches(instancedLit.Material, batches, nearFirst: true);
+        for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
+        Array.Clear(singles, 0, nSingles);
+        instancedLit.Use(shadowed: false);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
+        DrawBatches(instancedLit.Material, outsideShadow, nearFirst: true);
+        instancedLit.Use(shadowed: false, unlit: true);
+        instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
+        DrawBatches(instancedLit.Material, unlit, nearFirst: true);
+        if (skyBehind) DrawSkyBehind(world.Settings);
 
         if (nTranslucent > 0)
         {
@@ -241,12 +302,13 @@ sealed class SceneRenderer : IDisposable
             m.M24 = c.G * part.Tint.G;
             m.M34 = c.B * part.Tint.B;
             var batch = sortByShadow && !shadowRegion.MayReach(m, part.Shape, ShadowLookupReach) ? outsideShadow : into;
-            batch[(int)part.Shape][detail].Add(m.ToRaylib());
+            batch[(int)part.Shape][detail].Add(m.ToRaylib(), Vector3.Dot(m.Translation - eye, forward));
         }
         return any;
     }
 
-    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][] batches)
+    /// <summary>Draws and empties <paramref name="batches"/>; <paramref name="nearFirst"/> orders each one's copies by their distance along the camera's view.</summary>
+    unsafe void DrawBatches(Raylib_cs.Material material, InstanceBatch[][] batches, bool nearFirst = false)
     {
         for (var shape = 0; shape < batches.Length; shape++)
         {
@@ -254,6 +316,7 @@ sealed class SceneRenderer : IDisposable
             {
                 var batch = batches[shape][detail];
                 if (batch.Count == 0) continue;
+                if (nearFirst) batch.SortByDistance();
                 fixed (Matrix4x4* first = batch.Matrices)
                 {
                     Raylib.DrawMeshInstanced(meshes[(PrimitiveShape)shape, detail], material, first, batch.Count);
@@ -341,17 +404,29 @@ sealed class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>Model matrices (in the library's layout) of the copies of one primitive drawn together; grows, never shrinks.</summary>
+/// <summary>
+/// Model matrices (in the library's layout) of the copies of one primitive drawn together, each with its
+/// distance along the camera's view; grows, never shrinks.
+/// </summary>
 sealed class InstanceBatch
 {
     public Matrix4x4[] Matrices = new Matrix4x4[64];
+    float[] distances = new float[64];
     public int Count;
 
-    public void Add(Matrix4x4 m)
+    public void Add(Matrix4x4 m, float distance)
     {
-        if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+        if (Count == Matrices.Length)
+        {
+            Array.Resize(ref Matrices, Count * 2);
+            Array.Resize(ref distances, Count * 2);
+        }
+        distances[Count] = distance;
         Matrices[Count++] = m;
     }
+
+    /// <summary>Puts the copies nearest first.</summary>
+    public void SortByDistance() => Array.Sort(distances, Matrices, 0, Count);
 
     public void Clear() => Count = 0;
 }
