@@ -62,18 +62,27 @@ public sealed partial class Animator
         return i;
     }
 
+    // The last pass over the transitions that took none: with the same state, parameters and controller, those
+    // without an exit time (which hang on the parameters only) fail again, and only the others need asking.
+    int passedStateChanges = -1;
+    int passedParameterChanges = -1;
+    int passedControllerVersion = -1;
+
     void TryTransitions(double before)
     {
         var state = controller!.States[current];
         var length = NormalizingLength(current);
         var loops = rig.StateClips[current]?.Loop ?? false;
         double from = before / length, to = stateTime / length;
+        var exitTimesOnly = passedStateChanges == stateChanges && passedParameterChanges == parameterChanges
+            && passedControllerVersion == controller.Version;
 
         // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
         var any = controller.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
             var t = any[i];
+            if (exitTimesOnly && !t.HasExitTime) continue;
             if (t.Destination.Index == current && !t.CanTransitionToSelf) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
@@ -83,10 +92,14 @@ public sealed partial class Animator
         for (var i = 0; i < own.Count; i++)
         {
             var t = own[i];
+            if (exitTimesOnly && !t.HasExitTime) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
             return;
         }
+        passedStateChanges = stateChanges;
+        passedParameterChanges = parameterChanges;
+        passedControllerVersion = controller.Version;
     }
 
     bool CanTake(AnimatorTransition t, double from, double to, bool loops)
@@ -130,7 +143,9 @@ public sealed partial class Animator
         var indices = t.ConditionParameters;
         for (var c = 0; c < indices.Length; c++)
         {
-            if (parameterTypes[indices[c]] == AnimatorParameterType.Trigger) ints[indices[c]] = 0; // the transition uses the trigger up
+            if (parameterTypes[indices[c]] != AnimatorParameterType.Trigger) continue;
+            ints[indices[c]] = 0; // the transition uses the trigger up
+            parameterChanges++;
         }
         EnterState(t.Destination.Index, t.Offset, t.Duration);
     }
