@@ -62,11 +62,38 @@ public sealed partial class Animator
         return i;
     }
 
-    // The last pass over the transitions that took none: with the same state, parameters and controller, those
-    // without an exit time (which hang on the parameters only) fail again, and only the others need asking.
+    // The last pass over the transitions that took none: with the same state, parameter values and controller,
+    // those without an exit time (which hang on the parameters only) fail again, and only the others need asking.
+    // Drivers often write a value and write it back within a frame (walk on, walk off while waiting), so the
+    // values are compared with a copy when a write came in since.
     int passedStateChanges = -1;
     int passedParameterChanges = -1;
     int passedControllerVersion = -1;
+    int[] passedInts = [];
+    float[] passedFloats = [];
+
+    bool SameAsLastPass()
+    {
+        if (passedStateChanges != stateChanges || passedControllerVersion != controller!.Version) return false;
+        if (passedParameterChanges == parameterChanges) return true;
+        if (passedInts.Length != ints.Length || !ints.AsSpan().SequenceEqual(passedInts)) return false;
+        // Bit for bit: a NaN written again counts as the same value, as a condition on it fails the same way.
+        if (!System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(floats).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(passedFloats))) return false;
+        passedParameterChanges = parameterChanges;
+        return true;
+    }
+
+    void RememberPass()
+    {
+        passedStateChanges = stateChanges;
+        passedControllerVersion = controller!.Version;
+        if (passedParameterChanges == parameterChanges) return;
+        passedParameterChanges = parameterChanges;
+        if (passedInts.Length != ints.Length) passedInts = new int[ints.Length];
+        if (passedFloats.Length != floats.Length) passedFloats = new float[floats.Length];
+        ints.CopyTo(passedInts, 0);
+        floats.CopyTo(passedFloats, 0);
+    }
 
     void TryTransitions(double before)
     {
@@ -74,8 +101,7 @@ public sealed partial class Animator
         var length = NormalizingLength(current);
         var loops = rig.StateClips[current]?.Loop ?? false;
         double from = before / length, to = stateTime / length;
-        var exitTimesOnly = passedStateChanges == stateChanges && passedParameterChanges == parameterChanges
-            && passedControllerVersion == controller.Version;
+        var exitTimesOnly = SameAsLastPass();
 
         // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
         var any = controller.AnyStateTransitions;
@@ -97,9 +123,7 @@ public sealed partial class Animator
             Take(t);
             return;
         }
-        passedStateChanges = stateChanges;
-        passedParameterChanges = parameterChanges;
-        passedControllerVersion = controller.Version;
+        RememberPass();
     }
 
     bool CanTake(AnimatorTransition t, double from, double to, bool loops)
