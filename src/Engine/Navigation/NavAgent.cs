@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Nightstep.Engine.Navigation;
 
@@ -380,13 +381,25 @@ public sealed class NavAgent : Behaviour
         knownVersion = Transform.Version;
     }
 
+    // The last velocity and rotation found already facing their way: an agent walking steadily faces the same
+    // way frame after frame, and the look rotation and the angle between need not be worked out again.
+    float facedVelocityX = float.NaN;
+    Quaternion facedRotation;
+
     void Face(Vector2 v, float dt)
     {
         if (MathF.Abs(v.X) < 0.05f) return;
-        var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
         var current = Transform.WorldRotation;
+        if (BitConverter.SingleToInt32Bits(v.X) == BitConverter.SingleToInt32Bits(facedVelocityX)
+            && current.AsVector4().AsVector128().AsInt32() == facedRotation.AsVector4().AsVector128().AsInt32()) return;
+        var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
         var angle = Rotation.Angle(current, target);
-        if (angle < 1e-3f) return;
+        if (angle < 1e-3f)
+        {
+            facedVelocityX = v.X;
+            facedRotation = current;
+            return;
+        }
         var step = angularSpeed * dt;
         Transform.WorldRotation = step >= angle ? target : Quaternion.Slerp(current, target, step / angle);
         knownVersion = Transform.Version;
