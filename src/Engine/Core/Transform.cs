@@ -91,6 +91,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local rotation to one already normalised, as <see cref="LocalRotation"/> would keep it (the animator normalises to compare before it writes).</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        var changed = !SameBits(normalized, localRotation);
+        localRotation = normalized;
+        Edited(changed);
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
