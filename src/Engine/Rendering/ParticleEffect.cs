@@ -158,7 +158,22 @@ public sealed class ParticleEffect : Behaviour
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        if (count > 0) Age(dt);
+        var gravity = new Vector3(0f, -9.81f * Gravity * dt, 0f);
+        var keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        for (var i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.Spin * dt;
+            i++;
+        }
 
         if (!IsEmitting) return;
         time += dt;
@@ -182,32 +197,6 @@ public sealed class ParticleEffect : Behaviour
             }
             else IsEmitting = false;
         }
-    }
-
-    /// <summary>Ages and moves the live particles; those past their lifetime give their place to the last one.</summary>
-    void Age(float dt)
-    {
-        var gravity = new Vector3(0f, -9.81f * Gravity * dt, 0f);
-        var keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
-        // A span and a local count: the writes through the particle references then cannot alias the fields, so
-        // the loop keeps them in registers instead of reading them back after every write.
-        var live = particles.AsSpan(0, count);
-        var n = live.Length;
-        for (var i = 0; i < n;)
-        {
-            ref var p = ref live[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                p = live[--n];
-                continue;
-            }
-            p.Velocity = (p.Velocity + gravity) * keep;
-            p.Position += p.Velocity * dt;
-            p.Angle += p.Spin * dt;
-            i++;
-        }
-        count = n;
     }
 
     void EmitDueBursts()
