@@ -229,7 +229,11 @@ public sealed class Transform
         worldValid = false;
         worldVersion++;
         PoseWatcher?.WorldPoseChanged();
-        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+        // Over the list's own array: a moved character marks every transform under it, every frame.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        {
+            if (child.worldValid) child.MarkWorldStale();
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);
