@@ -97,6 +97,11 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
             Jitter.AffectedByGravity = false;
+            // Jitter prepared the next step's change of velocity (a step of gravity) at the end of the last one;
+            // applied to a body kept aside it left it drifting, too fast to sleep under a strict threshold.
+            ref var data = ref Jitter.Data;
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
         }
         else if (Jitter.MotionType != MotionType.Static)
         {

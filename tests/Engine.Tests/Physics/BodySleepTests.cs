@@ -51,6 +51,33 @@ public class BodySleepTests : PhysicsTest
         Assert.False(body.Jitter.IsActive);
     }
 
+    /// <summary>
+    /// A ragdoll switched off keeps its bodies aside for its joints. They must sleep at once and stay put, whether
+    /// the ragdoll was falling or already asleep: Jitter's prepared step of gravity once left them drifting down,
+    /// awake with their joints in the solver for as long as the level ran (a strict threshold never let them sleep).
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(400)]
+    public void A_ragdoll_switched_off_sleeps_at_once_and_stays_where_it_was(int stepsBefore)
+    {
+        Floor();
+        var bones = TestRagdoll.Build(new Vector3(0, 1.6f, 0), connectedCollide: false);
+        Steps(5);
+        TestRagdoll.Enable(bones);
+        foreach (var b in bones) b.Body.SleepThreshold = new SleepThreshold(0.15f, 1.5f, 0.25f);
+        Steps(stepsBefore);
+
+        bones[0].Object.SetActive(false);
+        Steps(2);
+        var kept = bones.ConvertAll(b => b.Body.KeptBody!.Jitter);
+        var at = kept.ConvertAll(k => (Vector3)k.Position);
+        Steps(60);
+        Assert.All(kept, k => Assert.False(k.IsActive));
+        Assert.Equal(at, kept.ConvertAll(k => (Vector3)k.Position));
+        Assert.Equal(0, World.Jitter.RawData.ActiveConstraints.Length);
+    }
+
     [Theory]
     [InlineData(-0.1f, 1f, 1f)]
     [InlineData(0.1f, float.NaN, 1f)]
