@@ -202,17 +202,30 @@ static class CombatBench
         if (toTheEnd)
         {
             // The ninja stands its ground and cuts down each guard that comes into reach.
+            var fighters = all.ConvertAll(g => g.GetComponent<DamageHandler>()!);
+            var ragdolls = all.ConvertAll(g => g.GetComponent<RagdollEnabler>());
+            var seenDead = new bool[all.Count];
+            var pile = new Bodies(all.Count);
             var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             var frames = 0;
             while (frames < 120 * 60 && SA.IsGame)
             {
-                host.Step();
+                pile.Step(host, 1f / 60f);
                 frames++;
+                for (var i = 0; i < fighters.Count; i++)
+                {
+                    if (seenDead[i] || fighters[i].IsAlive) continue;
+                    seenDead[i] = true;
+                    pile.Killed(ragdolls[i]);
+                }
             }
             var killed = all.Count(g => !g.GetComponent<DamageHandler>()!.IsAlive);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win ({PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter} in Jitter's step)");
+            // The bodies lie where they fell after the win, until each is switched off.
+            pile.Step(host, 4f);
+            Console.WriteLine($"{"    and the pile they make",-44} {pile}");
             return;
         }
         if (kills)
