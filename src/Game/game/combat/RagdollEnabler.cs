@@ -18,8 +18,8 @@ public sealed class RagdollEnabler : Behaviour
     public const float BoneMass = 0.1f;
 
     /// <summary>
-    /// When a fallen body has come to rest: every bone slower than a few centimetres and under a radian and a
-    /// half a second for a quarter of a second. It then sleeps, costing the physics step nothing for the rest
+    /// When a fallen body has come to rest: every bone slower than 0.15 units and 1.5 radians a second for a
+    /// quarter of a second. It then sleeps, costing the physics step nothing for the rest
     /// of the time it lies there. Jitter's own threshold (a third of a unit and of a radian a second for a
     /// whole second) kept a body on the floor awake for most of the time before it was switched off: light
     /// limbs lying on the floor go on rolling slowly long after the body has visibly settled. Anything still
