@@ -132,6 +132,7 @@ static class StressBench
             for (var i = 0; i < frames; i++) Frame(i);
             host.Objects.BehaviourTimings = null;
             FrameSplit.PrintBehaviours(byBehaviour);
+            HookTimingFloor.Print();
             return 0;
         }
         finally
