@@ -90,6 +90,7 @@ public sealed class Situation
         ArgumentNullException.ThrowIfNull(runtime);
         buttons.Clear();
         pickups.Clear();
+        parts.Clear();
         runtime.Objects.FindAll(buttons);
         runtime.Objects.FindAll(pickups);
     }
@@ -116,15 +117,26 @@ public sealed class Situation
         {
             var o = enemies[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            if (o.GetComponent<DamageHandler>() is { IsAlive: false }) continue;
-            if (o.GetComponent<Statue>() is { IsAlive: false }) continue;
-            var ai = o.GetComponent<AIController>();
+            var (health, statue, ai, attack) = PartsOf(o);
+            if (health is { IsAlive: false }) continue;
+            if (statue is { IsAlive: false }) continue;
             if (ai is { isDead: true }) continue;
-            var weapon = o.GetComponent<AttackSystem>()?.weaponType ?? WeaponTypes.unarmed;
+            var weapon = attack?.weaponType ?? WeaponTypes.unarmed;
             opponents.Add(new Opponent(o, o.Transform.Position, weapon, ai is not null, ai?.PlayerNoticed ?? false, ai?.viewRadius ?? 0f));
         }
         ChooseTarget(runtime);
         return true;
+    }
+
+    // An opponent's parts, found once: opponents neither gain nor lose components while a level is played.
+    readonly Dictionary<SceneObject, (DamageHandler?, Statue?, AIController?, AttackSystem?)> parts = new(ReferenceEqualityComparer.Instance);
+
+    (DamageHandler?, Statue?, AIController?, AttackSystem?) PartsOf(SceneObject o)
+    {
+        if (parts.TryGetValue(o, out var found)) return found;
+        found = (o.GetComponent<DamageHandler>(), o.GetComponent<Statue>(), o.GetComponent<AIController>(), o.GetComponent<AttackSystem>());
+        parts[o] = found;
+        return found;
     }
 
     /// <summary>Living opponents on the ninja's floor within <paramref name="distance"/> of it along the floor.</summary>
