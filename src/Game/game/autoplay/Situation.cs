@@ -129,7 +129,10 @@ public sealed class Situation
     }
 
     // An opponent's parts, found once: opponents neither gain nor lose components while a level is played.
-    readonly Dictionary<SceneObject, (DamageHandler?, Statue?, AIController?, AttackSystem?)> parts = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SceneObject, (DamageHandler?, Statue?, AIController?, AttackSystem?)> parts = new(Roomy, ReferenceEqualityComparer.Instance);
+
+    /// <summary>Room the lists read every frame start with: more opponents (or corners of a way) than a level has.</summary>
+    const int Roomy = 32;
 
     (DamageHandler?, Statue?, AIController?, AttackSystem?) PartsOf(SceneObject o)
     {
@@ -207,8 +210,9 @@ public sealed class Situation
     /// </summary>
     const float LineMargin = 1e-5f;
 
-    readonly List<(float Line, int Index)> byLine = [];
-    readonly List<NavCorner> bestWay = [];
+    // Sized for a crowded level up front, so the first frames of play do not grow them.
+    readonly List<(float Line, int Index)> byLine = new(Roomy);
+    readonly List<NavCorner> bestWay = new(Roomy);
 
     /// <summary>
     /// Goes for the opponent with the shortest way there (the first in the list among equals) and returns the
