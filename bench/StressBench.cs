@@ -29,6 +29,7 @@ static class StressBench
     const int Floors = 4;
     static int GuardsPerFloor = 5;
     const double WarmupSeconds = 3.0;
+    const int Rounds = 5;
 
     /// <summary>Stealth, whirlwind, fire shield: one key pressed every <see cref="AbilityEveryFrames"/> frames, in turn.</summary>
     static readonly Key[] AbilityKeys = [Key.Q, Key.E, Key.F];
@@ -104,9 +105,19 @@ static class StressBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
+            // Timed in rounds too: on a shared machine one slow stretch moves the mean, the median round much less.
+            var roundMicroseconds = new double[Rounds];
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++) Frame(i);
+            for (var round = 0; round < Rounds; round++)
+            {
+                var from = round * frames / Rounds;
+                var to = (round + 1) * frames / Rounds;
+                var roundStart = clock.Elapsed.TotalMicroseconds;
+                for (var i = from; i < to; i++) Frame(i);
+                roundMicroseconds[round] = (clock.Elapsed.TotalMicroseconds - roundStart) / Math.Max(1, to - from);
+            }
             clock.Stop();
+            Array.Sort(roundMicroseconds);
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -121,6 +132,7 @@ static class StressBench
             Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards and {Floors} statues ({guards} standing at the end, {fireballs} fireballs spat), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
             Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
             Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
+            Console.WriteLine($"  mean frame of {Rounds} rounds:            {roundMicroseconds[0],8:F1} fastest, {roundMicroseconds[Rounds / 2]:F1} median, {roundMicroseconds[^1]:F1} slowest (us)");
             // Processor time is steadier than wall time on a shared machine: it leaves out waiting for a core.
             Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
@@ -132,6 +144,7 @@ static class StressBench
             for (var i = 0; i < frames; i++) Frame(i);
             host.Objects.BehaviourTimings = null;
             FrameSplit.PrintBehaviours(byBehaviour);
+            HookTimingFloor.Print();
             return 0;
         }
         finally
