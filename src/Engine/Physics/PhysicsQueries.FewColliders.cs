@@ -43,6 +43,26 @@ internal sealed partial class PhysicsQueries
         return true;
     }
 
+    /// <summary>
+    /// The shapes on the mask's layers whose boxes touch <paramref name="box"/>, as a search of the tree for the
+    /// box finds them (a guard's sword looking for the ninja); false, with nothing added, when those layers hold
+    /// too many colliders for the list to beat the tree.
+    /// </summary>
+    internal bool FindFewInBox(int mask, in JBoundingBox box, List<IDynamicTreeProxy> found)
+    {
+        if (!FewOnLayers(mask)) return false;
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+        {
+            var layer = BitOperations.TrailingZeroCount(bits);
+            for (var i = layerStart[layer]; i < layerStart[layer + 1]; i++)
+            {
+                // A collider without a shape is not in the tree (switched off, collision off, parked).
+                if (listed[i]!.Shape is { } shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) found.Add(shape);
+            }
+        }
+        return true;
+    }
+
     void ListByLayer()
     {
         if (listedGeometry == world.GeometryVersion && listedLayerChanges == SceneObject.LayerChanges) return;
