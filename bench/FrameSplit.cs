@@ -26,6 +26,7 @@ static class FrameSplit
             if (mean >= 0.05 || bytes > 0) Console.WriteLine($"    {phase,-28} {mean,8:F1} us {bytes,8:F1} B");
         }
         if (physicsOf is not null) AddPhysics(physicsOf);
+        if (physicsOf is not null) Console.WriteLine($"    the physics world at the end: {PhysicsWorld.For(physicsOf).DescribeJitterWorld()}");
         if (physicsSteps == 0) return;
         var perFrame = timings.Frames == 0 ? 0 : (double)physicsSteps / timings.Frames;
         double Mean(int phase) => physicsMicroseconds[phase] / physicsSteps;

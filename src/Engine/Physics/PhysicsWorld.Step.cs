@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
         {
             Contacts.BeginStep();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            TidyTreeThisStep();
             try
             {
                 Jitter.Step(fixedStep, multiThread: false);
@@ -165,6 +166,17 @@ public sealed partial class PhysicsWorld
         var t5 = Stopwatch.GetTimestamp();
         timings.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
     }
+
+    /// <summary>Steps between two of the tree's tidying re-insertions (see <see cref="TidyTreeThisStep"/>).</summary>
+    const int TreeTidyInterval = 4;
+
+    /// <summary>
+    /// Lets Jitter re-insert one of the broad phase tree's shapes from the top on every few steps, which keeps
+    /// the tree from drifting out of shape as moving shapes are put back in it. Done on every step, as Jitter
+    /// does by default, it cost as much as the rest of the tree's upkeep in a level of a few dozen shapes, most
+    /// of which never move.
+    /// </summary>
+    void TidyTreeThisStep() => Jitter.DynamicTree.EnableAutomaticOptimization = StepCount % TreeTidyInterval == 0;
 
     /// <summary>Places static and kinematic bodies at their transforms now, without stepping (queries right after moving things).</summary>
     public void SyncTransforms()

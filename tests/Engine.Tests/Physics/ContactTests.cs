@@ -168,4 +168,31 @@ public class ContactTests : PhysicsTest
         Assert.Equal("enter:ball", gateLog.Entries.FirstOrDefault());
         _ = wall;
     }
+
+    [Fact]
+    public void A_fast_swept_body_of_triggers_only_passes_walls_but_not_thin_triggers_and_is_swept_again_once_solid()
+    {
+        var gate = Box("gate", new Vector3(3f, 0f, 0f), new Vector3(0.05f, 1f, 1f), trigger: true);
+        var gateLog = gate.AddComponent<EventLog>();
+        Box("wall", new Vector3(6f, 0f, 0f), new Vector3(0.1f, 2f, 2f));
+        var ball = Sphere("ball", Vector3.Zero, 0.1f, trigger: true);
+        var rb = Dynamic(ball, gravity: false);
+        rb.ContinuousCollision = true;
+        var log = ball.AddComponent<EventLog>();
+        rb.Velocity = new Vector3(100f, 0f, 0f);
+        Steps(8);
+
+        // Through the wall (a trigger touches nothing), yet the thin gate on the way saw it.
+        Assert.True(ball.Transform.Position.X > 10f);
+        Assert.DoesNotContain("hit:wall", log.Entries);
+        Assert.Equal("enter:ball", gateLog.Entries.FirstOrDefault());
+
+        // Made solid, the same flight is swept and stops at the wall.
+        ball.GetComponent<SphereCollider>()!.IsTrigger = false;
+        ball.Transform.Position = Vector3.Zero;
+        rb.Velocity = new Vector3(100f, 0f, 0f);
+        Steps(8);
+        Assert.Contains("hit:wall", log.Entries);
+        Assert.True(ball.Transform.Position.X < 6f, $"the ball went through the wall to x = {ball.Transform.Position.X}");
+    }
 }
