@@ -176,6 +176,8 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         UpdateMass();
         PlaceAtTransform();
         UpdateDormancy();
+        // New shapes brought their pairs with them: grow the pair set ahead of Jitter before the step adds more.
+        world.PairSizing.Fit();
     }
 
     void RemoveShape(Collider c)
