@@ -171,7 +171,7 @@ internal sealed partial class PhysicsBody
         // Continuous collision only for a body in the simulation that can touch something: the step sweeps every
         // body that asks for it, through the broad phase, and a body of triggers only (a fireball, a bullet) makes
         // no contacts to find; the trigger pass follows its path itself.
-        var ccd = !dormant && Owner is { ContinuousCollision: true } && HasSolidShape();
+        var ccd = !dormant && Owner is { ContinuousCollision: true } && HasSolidShape;
         if (Jitter.EnableCcd != ccd) Jitter.EnableCcd = ccd;
         if (dormant == Dormant) return;
         Dormant = dormant;
@@ -185,15 +185,6 @@ internal sealed partial class PhysicsBody
         {
             PlaceAtTransform();
         }
-    }
-
-    bool HasSolidShape()
-    {
-        foreach (var c in colliders)
-        {
-            if (c.Shape is not null && !c.IsTrigger) return true;
-        }
-        return false;
     }
 
     /// <summary>Moves the body to its transform at once (a teleport) and wakes it.</summary>

@@ -203,6 +203,8 @@ internal sealed class TriggerTracker
 
     void TestBody(PhysicsBody body, bool useTree)
     {
+        // A body of triggers only (a blade, a fireball) searched the tree itself, still triggers included.
+        if (!body.HasSolidShape) return;
         var jb = body.Jitter;
         var position = jb.Position;
         // A body that with all its reach and its last step's path is away from every still trigger (one falling
