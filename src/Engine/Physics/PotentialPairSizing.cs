@@ -93,9 +93,10 @@ internal sealed class PotentialPairSizing
             if (wanted < JitterSlots) Resize(wanted);
             return;
         }
-        // Smaller only with room to spare: after shrinking, the set is at most three sixteenths full.
+        // Smaller only with room to spare: after shrinking, the set is at most three sixteenths full. A set of
+        // Jitter's own size or more that still holds that many pairs is Jitter's to trim.
         var smaller = SlotsFor(count * 2);
-        if (smaller < size && (slots is not null || size >= JitterSlots)) Resize(smaller);
+        if (smaller < size && smaller < JitterSlots && (slots is not null || size >= JitterSlots)) Resize(smaller);
     }
 
     /// <summary>The slots a set holding <paramref name="count"/> pairs is given: a power of two, at least <see cref="MinimumSlots"/>.</summary>
