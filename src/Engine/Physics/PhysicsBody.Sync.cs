@@ -145,6 +145,7 @@ internal sealed partial class PhysicsBody
             Jitter.AffectedByGravity = rb.UseGravity;
             Jitter.Friction = rb.Friction;
             Jitter.Restitution = rb.Restitution;
+            ApplySleepThreshold(rb.SleepThreshold);
         }
         UpdateMass();
         ApplyFreeze();

@@ -67,6 +67,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         Jitter.Restitution = 0f;
         Jitter.EnableCcd = false;
         Jitter.AffectedByGravity = true;
+        ApplySleepThreshold(owner?.SleepThreshold ?? SleepThreshold.Default);
         ApplyMotionType();
         if (single is not null) AttachCollider(single);
     }
@@ -97,6 +98,11 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
             Jitter.AffectedByGravity = false;
+            // Jitter prepared the next step's change of velocity (a step of gravity) at the end of the last one;
+            // applied to a body kept aside it left it drifting, too fast to sleep under a strict threshold.
+            ref var data = ref Jitter.Data;
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
         }
         else if (Jitter.MotionType != MotionType.Static)
         {
@@ -113,6 +119,15 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         UnwatchTransform();
         Transform = null!;
         IsParked = true;
+    }
+
+    /// <summary>How still the body must stay, and how long, before Jitter may put its island to sleep.</summary>
+    void ApplySleepThreshold(SleepThreshold sleep)
+    {
+        // Written only when it changes: a body that never had its own keeps Jitter's exact defaults.
+        if (Jitter.DeactivationThreshold != (sleep.AngularSpeed, sleep.Speed)) Jitter.DeactivationThreshold = (sleep.AngularSpeed, sleep.Speed);
+        var time = TimeSpan.FromSeconds(sleep.Seconds);
+        if (Jitter.DeactivationTime != time) Jitter.DeactivationTime = time;
     }
 
     /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
