@@ -37,6 +37,9 @@ static class StressBench
     static readonly Key[] AbilityKeys = [Key.Q, Key.E, Key.F];
     const int AbilityEveryFrames = 150;
 
+    /// <summary>The health of every fighter, healed back whenever it falls below half: more than any blow takes.</summary>
+    const int UndyingHealth = 10_000;
+
     /// <summary>Where the ninja turns back: past the guards' patrols (-14 to 14), short of the statue and the stairs.</summary>
     const float NinjaTurnLeft = -16f, NinjaTurnRight = 13f;
 
@@ -88,13 +91,21 @@ static class StressBench
             // the stairs or an end of the floor (turning on a clock let it drift off the left end and fall for
             // the rest of the run, out of every fight). Nobody can die: the guards' hits would end the run, and
             // the ninja's sword and abilities would thin the crowd being measured.
+            // Each gets a health no blow takes at once and is healed back below half; the bars' texts for those
+            // values are made now, so a hit makes no new string.
             var ninja = FindAll<PlayerScript>(host).Single();
-            foreach (var fighter in FindAll<DamageHandler>(host)) fighter.SetMaxHealth(1_000_000);
+            var fighters = FindAll<DamageHandler>(host).ToArray();
+            foreach (var fighter in fighters) fighter.SetMaxHealth(UndyingHealth);
+            for (var value = 0; value <= UndyingHealth; value++) _ = NumberText.Of(value);
             var right = true;
             host.HoldKey(Key.D);
             var lowestNinja = float.MaxValue;
             void Frame(int i)
             {
+                foreach (var fighter in fighters)
+                {
+                    if (fighter.currentHealth < fighter.maxHealth / 2) fighter.RestoreHealth();
+                }
                 var x = ninja.Transform.Position.X;
                 lowestNinja = MathF.Min(lowestNinja, ninja.Transform.Position.Y);
                 if (right ? x > NinjaTurnRight : x < NinjaTurnLeft)
