@@ -80,17 +80,20 @@ static class CombatBench
         var opponents = GameManager.instance!.enemies.ConvertAll(e => e.GetComponent<IDamageable>()!);
         var perKill = new long[opponents.Count - 1];
         var inJitter = new long[perKill.Length];
+        var bodies = new Bodies(opponents.Count);
         for (var i = 0; i < opponents.Count - 1; i++)
         {
             var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             KillingBlow(opponents[i]);
-            host.StepSeconds(2f);
+            bodies.Killed(((Component)opponents[i]).GetComponent<RagdollEnabler>());
+            bodies.Step(host, 2f);
             perKill[i] = GC.GetAllocatedBytesForCurrentThread() - start;
             inJitter[i] = PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter;
         }
         Console.WriteLine($"{"level 9 in play: each kill and the 2 s after",-44} {string.Join(", ", perKill)} (in Jitter's step: {string.Join(", ", inJitter)})");
-        host.StepSeconds(3f);
+        bodies.Step(host, 3f);
+        Console.WriteLine($"{"level 9 in play: the bodies lying still",-44} {bodies}");
         var before = GC.GetAllocatedBytesForCurrentThread();
         KillingBlow(opponents[^1]);
         host.Step();
@@ -99,6 +102,50 @@ static class CombatBench
         var all = GC.GetAllocatedBytesForCurrentThread() - before;
         var panel = PanelManager.manager?.Find(PanelType.win)?.SceneObject.ActiveInHierarchy == true;
         Console.WriteLine($"{"the last kill of level 9 and the 4 s after",-44} {all} B ({killFrame} in the kill's frame){(panel ? ", the win panel open" : ", no win panel!")}");
+    }
+
+    /// <summary>
+    /// The killed guards' ragdolls, watched frame by frame: how long after its kill each first lay at rest (every
+    /// bone asleep), and in how many frames a body lay awake. Looking allocates nothing, so the kills' bytes stay theirs.
+    /// </summary>
+    sealed class Bodies(int most)
+    {
+        readonly RagdollEnabler?[] ragdolls = new RagdollEnabler?[most];
+        readonly int[] killedAt = new int[most];
+        readonly int[] restAt = new int[most];
+        int count, frame, framesAwake;
+
+        public void Killed(RagdollEnabler? ragdoll)
+        {
+            ragdolls[count] = ragdoll;
+            killedAt[count] = frame;
+            restAt[count] = -1;
+            count++;
+        }
+
+        public void Step(GameHost host, float seconds)
+        {
+            for (var end = frame + (int)MathF.Round(seconds * 60f); frame < end;)
+            {
+                host.Step();
+                frame++;
+                var awake = false;
+                for (var i = 0; i < count; i++)
+                {
+                    if (ragdolls[i] is not { } r || !r.SceneObject.ActiveInHierarchy) continue;
+                    if (r.IsAtRest) { if (restAt[i] < 0) restAt[i] = frame; }
+                    else awake = true;
+                }
+                if (awake) framesAwake++;
+            }
+        }
+
+        public override string ToString()
+        {
+            var times = new string[count];
+            for (var i = 0; i < count; i++) times[i] = restAt[i] < 0 ? "never" : $"{(restAt[i] - killedAt[i]) / 60f:F2}";
+            return $"at rest {string.Join(", ", times)} s after each kill; a body awake in {framesAwake} of {frame} frames";
+        }
     }
 
     sealed class SilentHaptics : IHaptics
@@ -155,17 +202,30 @@ static class CombatBench
         if (toTheEnd)
         {
             // The ninja stands its ground and cuts down each guard that comes into reach.
+            var fighters = all.ConvertAll(g => g.GetComponent<DamageHandler>()!);
+            var ragdolls = all.ConvertAll(g => g.GetComponent<RagdollEnabler>());
+            var seenDead = new bool[all.Count];
+            var pile = new Bodies(all.Count);
             var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
             var start = GC.GetAllocatedBytesForCurrentThread();
             var frames = 0;
             while (frames < 120 * 60 && SA.IsGame)
             {
-                host.Step();
+                pile.Step(host, 1f / 60f);
                 frames++;
+                for (var i = 0; i < fighters.Count; i++)
+                {
+                    if (seenDead[i] || fighters[i].IsAlive) continue;
+                    seenDead[i] = true;
+                    pile.Killed(ragdolls[i]);
+                }
             }
             var killed = all.Count(g => !g.GetComponent<DamageHandler>()!.IsAlive);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             Console.WriteLine($"{name,-44} {killed} of {all.Count} down in {frames / 60f:F1} s (level {(SA.IsGame ? "still on" : "won")}), the ninja took {99_000 - health.currentHealth}; {bytes} B in all, with the win ({PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter} in Jitter's step)");
+            // The bodies lie where they fell after the win, until each is switched off.
+            pile.Step(host, 4f);
+            Console.WriteLine($"{"    and the pile they make",-44} {pile}");
             return;
         }
         if (kills)
@@ -174,16 +234,20 @@ static class CombatBench
             for (var k = 0; k < 60; k++) host.Step();
             var perKill = new long[all.Count];
             var inJitter = new long[all.Count];
+            var bodies = new Bodies(all.Count);
             for (var i = 0; i < all.Count; i++)
             {
                 var jitter = PhysicsWorld.Current.Timings.SolverBytesAllocated;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 KillingBlow(all[i].GetComponent<DamageHandler>()!);
-                for (var k = 0; k < 120; k++) host.Step();
+                bodies.Killed(all[i].GetComponent<RagdollEnabler>());
+                bodies.Step(host, 2f);
                 perKill[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 inJitter[i] = PhysicsWorld.Current.Timings.SolverBytesAllocated - jitter;
             }
             Console.WriteLine($"{name,-44} bytes per kill and the 2 s after it: first {perKill[0]}, then {string.Join(", ", perKill.Skip(1))} (in Jitter's step: {string.Join(", ", inJitter)})");
+            bodies.Step(host, 2f);
+            Console.WriteLine($"{"    and their bodies lying still",-44} {bodies}");
             return;
         }
         var result = Measure.Run(() => host.Step(), 3_000, 6_000);

@@ -67,6 +67,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         Jitter.Restitution = 0f;
         Jitter.EnableCcd = false;
         Jitter.AffectedByGravity = true;
+        ApplySleepThreshold(owner?.SleepThreshold ?? SleepThreshold.Default);
         ApplyMotionType();
         if (single is not null) AttachCollider(single);
     }
@@ -91,11 +92,17 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
             c.Body = null;
         }
         colliders.Clear();
+        HasSolidShape = false;
         if (keepMotionType)
         {
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
             Jitter.AffectedByGravity = false;
+            // Jitter prepared the next step's change of velocity (a step of gravity) at the end of the last one;
+            // applied to a body kept aside it left it drifting, too fast to sleep under a strict threshold.
+            ref var data = ref Jitter.Data;
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
         }
         else if (Jitter.MotionType != MotionType.Static)
         {
@@ -114,8 +121,20 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         IsParked = true;
     }
 
+    /// <summary>How still the body must stay, and how long, before Jitter may put its island to sleep.</summary>
+    void ApplySleepThreshold(SleepThreshold sleep)
+    {
+        // Written only when it changes: a body that never had its own keeps Jitter's exact defaults.
+        if (Jitter.DeactivationThreshold != (sleep.AngularSpeed, sleep.Speed)) Jitter.DeactivationThreshold = (sleep.AngularSpeed, sleep.Speed);
+        var time = TimeSpan.FromSeconds(sleep.Seconds);
+        if (Jitter.DeactivationTime != time) Jitter.DeactivationTime = time;
+    }
+
     /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
     public float Reach { get; private set; }
+
+    /// <summary>Whether a shape of the body in the Jitter world is solid (not a trigger): only then can it touch anything.</summary>
+    public bool HasSolidShape { get; private set; }
 
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
@@ -155,10 +174,12 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         }
 
         Reach = 0f;
+        HasSolidShape = false;
         if (DetectsCollisions)
         {
             foreach (var c in colliders)
             {
+                HasSolidShape |= !c.IsTrigger;
                 var shape = Owner is null ? c.PlainShape() : PlacedShape(c);
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
@@ -176,6 +197,8 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         UpdateMass();
         PlaceAtTransform();
         UpdateDormancy();
+        // New shapes brought their pairs with them: grow the pair set ahead of Jitter before the step adds more.
+        world.PairSizing.Fit();
     }
 
     void RemoveShape(Collider c)

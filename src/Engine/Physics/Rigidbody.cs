@@ -24,6 +24,7 @@ public sealed class Rigidbody : Behaviour
     BodyConstraints constraints;
     bool detectCollisions = true;
     bool continuousCollision;
+    SleepThreshold sleepThreshold = SleepThreshold.Default;
     Vector3 velocity;
     Vector3 angularVelocity;
     Vector3 pendingForce;
@@ -156,6 +157,24 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// How still the body must stay, and for how long, before it falls asleep and costs the step nothing until
+    /// something wakes it. Bodies touching or jointed together sleep only when every one of them is that still.
+    /// </summary>
+    public SleepThreshold SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            if (!(value.Speed >= 0f && value.AngularSpeed >= 0f && value.Seconds >= 0f) ||
+                float.IsInfinity(value.Speed + value.AngularSpeed + value.Seconds))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Sleep speeds and time must be finite numbers of at least 0.");
+            if (sleepThreshold == value) return;
+            sleepThreshold = value;
+            SettingsChanged();
+        }
+    }
+
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity
     {
@@ -279,4 +298,11 @@ public sealed class Rigidbody : Behaviour
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentOutOfRangeException(name, v, "The vector must be finite.");
     }
+}
+
+/// <summary>A body counts as still while it moves slower than <paramref name="Speed"/> (units per second) and turns slower than <paramref name="AngularSpeed"/> (radians per second); it sleeps after <paramref name="Seconds"/> of that.</summary>
+public readonly record struct SleepThreshold(float Speed, float AngularSpeed, float Seconds)
+{
+    /// <summary>The physics engine's own: the square root of a tenth of a unit and of a radian per second, for one second.</summary>
+    public static SleepThreshold Default => new(MathF.Sqrt(0.1f), MathF.Sqrt(0.1f), 1f);
 }

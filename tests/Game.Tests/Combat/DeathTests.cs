@@ -115,6 +115,66 @@ public class DeathTests : CombatWorld
         Assert.InRange(MathF.Abs(hips.Position.X - 20f), 0f, 1.5f);
     }
 
+    /// <summary>
+    /// Killed on the floor, or in the air: the body falls, and once it lies still every bone sleeps (it costs the
+    /// physics step nothing) well before it is switched off, and keeps its pose. It never rests in mid-air.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 2.5f)]
+    [InlineData(3f, 3.7f)]
+    public void The_fallen_body_comes_to_rest_within_its_time_and_lies_still_until_switched_off(float height, float restWithin)
+    {
+        var hips = RigOf(guard).Hips;
+        var ragdoll = guard.GetComponent<RagdollEnabler>()!;
+        if (height > 0f)
+        {
+            guard.GetComponent<NavAgent>()!.Enabled = false;
+            guard.Transform.Position += new Vector3(0f, height, 0f);
+            Host.Step();
+        }
+        health.TakeDamage(100);
+        var frames = 0;
+        while (!ragdoll.IsAtRest && frames < 240)
+        {
+            Host.Step();
+            frames++;
+        }
+        Assert.True(frames <= restWithin * 60f, $"the body came to rest {frames / 60f:F2} s after the kill");
+        // At rest on the floor, not in the air it fell through.
+        Assert.All(ragdoll.bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.6f));
+
+        var pose = Array.ConvertAll(ragdoll.bodies, b => b.Transform.Position);
+        Host.StepSeconds(DamageHandler.BodyLingerSeconds - 0.1f - frames / 60f);
+        Assert.True(guard.SceneObject.ActiveSelf);
+        Assert.True(ragdoll.IsAtRest);
+        Assert.Equal(pose, Array.ConvertAll(ragdoll.bodies, b => b.Transform.Position));
+    }
+
+    [Fact]
+    public void A_body_lying_on_another_falls_again_when_the_one_below_is_switched_off()
+    {
+        var over = SpawnGuard(WeaponTypes.unarmed, new Vector3(20.3f, 0f, 0f));
+        Host.Step();
+        guard.GetComponent<NavAgent>()!.Enabled = false;
+        over.GetComponent<NavAgent>()!.Enabled = false;
+        var ragdoll = over.GetComponent<RagdollEnabler>()!;
+        float Highest() { var y = float.MinValue; foreach (var b in ragdoll.bodies) y = MathF.Max(y, b.Transform.Position.Y); return y; }
+
+        health.TakeDamage(100);
+        Host.StepSeconds(1f);
+        Health(over).TakeDamage(100);
+        Host.StepSeconds(DamageHandler.BodyLingerSeconds - 1.1f);
+        Assert.True(ragdoll.IsAtRest, "the second body should have come to rest on the first");
+        var onTop = Highest();
+        Assert.True(onTop > 0.4f, $"the second body should lie on the first, its highest bone at {onTop}");
+
+        Host.StepSeconds(0.9f); // the one below is switched off at 4 s, this one at 5 s
+        Assert.False(guard.SceneObject.ActiveSelf);
+        Assert.True(over.SceneObject.ActiveSelf);
+        Assert.True(Highest() < onTop - 0.1f, $"the body should have fallen from {onTop}, is at {Highest()}");
+        Assert.All(ragdoll.bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.6f));
+    }
+
     [Fact]
     public void The_ninja_dies_losing_the_level_first_then_every_guard_hears_of_it_and_stops_for_good()
     {

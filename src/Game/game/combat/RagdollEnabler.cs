@@ -17,6 +17,16 @@ public sealed class RagdollEnabler : Behaviour
     /// <summary>Mass of every bone body; light, so a ragdoll falls limp rather than pushing things around.</summary>
     public const float BoneMass = 0.1f;
 
+    /// <summary>
+    /// When a fallen body has come to rest: every bone slower than 0.15 units and 1.5 radians a second for a
+    /// quarter of a second. It then sleeps, costing the physics step nothing for the rest
+    /// of the time it lies there. Jitter's own threshold (a third of a unit and of a radian a second for a
+    /// whole second) kept a body on the floor awake for most of the time before it was switched off: light
+    /// limbs lying on the floor go on rolling slowly long after the body has visibly settled. Anything still
+    /// falling is far faster than this, so nothing sleeps in mid-air.
+    /// </summary>
+    public static readonly SleepThreshold Settled = new(0.15f, 1.5f, 0.25f);
+
     /// <summary>Bodies with these object names are weapon hit volumes and keep their own settings while animated.</summary>
     public const string SwordBodyName = "sword";
     public const string MeleeBodyName = "melee";
@@ -31,10 +41,28 @@ public sealed class RagdollEnabler : Behaviour
     /// <summary>True after <see cref="EnableRagdoll"/>, false after <see cref="EnableAnimator"/>.</summary>
     public bool IsRagdoll { get; private set; }
 
+    /// <summary>A ragdoll whose every bone sleeps: it lies still and costs the physics step nothing.</summary>
+    public bool IsAtRest
+    {
+        get
+        {
+            if (!IsRagdoll) return false;
+            foreach (var body in bodies)
+            {
+                if (!IsWeaponVolume(body) && !body.IsSleeping) return false;
+            }
+            return true;
+        }
+    }
+
     protected override void OnCreated()
     {
         Collect();
-        foreach (var body in bodies) body.Mass = BoneMass;
+        foreach (var body in bodies)
+        {
+            body.Mass = BoneMass;
+            if (!IsWeaponVolume(body)) body.SleepThreshold = Settled;
+        }
         if (StartRagdoll) EnableRagdoll();
         else EnableAnimator();
     }
@@ -63,8 +91,7 @@ public sealed class RagdollEnabler : Behaviour
         foreach (var collider in Colliders) collider.Enabled = false;
         foreach (var body in bodies)
         {
-            var name = body.SceneObject.Name;
-            if (name == SwordBodyName || name == MeleeBodyName) continue;
+            if (IsWeaponVolume(body)) continue;
             body.DetectCollisions = false;
             body.UseGravity = false;
             body.IsKinematic = true;
@@ -72,7 +99,7 @@ public sealed class RagdollEnabler : Behaviour
     }
 
     /// <summary>Hit volumes hang on the bones but are weapons, not body parts: they stay as they are in both modes.</summary>
-    static bool IsWeaponVolume(Collider c) => c.SceneObject.Name is SwordBodyName or MeleeBodyName;
+    static bool IsWeaponVolume(Component c) => c.SceneObject.Name is SwordBodyName or MeleeBodyName;
 
     void Collect()
     {
