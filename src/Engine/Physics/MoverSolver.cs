@@ -20,6 +20,10 @@ internal sealed class MoverSolver(PhysicsWorld world)
     const float EpaThreshold = 0.01f;
 
     readonly List<IDynamicTreeProxy> candidates = [];
+    readonly FloorShortcut floors = new(world);
+
+    /// <summary>The shortcut past the engine's sweep where the colliders within reach make the answer plain.</summary>
+    internal FloorShortcut Floors => floors;
 
     public MoveResult Move(CharacterMover mover, Vector3 displacement)
     {
@@ -39,7 +43,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
             var distance = remaining.Length();
             if (distance < 1e-6f) break;
             var direction = remaining / distance;
-            if (!Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            if (floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear
+                || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
             {
                 position += remaining;
                 break;
@@ -65,12 +70,40 @@ internal sealed class MoverSolver(PhysicsWorld world)
         }
 
         PushOut(ref position, radius, halfLength, skin);
-        var grounded = (flags & CollisionFlags.Below) != 0
-            || (Sweep(position, -Vector3.UnitY, 2f * skin, radius, halfLength, out _, out var groundNormal) && groundNormal.Y > FloorNormalY);
+        var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
         body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
+    }
+
+    /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
+    bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
+        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance) switch
+        {
+            FloorShortcut.Answer.Clear => false,
+            FloorShortcut.Answer.Floor => true,
+            _ => Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY,
+        };
+
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="origin"/> hits a solid collider on the mask's layers, as
+    /// <see cref="Physics.SphereCast(Vector3, float, Vector3, float, int, QueryTriggers)"/> answers it, without
+    /// the engine's sweep when the colliders within reach make the answer plain.
+    /// </summary>
+    public bool SphereHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask)
+    {
+        var length = direction.Length();
+        if (radius >= 1e-4f && maxDistance > 0f && maxDistance <= PhysicsQueries.MaxDistance && length > 1e-12f && float.IsFinite(length))
+        {
+            world.Queries.Configure(mask, QueryTriggers.Ignore, null);
+            switch (floors.Sweep(origin, radius, 0f, direction / length, maxDistance))
+            {
+                case FloorShortcut.Answer.Clear: return false;
+                case FloorShortcut.Answer.Floor: return true;
+            }
+        }
+        return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask, QueryTriggers.Ignore, out _);
     }
 
     static CollisionFlags Classify(Vector3 normal) =>
