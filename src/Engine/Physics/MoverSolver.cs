@@ -33,7 +33,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
         world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
-        PushOut(ref position, radius, halfLength, skin);
+        var settled = PushOut(ref position, radius, halfLength, skin);
+        var settledAt = position;
 
         var flags = CollisionFlags.None;
         var remaining = displacement;
@@ -69,7 +70,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
             previousNormal = normal;
         }
 
-        PushOut(ref position, radius, halfLength, skin);
+        // Where the first push-out ended clear and the slides left the capsule, a second would repeat its last pass.
+        if (!settled || position != settledAt) PushOut(ref position, radius, halfLength, skin);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
@@ -127,8 +129,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
         return true;
     }
 
-    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width.</summary>
-    void PushOut(ref Vector3 position, float radius, float halfLength, float skin)
+    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still moved it.</summary>
+    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
@@ -157,7 +159,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 moved = true;
             }
             candidates.Clear();
-            if (!moved) break;
+            if (!moved) return true;
         }
+        return false;
     }
 }
