@@ -39,13 +39,14 @@ internal sealed class MoverSolver(PhysicsWorld world)
         var flags = CollisionFlags.None;
         var remaining = displacement;
         var previousNormal = Vector3.Zero;
+        var clearToEnd = false;
         for (var i = 0; i < MaxSlides; i++)
         {
             var distance = remaining.Length();
             if (distance < 1e-6f) break;
             var direction = remaining / distance;
-            if (floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear
-                || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            clearToEnd = floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear;
+            if (clearToEnd || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
             {
                 position += remaining;
                 break;
@@ -70,8 +71,9 @@ internal sealed class MoverSolver(PhysicsWorld world)
             previousNormal = normal;
         }
 
-        // Where the first push-out ended clear and the slides left the capsule, a second would repeat its last pass.
-        if (!settled || position != settledAt) PushOut(ref position, radius, halfLength, skin);
+        // A second push-out finds nothing where the first ended clear and the slides left the capsule there (it
+        // would repeat the first's last pass), or where the last slide's path was plainly clear of every collider.
+        if (!clearToEnd && (!settled || position != settledAt)) PushOut(ref position, radius, halfLength, skin);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
