@@ -26,29 +26,34 @@ internal sealed class FloorShortcut(PhysicsWorld world)
 
     readonly List<IDynamicTreeProxy> candidates = new(16);
 
+    // The accepted colliders whose bounds touch `held`, with their shapes, rotations and bounds: one search of the
+    // tree answers every question about a region inside it, until Forget.
+    RigidBodyShape[] shapes = new RigidBodyShape[16];
+    JQuaternion[] orientations = new JQuaternion[16];
+    JBoundingBox[] bounds = new JBoundingBox[16];
+    int count;
+    JBoundingBox held;
+    bool holding;
+
     public enum Answer { Unknown, Clear, Floor }
 
+    /// <summary>Drops the colliders held: the world or the filter may change before the next question.</summary>
+    public void Forget() => holding = false;
+
     /// <summary>
-    /// What an upright capsule (a sphere when <paramref name="halfLength"/> is 0) centred at <paramref name="center"/>
-    /// meets when swept <paramref name="distance"/> along the unit <paramref name="direction"/>:
-    /// <see cref="Answer.Clear"/> when it meets nothing, <see cref="Answer.Floor"/> when it sweeps down and
-    /// everything it meets is a box top reached after a gap and before the end of the sweep, else
-    /// <see cref="Answer.Unknown"/>. The filter
-    /// set by <see cref="PhysicsQueries.Configure"/> decides which colliders count.
+    /// Holds the colliders the filter set by <see cref="PhysicsQueries.Configure"/> accepts whose bounds may touch
+    /// the region from <paramref name="min"/> to <paramref name="max"/>, unless those held already cover it.
     /// </summary>
-    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance)
+    public void Gather(Vector3 min, Vector3 max)
     {
-        if (!Enabled) return Answer.Unknown;
-        var end = center + direction * distance;
-        var reach = new Vector3(radius, radius + halfLength, radius);
-        var sweptMin = Vector3.Min(center, end) - reach;
-        var sweptMax = Vector3.Max(center, end) + reach;
-        var query = new JBoundingBox(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+        if (holding && held.Min.X <= min.X && held.Min.Y <= min.Y && held.Min.Z <= min.Z
+            && held.Max.X >= max.X && held.Max.Y >= max.Y && held.Max.Z >= max.Z) return;
+        held = new JBoundingBox(min, max);
+        holding = true;
+        count = 0;
         candidates.Clear();
         var sink = new PhysicsQueries.ProxySink(candidates);
-        world.Jitter.DynamicTree.Query(ref sink, in query);
-
-        var answer = Answer.Clear;
+        world.Jitter.DynamicTree.Query(ref sink, in held);
         for (var i = 0; i < candidates.Count; i++)
         {
             var proxy = candidates[i];
@@ -58,16 +63,61 @@ internal sealed class FloorShortcut(PhysicsWorld world)
             var jb = collider.Body!.Jitter;
             var orientation = jb.Orientation;
             var position = jb.Position;
-            shape.CalculateBoundingBox(in orientation, in position, out var box);
-            if (Apart(box, sweptMin, sweptMax)) continue;
-            if (!MeetsTopFace(shape, orientation, box, center, radius, halfLength, direction, distance))
-            {
-                answer = Answer.Unknown;
-                break;
-            }
-            answer = Answer.Floor;
+            if (count == shapes.Length) Grow();
+            shape.CalculateBoundingBox(in orientation, in position, out bounds[count]);
+            shapes[count] = shape;
+            orientations[count] = orientation;
+            count++;
         }
         candidates.Clear();
+    }
+
+    void Grow()
+    {
+        Array.Resize(ref shapes, count * 2);
+        Array.Resize(ref orientations, count * 2);
+        Array.Resize(ref bounds, count * 2);
+    }
+
+    /// <summary>Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at <paramref name="center"/>.</summary>
+    public bool PlainlyApart(Vector3 center, float radius, float halfLength)
+    {
+        if (!Enabled) return false;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var min = center - reach;
+        var max = center + reach;
+        Gather(min - new Vector3(Margin), max + new Vector3(Margin));
+        for (var i = 0; i < count; i++)
+        {
+            if (!Apart(bounds[i], min, max)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// What an upright capsule (a sphere when <paramref name="halfLength"/> is 0) centred at <paramref name="center"/>
+    /// meets when swept <paramref name="distance"/> along the unit <paramref name="direction"/>:
+    /// <see cref="Answer.Clear"/> when it meets nothing, <see cref="Answer.Floor"/> when it sweeps down and
+    /// everything it meets is a box top reached after a gap and before the end of the sweep, else
+    /// <see cref="Answer.Unknown"/>. The filter set by <see cref="PhysicsQueries.Configure"/> decides which
+    /// colliders count.
+    /// </summary>
+    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance)
+    {
+        if (!Enabled) return Answer.Unknown;
+        var end = center + direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var sweptMin = Vector3.Min(center, end) - reach;
+        var sweptMax = Vector3.Max(center, end) + reach;
+        Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+
+        var answer = Answer.Clear;
+        for (var i = 0; i < count; i++)
+        {
+            if (Apart(bounds[i], sweptMin, sweptMax)) continue;
+            if (!MeetsTopFace(shapes[i], orientations[i], bounds[i], center, radius, halfLength, direction, distance)) return Answer.Unknown;
+            answer = Answer.Floor;
+        }
         return answer;
     }
 

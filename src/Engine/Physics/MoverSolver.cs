@@ -33,7 +33,12 @@ internal sealed class MoverSolver(PhysicsWorld world)
         world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
-        var settled = PushOut(ref position, radius, halfLength, skin);
+        // One search of the tree around the whole move (it cannot end farther away than its length, unless pushed
+        // out) serves the push-outs', slides' and ground check's shortcuts.
+        floors.Forget();
+        var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
+        floors.Gather(position - around, position + around);
+        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin);
         var settledAt = position;
 
         var flags = CollisionFlags.None;
@@ -73,9 +78,11 @@ internal sealed class MoverSolver(PhysicsWorld world)
 
         // A second push-out finds nothing where the first ended clear and the slides left the capsule there (it
         // would repeat the first's last pass), or where the last slide's path was plainly clear of every collider.
-        if (!clearToEnd && (!settled || position != settledAt)) PushOut(ref position, radius, halfLength, skin);
+        if (!clearToEnd && (!settled || position != settledAt) && !floors.PlainlyApart(position, radius, halfLength))
+            PushOut(ref position, radius, halfLength, skin);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
+        floors.Forget();
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
         body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
@@ -101,6 +108,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
         if (radius >= 1e-4f && maxDistance > 0f && maxDistance <= PhysicsQueries.MaxDistance && length > 1e-12f && float.IsFinite(length))
         {
             world.Queries.Configure(mask, QueryTriggers.Ignore, null);
+            floors.Forget();
             switch (floors.Sweep(origin, radius, 0f, direction / length, maxDistance))
             {
                 case FloorShortcut.Answer.Clear: return false;
