@@ -125,10 +125,25 @@ public sealed class RagdollEnabler : Behaviour
         Invoke(settle, SettleAfterSeconds);
     }
 
+    /// <summary>
+    /// How slow every bone must be before the body settles: a body still toppling over (from kneeling, or off a
+    /// pile) would fall in slow motion under the settling drag, so it falls on at its own pace and settles after.
+    /// </summary>
+    public const float SettleBelowSpeed = 0.5f;
+
+    /// <summary>How often a body still falling at <see cref="SettleAfterSeconds"/> is looked at again.</summary>
+    const float SettleRetrySeconds = 0.1f;
+
     /// <summary>The fallen body loses what motion is left and may sleep in a pile (see <see cref="SettlingDrag"/>).</summary>
     void Settle()
     {
         if (!IsRagdoll) return;
+        foreach (var body in bodies)
+        {
+            if (IsWeaponVolume(body) || body.Velocity.LengthSquared() < SettleBelowSpeed * SettleBelowSpeed) continue;
+            Invoke(settle, SettleRetrySeconds);
+            return;
+        }
         foreach (var body in bodies)
         {
             if (IsWeaponVolume(body)) continue;
