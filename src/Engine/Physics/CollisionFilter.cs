@@ -5,8 +5,8 @@ namespace Nightstep.Engine.Physics;
 
 /// <summary>
 /// Decides which overlapping shapes may make contacts: never a trigger (triggers are tracked apart, so they
-/// never push), never two layers the matrix keeps apart, never two bodies that are both non-dynamic, never two
-/// rigidbodies of one collision group, and not the two bodies of a joint that switched their collision off.
+/// never push), never two layers the matrix keeps apart, never two bodies that are both non-dynamic, and not
+/// the two bodies of a joint that switched their collision off.
 /// </summary>
 internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhaseFilter
 {
@@ -45,7 +45,6 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
         var bb = cb.Body;
         if (ba is null || bb is null) return false;
         if (!ba.IsDynamic && !bb.IsDynamic) return false;
-        if (ba.Owner is { CollisionGroup: not 0 and var group } && bb.Owner?.CollisionGroup == group) return false;
         return separatedPairs.Count == 0 || !separatedPairs.Contains(Key(ba.Jitter, bb.Jitter));
     }
 

@@ -25,7 +25,6 @@ public sealed class Rigidbody : Behaviour
     bool detectCollisions = true;
     bool continuousCollision;
     SleepThreshold sleepThreshold = SleepThreshold.Default;
-    int collisionGroup;
     Vector3 velocity;
     Vector3 angularVelocity;
     Vector3 pendingForce;
@@ -173,21 +172,6 @@ public sealed class Rigidbody : Behaviour
             if (sleepThreshold == value) return;
             sleepThreshold = value;
             SettingsChanged();
-        }
-    }
-
-    /// <summary>
-    /// Bodies of the same group other than 0 pass through each other (the parts of one ragdoll); 0, the default,
-    /// is no group. A change drops the body's contacts at once; the next step finds them again, but those within its group.
-    /// </summary>
-    public int CollisionGroup
-    {
-        get => collisionGroup;
-        set
-        {
-            if (collisionGroup == value) return;
-            collisionGroup = value;
-            Body?.Jitter.ClearContactCache();
         }
     }
 

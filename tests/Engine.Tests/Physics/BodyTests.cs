@@ -63,48 +63,6 @@ public class BodyTests : PhysicsTest
         Assert.Equal(1f, rb.Velocity.X, 4);
     }
 
-    /// <summary>A crate dropped onto another crate lying on the floor, each in a collision group (0 is none).</summary>
-    [Theory]
-    [InlineData(0, 0, true)]
-    [InlineData(1, 2, true)]
-    [InlineData(1, 0, true)]
-    [InlineData(3, 3, false)]
-    public void Bodies_of_one_collision_group_pass_through_each_other_and_meet_every_other_body(int lower, int upper, bool stacks)
-    {
-        Floor();
-        var below = Dynamic(Box("below", new Vector3(0, 0.5f, 0), Vector3.One));
-        var above = Dynamic(Box("above", new Vector3(0.1f, 2.5f, 0), Vector3.One));
-        below.CollisionGroup = lower;
-        above.CollisionGroup = upper;
-        Steps(90);
-
-        Assert.InRange(below.Position.Y, 0.45f, 0.55f);
-        Assert.InRange(above.Position.Y, stacks ? 1.45f : 0.45f, stacks ? 1.55f : 0.55f);
-    }
-
-    [Fact]
-    public void A_body_resting_on_another_falls_through_it_once_both_join_one_group_and_is_pushed_out_when_it_leaves()
-    {
-        Floor();
-        var below = Dynamic(Box("below", new Vector3(0, 0.5f, 0), Vector3.One));
-        var above = Dynamic(Box("above", new Vector3(0, 1.5f, 0), Vector3.One));
-        Steps(60);
-        Assert.InRange(above.Position.Y, 1.45f, 1.55f);
-
-        below.CollisionGroup = 5;
-        above.CollisionGroup = 5;
-        above.WakeUp();
-        Steps(60);
-        Assert.InRange(above.Position.Y, 0.45f, 0.55f);
-
-        // Out of the group again, the two overlap: the solver pushes them apart.
-        above.CollisionGroup = 0;
-        below.WakeUp();
-        Steps(120);
-        Assert.True(MathF.Abs(above.Position.Y - below.Position.Y) > 0.9f || MathF.Abs(above.Position.X - below.Position.X) > 0.9f,
-            $"the crates should be apart again: {below.Position} and {above.Position}");
-    }
-
     [Fact]
     public void A_kinematic_body_follows_its_transform_and_pushes_a_dynamic_one()
     {

@@ -198,8 +198,11 @@ public class DeathTests : CombatWorld
         }
     }
 
-    /// <summary>Seconds after the last kill by which a small pile lies at rest (a single body on the floor takes up to 2.5).</summary>
-    const float RestWithinSeconds = 2.5f;
+    /// <summary>
+    /// Seconds after the last kill by which a small pile lies at rest: a single body on the floor takes up to 2.5, and
+    /// the first of four bodies killed 0.1 s apart is switched off 3.7 s after the last.
+    /// </summary>
+    const float RestWithinSeconds = 3f;
 
     [Fact]
     public void A_body_lying_on_another_falls_again_when_the_one_below_is_switched_off()

@@ -83,21 +83,13 @@ public sealed class RagdollEnabler : Behaviour
 
     public RagdollEnabler() => settle = Settle;
 
-    /// <summary>The last collision group given to a ragdoll; each takes the next.</summary>
-    static int lastGroup;
-
     protected override void OnCreated()
     {
         Collect();
-        // The parts of one body pass through each other: its legs crossed, an arm under its chest, they fought
-        // their joint limits every step and kept the body twitching. The cones keep the limbs apart well enough.
-        var group = lastGroup = lastGroup == int.MaxValue ? 1 : lastGroup + 1;
         foreach (var body in bodies)
         {
             body.Mass = BoneMass;
-            if (IsWeaponVolume(body)) continue;
-            body.CollisionGroup = group;
-            body.SleepThreshold = Settled;
+            if (!IsWeaponVolume(body)) body.SleepThreshold = Settled;
         }
         if (StartRagdoll) EnableRagdoll();
         else EnableAnimator();
