@@ -3,6 +3,8 @@ using Nightstep.Engine;
 using Nightstep.Engine.Animation;
 using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Tweening;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Content.Characters;
 
 namespace Nightstep.Bench;
 
@@ -77,7 +79,46 @@ static class AnimationBench
                 host.Step();
             }, 3_000, 5_000));
         }
+        Guards(20);
         return 0;
+    }
+
+    /// <summary>
+    /// The game's own humanoid rig and state machine, as guards drive it: walking and standing in turn, now and then
+    /// an attack that loops through its variants, a hit, a climb; each guard out of step with the others.
+    /// </summary>
+    static void Guards(int count)
+    {
+        using var host = new GameHost();
+        var animators = new Animator[count];
+        for (var i = 0; i < count; i++)
+        {
+            var root = new SceneObject($"guard {i}");
+            root.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            var weapon = (i % 3) switch { 0 => WeaponTypes.sword, 1 => WeaponTypes.pistol, _ => WeaponTypes.unarmed };
+            animators[i] = CharacterRig.Build(root.Transform, GuardTemplates.LookOf(weapon)).Animator;
+            animators[i].SetBool("pistol", weapon == WeaponTypes.pistol);
+            animators[i].SetBool("unarmed", weapon == WeaponTypes.unarmed);
+        }
+        int walk = Animator.StringToHash("walk"), attack = Animator.StringToHash("Attack"), random = Animator.StringToHash("random");
+        int hit = Animator.StringToHash("Hit"), ascending = Animator.StringToHash("ascending"), speed = Animator.StringToHash("speed");
+        var frame = 0;
+        Measure.Print($"{count} guards of the game's humanoid rig", Measure.Run(() =>
+        {
+            for (var i = 0; i < animators.Length; i++)
+            {
+                var a = animators[i];
+                var t = (frame + i * 37) % 900;
+                a.SetFloat(speed, 1f); // written every frame by the game, mostly unchanged
+                a.SetBool(walk, t < 400);
+                a.SetBool(attack, t is >= 450 and < 650);
+                a.SetBool(ascending, t is >= 700 and < 760);
+                if (t % 50 == 0) a.SetInteger(random, (t / 50) % CharacterAnimations.SwordVariants);
+                if (t == 800) a.SetTrigger(hit);
+            }
+            frame++;
+            host.Step();
+        }, 3_000, 5_000));
     }
 
     static readonly string[] Bones =

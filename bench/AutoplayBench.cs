@@ -48,6 +48,7 @@ static class AutoplayBench
                 var byBehaviour = new BehaviourTimings();
                 PlayEachLevel(seconds, quiet: true, byBehaviour: byBehaviour);
                 FrameSplit.PrintBehaviours(byBehaviour);
+                HookTimingFloor.Print();
                 return result;
             }
             // A first campaign lets the runtime compile and optimise the game's code; the second is measured.

@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Nightstep.Engine;
 using Nightstep.Engine.Physics;
 
@@ -25,6 +26,7 @@ static class FrameSplit
             if (mean >= 0.05 || bytes > 0) Console.WriteLine($"    {phase,-28} {mean,8:F1} us {bytes,8:F1} B");
         }
         if (physicsOf is not null) AddPhysics(physicsOf);
+        if (physicsOf is not null) Console.WriteLine($"    the physics world at the end: {PhysicsWorld.For(physicsOf).DescribeJitterWorld()}");
         if (physicsSteps == 0) return;
         var perFrame = timings.Frames == 0 ? 0 : (double)physicsSteps / timings.Frames;
         double Mean(int phase) => physicsMicroseconds[phase] / physicsSteps;
@@ -36,7 +38,16 @@ static class FrameSplit
             if (mean >= 0.05) Console.Write($" {(World.Timings)stage} {mean:F1}");
         }
         Console.WriteLine();
+        Console.Write($"    of the broad phase, per step ({treeMoves / physicsSteps:F1} shapes put back in the tree, {syncVisits / physicsSteps:F1} bodies synced):");
+        for (var stage = 0; stage < (int)DynamicTree.Timings.Last; stage++)
+        {
+            var mean = treeStageMicroseconds[stage] / physicsSteps;
+            if (mean >= 0.05) Console.Write($" {(DynamicTree.Timings)stage} {mean:F1}");
+        }
+        Console.WriteLine();
         physicsSteps = 0;
+        treeMoves = syncVisits = 0;
+        Array.Clear(treeStageMicroseconds);
         Array.Clear(physicsMicroseconds);
         Array.Clear(jitterStageMicroseconds);
     }
@@ -55,6 +66,8 @@ static class FrameSplit
 
     static readonly double[] physicsMicroseconds = new double[5];
     static readonly double[] jitterStageMicroseconds = new double[(int)World.Timings.Last];
+    static readonly double[] treeStageMicroseconds = new double[(int)DynamicTree.Timings.Last];
+    static double treeMoves, syncVisits;
     static int physicsSteps;
 
     /// <summary>Adds the physics phases of <paramref name="runtime"/>'s steps since <see cref="Start"/> to the next <see cref="Print"/> (runs of several runtimes).</summary>
@@ -66,6 +79,10 @@ static class FrameSplit
         for (var i = 0; i < means.Length; i++) physicsMicroseconds[i] += means[i] * physics.Steps;
         for (var stage = 0; stage < jitterStageMicroseconds.Length; stage++)
             jitterStageMicroseconds[stage] += physics.JitterStageMicroseconds((World.Timings)stage) * physics.Steps;
+        for (var stage = 0; stage < treeStageMicroseconds.Length; stage++)
+            treeStageMicroseconds[stage] += physics.TreeStageMicroseconds((DynamicTree.Timings)stage) * physics.Steps;
+        treeMoves += physics.TreeMovesPerStep * physics.Steps;
+        syncVisits += physics.SyncVisitsPerStep * physics.Steps;
         physicsSteps += physics.Steps;
     }
 }

@@ -7,6 +7,8 @@ using Nightstep.Engine.Input;
 using Nightstep.Engine.Platform;
 using Nightstep.Game;
 using Nightstep.Game.Abilities;
+using Nightstep.Game.Combat;
+using Nightstep.Game.Player;
 using Nightstep.Game.Content.Level;
 using Nightstep.Game.Content;
 using Nightstep.Game.Content.Scenes;
@@ -29,10 +31,17 @@ static class StressBench
     const int Floors = 4;
     static int GuardsPerFloor = 5;
     const double WarmupSeconds = 3.0;
+    const int Rounds = 5;
 
     /// <summary>Stealth, whirlwind, fire shield: one key pressed every <see cref="AbilityEveryFrames"/> frames, in turn.</summary>
     static readonly Key[] AbilityKeys = [Key.Q, Key.E, Key.F];
     const int AbilityEveryFrames = 150;
+
+    /// <summary>The health of every fighter, healed back whenever it falls below half: more than any blow takes.</summary>
+    const int UndyingHealth = 10_000;
+
+    /// <summary>Where the ninja turns back: past the guards' patrols (-14 to 14), short of the statue and the stairs.</summary>
+    const float NinjaTurnLeft = -16f, NinjaTurnRight = 13f;
 
     public static int Run(string[] args)
     {
@@ -78,12 +87,31 @@ static class StressBench
                 found.OfType<StealthHandler>().Single(), found.OfType<WhirlwindHandler>().Single(), found.OfType<FireballHandler>().Single(),
             ];
             var uses = 0;
+            // The ninja turns where the guards' patrols end, so it runs through them and back and never reaches
+            // the stairs or an end of the floor (turning on a clock let it drift off the left end and fall for
+            // the rest of the run, out of every fight). Nobody can die: the guards' hits would end the run, and
+            // the ninja's sword and abilities would thin the crowd being measured.
+            // Each gets a health no blow takes at once and is healed back below half; the bars' texts for those
+            // values are made now, so a hit makes no new string.
+            var ninja = FindAll<PlayerScript>(host).Single();
+            var fighters = FindAll<DamageHandler>(host).ToArray();
+            foreach (var fighter in fighters) fighter.SetMaxHealth(UndyingHealth);
+            for (var value = 0; value <= UndyingHealth; value++) _ = NumberText.Of(value);
+            var right = true;
+            host.HoldKey(Key.D);
+            var lowestNinja = float.MaxValue;
             void Frame(int i)
             {
-                var right = i / 240 % 2 == 0;
-                if (i % 240 == 0)
+                foreach (var fighter in fighters)
                 {
-                    host.ReleaseKey(right ? Key.A : Key.D);
+                    if (fighter.currentHealth < fighter.maxHealth / 2) fighter.RestoreHealth();
+                }
+                var x = ninja.Transform.Position.X;
+                lowestNinja = MathF.Min(lowestNinja, ninja.Transform.Position.Y);
+                if (right ? x > NinjaTurnRight : x < NinjaTurnLeft)
+                {
+                    host.ReleaseKey(right ? Key.D : Key.A);
+                    right = !right;
                     host.HoldKey(right ? Key.D : Key.A);
                 }
                 var turn = i / AbilityEveryFrames % AbilityKeys.Length;
@@ -104,9 +132,19 @@ static class StressBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
+            // Timed in rounds too: on a shared machine one slow stretch moves the mean, the median round much less.
+            var roundMicroseconds = new double[Rounds];
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++) Frame(i);
+            for (var round = 0; round < Rounds; round++)
+            {
+                var from = round * frames / Rounds;
+                var to = (round + 1) * frames / Rounds;
+                var roundStart = clock.Elapsed.TotalMicroseconds;
+                for (var i = from; i < to; i++) Frame(i);
+                roundMicroseconds[round] = (clock.Elapsed.TotalMicroseconds - roundStart) / Math.Max(1, to - from);
+            }
             clock.Stop();
+            Array.Sort(roundMicroseconds);
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -117,14 +155,16 @@ static class StressBench
 
             var guards = GameManager.instance!.enemyCount;
             var fireballs = 0;
-            foreach (var statue in FindAll<Nightstep.Game.Combat.Statue>(host)) fireballs += statue.UsingCount;
+            foreach (var statue in FindAll<Statue>(host)) fireballs += statue.UsingCount;
             Console.WriteLine($"stress: {Floors} floors, {Floors * GuardsPerFloor} guards and {Floors} statues ({guards} standing at the end, {fireballs} fireballs spat), {frames} frames of 1/60 s after {warmup.Elapsed.TotalSeconds:F1} s of warm-up");
             Console.WriteLine($"  simulated seconds per real second: {seconds / clock.Elapsed.TotalSeconds,8:F1}");
             Console.WriteLine($"  mean frame:                        {clock.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} us");
+            Console.WriteLine($"  mean frame of {Rounds} rounds:            {roundMicroseconds[0],8:F1} fastest, {roundMicroseconds[Rounds / 2]:F1} median, {roundMicroseconds[^1]:F1} slowest (us)");
             // Processor time is steadier than wall time on a shared machine: it leaves out waiting for a core.
             Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
             Console.WriteLine($"  game still running:                {SA.IsGame}");
+            Console.WriteLine($"  ninja stayed on the ground floor:  {lowestNinja > -1f} (lowest at {lowestNinja:F2})");
             Console.WriteLine($"  abilities used while measured:     {measuredUses}");
             FrameSplit.Print(split, physicsOf: host.Runtime);
             var byBehaviour = new BehaviourTimings();
@@ -132,6 +172,7 @@ static class StressBench
             for (var i = 0; i < frames; i++) Frame(i);
             host.Objects.BehaviourTimings = null;
             FrameSplit.PrintBehaviours(byBehaviour);
+            HookTimingFloor.Print();
             return 0;
         }
         finally

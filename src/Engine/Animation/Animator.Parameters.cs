@@ -15,6 +15,9 @@ public sealed partial class Animator
     int laidOutVersion = -1;
     HashSet<int>? warnedHashes;
 
+    /// <summary>Counts writes that changed a value (drivers write the same values every frame).</summary>
+    int parameterChanges;
+
     public void SetBool(string name, bool value) => SetInt(StringToHash(name), AnimatorParameterType.Bool, value ? 1 : 0, name);
     public void SetBool(int nameHash, bool value) => SetInt(nameHash, AnimatorParameterType.Bool, value ? 1 : 0, null);
     public bool GetBool(string name) => GetInt(StringToHash(name), AnimatorParameterType.Bool, name) != 0;
@@ -45,7 +48,9 @@ public sealed partial class Animator
     void SetInt(int hash, AnimatorParameterType type, int value, string? name)
     {
         var i = IndexOf(hash, type, name);
-        if (i >= 0) ints[i] = value;
+        if (i < 0 || ints[i] == value) return;
+        ints[i] = value;
+        parameterChanges++;
     }
 
     int GetInt(int hash, AnimatorParameterType type, string? name)
@@ -57,7 +62,9 @@ public sealed partial class Animator
     void SetFloat(int hash, float value, string? name)
     {
         var i = IndexOf(hash, AnimatorParameterType.Float, name);
-        if (i >= 0) floats[i] = value;
+        if (i < 0 || BitConverter.SingleToInt32Bits(floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        floats[i] = value;
+        parameterChanges++;
     }
 
     float GetFloat(int hash, string? name)
@@ -106,6 +113,7 @@ public sealed partial class Animator
             }
         }
         (floats, ints, parameterHashes, parameterTypes) = (newFloats, newInts, newHashes, newTypes);
+        parameterChanges++;
         laidOutFor = controller;
         laidOutVersion = controller?.Version ?? -1;
     }

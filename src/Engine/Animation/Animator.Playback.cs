@@ -62,18 +62,53 @@ public sealed partial class Animator
         return i;
     }
 
+    // The last pass over the transitions that took none: with the same state, parameter values and controller,
+    // those without an exit time (which hang on the parameters only) fail again, and only the others need asking.
+    // Drivers often write a value and write it back within a frame (walk on, walk off while waiting), so the
+    // values are compared with a copy when a write came in since.
+    int passedStateChanges = -1;
+    int passedParameterChanges = -1;
+    int passedControllerVersion = -1;
+    int[] passedInts = [];
+    float[] passedFloats = [];
+
+    bool SameAsLastPass()
+    {
+        if (passedStateChanges != stateChanges || passedControllerVersion != controller!.Version) return false;
+        if (passedParameterChanges == parameterChanges) return true;
+        if (passedInts.Length != ints.Length || !ints.AsSpan().SequenceEqual(passedInts)) return false;
+        // Bit for bit: a NaN written again counts as the same value, as a condition on it fails the same way.
+        if (!System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(floats).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(passedFloats))) return false;
+        passedParameterChanges = parameterChanges;
+        return true;
+    }
+
+    void RememberPass()
+    {
+        passedStateChanges = stateChanges;
+        passedControllerVersion = controller!.Version;
+        if (passedParameterChanges == parameterChanges) return;
+        passedParameterChanges = parameterChanges;
+        if (passedInts.Length != ints.Length) passedInts = new int[ints.Length];
+        if (passedFloats.Length != floats.Length) passedFloats = new float[floats.Length];
+        ints.CopyTo(passedInts, 0);
+        floats.CopyTo(passedFloats, 0);
+    }
+
     void TryTransitions(double before)
     {
         var state = controller!.States[current];
         var length = NormalizingLength(current);
         var loops = rig.StateClips[current]?.Loop ?? false;
         double from = before / length, to = stateTime / length;
+        var exitTimesOnly = SameAsLastPass();
 
         // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
         var any = controller.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
             var t = any[i];
+            if (exitTimesOnly && !t.HasExitTime) continue;
             if (t.Destination.Index == current && !t.CanTransitionToSelf) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
@@ -83,10 +118,12 @@ public sealed partial class Animator
         for (var i = 0; i < own.Count; i++)
         {
             var t = own[i];
+            if (exitTimesOnly && !t.HasExitTime) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
             return;
         }
+        RememberPass();
     }
 
     bool CanTake(AnimatorTransition t, double from, double to, bool loops)
@@ -130,7 +167,9 @@ public sealed partial class Animator
         var indices = t.ConditionParameters;
         for (var c = 0; c < indices.Length; c++)
         {
-            if (parameterTypes[indices[c]] == AnimatorParameterType.Trigger) ints[indices[c]] = 0; // the transition uses the trigger up
+            if (parameterTypes[indices[c]] != AnimatorParameterType.Trigger) continue;
+            ints[indices[c]] = 0; // the transition uses the trigger up
+            parameterChanges++;
         }
         EnterState(t.Destination.Index, t.Offset, t.Duration);
     }

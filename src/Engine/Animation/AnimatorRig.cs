@@ -176,7 +176,11 @@ internal sealed class AnimatorRig
             if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
             // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
             // bone already there is not written again (and its subtree's world pose stays known).
-            if ((mask & PoseMask.Rotation) != 0 && bone.LocalRotation != Quaternion.Normalize(pose.Rotation)) bone.LocalRotation = pose.Rotation;
+            if ((mask & PoseMask.Rotation) != 0)
+            {
+                var rotation = Quaternion.Normalize(pose.Rotation);
+                if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
+            }
             if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
         }
     }

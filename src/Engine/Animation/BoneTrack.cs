@@ -139,6 +139,6 @@ public sealed class BoneTrack
         return this;
     }
 
-    Vector3 Sample(int first, float time) =>
-        new(curves[first]!.Evaluate(time), curves[first + 1]!.Evaluate(time), curves[first + 2]!.Evaluate(time));
+    // Key keys the three axes of a property together, so they share their key times and modes.
+    Vector3 Sample(int first, float time) => AnimationCurve.Evaluate3(curves[first]!, curves[first + 1]!, curves[first + 2]!, time);
 }

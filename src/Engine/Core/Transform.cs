@@ -91,6 +91,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local rotation to one already normalised, as <see cref="LocalRotation"/> would keep it (the animator normalises to compare before it writes).</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        var changed = !SameBits(normalized, localRotation);
+        localRotation = normalized;
+        Edited(changed);
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -221,7 +229,11 @@ public sealed class Transform
         worldValid = false;
         worldVersion++;
         PoseWatcher?.WorldPoseChanged();
-        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+        // Over the list's own array: a moved character marks every transform under it, every frame.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        {
+            if (child.worldValid) child.MarkWorldStale();
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);

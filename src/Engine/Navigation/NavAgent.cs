@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Nightstep.Engine.Navigation;
 
@@ -37,6 +38,14 @@ public sealed class NavAgent : Behaviour
     Vector3 requested;
     Vector3 destination;
     NavPathStatus status = NavPathStatus.Invalid;
+
+    // What the path was found for. Patrolling guards ask for the same destination every frame; while it, the
+    // floor the agent stands on and the graph stay the same, and the agent has only walked its path toward the
+    // next corner, a fresh search would give the corners still ahead, so the path is kept instead.
+    bool pathKept;
+    Vector3 pathTarget;
+    int pathSegment;
+    int pathGraphVersion;
 
     /// <summary>Top walking speed in units per second.</summary>
     public float Speed { get => speed; set => speed = NonNegative(value); }
@@ -109,28 +118,51 @@ public sealed class NavAgent : Behaviour
 
     NavigationWorld World => world ??= NavigationWorld.For(Runtime.Current);
 
-    /// <summary>Finds a way to the floor point under <paramref name="target"/>; false when there is none at all.</summary>
+    /// <summary>
+    /// Finds a way to the floor point under <paramref name="target"/>; false when there is none at all. Asked for
+    /// the same point again, the agent keeps the way it has while a search would find the same one (nothing moved
+    /// it off its path, its floor and the floors are unchanged).
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) throw new ArgumentOutOfRangeException(nameof(target), target, "The destination must be finite.");
         hasDestination = true;
-        requested = target;
         var graph = World.Graph;
         if (!Seat(graph))
         {
+            requested = target;
+            pathKept = false;
             status = NavPathStatus.Invalid;
             corners.Clear();
             return false;
         }
-        if (climbing) repathPending = true;
-        else Repath(graph);
+        if (climbing)
+        {
+            requested = target;
+            repathPending = true;
+        }
+        else if (repathPending || !StillFor(target, graph))
+        {
+            requested = target;
+            Repath(graph);
+        }
         return status != NavPathStatus.Invalid;
     }
+
+    /// <summary>Whether the path in hand is the one a search for <paramref name="target"/> from here would find now.</summary>
+    bool StillFor(Vector3 target, FloorGraph graph) =>
+        pathKept && segment == pathSegment && graph.Version == pathGraphVersion && SameBits(target, pathTarget);
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Forgets the destination; the agent brakes to a halt.</summary>
     public void ResetPath()
     {
         hasDestination = false;
+        pathKept = false;
         corners.Clear();
         nextCorner = 0;
         status = NavPathStatus.Invalid;
@@ -206,6 +238,7 @@ public sealed class NavAgent : Behaviour
             return true;
         }
         var from = segment >= 0 && !movedByGame ? new Vector3(position, 0f) : p - new Vector3(0f, baseOffset, 0f);
+        pathKept = false; // seated afresh: the next destination is searched for from the new place
         knownTransform = new Vector2(p.X, p.Y);
         climbing = false;
         var changedGraph = graph.Version != graphVersion;
@@ -221,10 +254,32 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <summary>Finds the floor of the current graph under the agent's place; false (no floor, no path) when there is none.</summary>
+    bool Reseat(FloorGraph graph)
+    {
+        graphVersion = graph.Version;
+        if (graph.TryProject(new Vector3(position, 0f), World.VerticalReach, radius, out var s, out var x))
+        {
+            segment = s;
+            position = new Vector2(x, graph.Segments[s].Y);
+            return true;
+        }
+        segment = -1;
+        velocity = Vector3.Zero;
+        status = NavPathStatus.Invalid;
+        corners.Clear();
+        nextCorner = 0;
+        return false;
+    }
+
     void Repath(FloorGraph graph)
     {
         repathPending = false;
         nextCorner = 0;
+        pathKept = true;
+        pathTarget = requested;
+        pathSegment = segment;
+        pathGraphVersion = graph.Version;
         if (!graph.TryProject(requested, World.VerticalReach, radius, out var goal, out var x))
         {
             status = NavPathStatus.Invalid;
@@ -269,7 +324,12 @@ public sealed class NavAgent : Behaviour
         var before = position;
         var along = hasTarget ? Vector2.Dot(v, direction) * dt : 0f;
         if (along > 0f) Advance(along, graph);
-        else if (!climbing && v.X != 0f && (!HasPath || along < 0f)) position.X = graph.Segments[segment].Clamp(position.X + v.X * dt, radius);
+        else if (!climbing && v.X != 0f && (!HasPath || along < 0f))
+        {
+            position.X = graph.Segments[segment].Clamp(position.X + v.X * dt, radius);
+            // Coasting away from the path: from here a search might take another way (the stair behind).
+            pathKept = false;
+        }
 
         if (position != before) Write(force: false);
         if (UpdateRotation) Face(new Vector2(velocity.X, velocity.Y), dt);
@@ -297,6 +357,8 @@ public sealed class NavAgent : Behaviour
             if (nextCorner == corners.Count) velocity = Vector3.Zero; // arrived: no coasting past the end
             if (repathPending && hasDestination)
             {
+                // The floors were rebuilt while it climbed: the corner's floor is one of the old graph's.
+                if (graph.Version != graphVersion && !Reseat(graph)) return;
                 Repath(graph);
                 if (status == NavPathStatus.Invalid) return;
             }
@@ -319,13 +381,25 @@ public sealed class NavAgent : Behaviour
         knownVersion = Transform.Version;
     }
 
+    // The last velocity and rotation found already facing their way: an agent walking steadily faces the same
+    // way frame after frame, and the look rotation and the angle between need not be worked out again.
+    float facedVelocityX = float.NaN;
+    Quaternion facedRotation;
+
     void Face(Vector2 v, float dt)
     {
         if (MathF.Abs(v.X) < 0.05f) return;
-        var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
         var current = Transform.WorldRotation;
+        if (BitConverter.SingleToInt32Bits(v.X) == BitConverter.SingleToInt32Bits(facedVelocityX)
+            && current.AsVector4().AsVector128().AsInt32() == facedRotation.AsVector4().AsVector128().AsInt32()) return;
+        var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
         var angle = Rotation.Angle(current, target);
-        if (angle < 1e-3f) return;
+        if (angle < 1e-3f)
+        {
+            facedVelocityX = v.X;
+            facedRotation = current;
+            return;
+        }
         var step = angularSpeed * dt;
         Transform.WorldRotation = step >= angle ? target : Quaternion.Slerp(current, target, step / angle);
         knownVersion = Transform.Version;

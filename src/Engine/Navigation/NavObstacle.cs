@@ -9,7 +9,10 @@ namespace Nightstep.Engine.Navigation;
 /// </summary>
 public sealed class NavObstacle : Behaviour
 {
+    // The object's colliders, found again only when its components change: the blocking box is asked for every
+    // frame and for every path asked for.
     readonly List<Collider> colliders = [];
+    int collidersFoundAt = -1;
     bool carve = true;
 
     public bool Carve
@@ -28,16 +31,20 @@ public sealed class NavObstacle : Behaviour
     {
         bounds = default;
         if (!carve || !IsActiveAndEnabled) return false;
-        SceneObject.GetComponents(colliders);
-        var found = false;
-        foreach (var c in colliders)
+        if (collidersFoundAt != SceneObject.ComponentChanges)
         {
+            SceneObject.GetComponents(colliders);
+            collidersFoundAt = SceneObject.ComponentChanges;
+        }
+        var found = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (c.IsTrigger || !c.IsInWorld) continue;
             var b = c.Bounds;
             bounds = found ? bounds.Encapsulate(b) : b;
             found = true;
         }
-        colliders.Clear();
         return found;
     }
 

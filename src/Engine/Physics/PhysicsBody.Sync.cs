@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -62,14 +63,15 @@ internal sealed partial class PhysicsBody
         world.NoteForSync(this);
     }
 
-    /// <summary>The step's visit: once a pass, whether the body was awake, noted or both.</summary>
-    public void SyncOnce(float dt, int pass)
+    /// <summary>The step's visit: once a pass, whether the body was awake, noted or both; false when it was visited already.</summary>
+    public bool SyncOnce(float dt, int pass)
     {
         notedForSync = false;
-        if (syncedInPass == pass || IsParked) return;
+        if (syncedInPass == pass || IsParked) return false;
         syncedInPass = pass;
+        // Reading the pose made it current, so the transform tells the next change again.
         SyncFromTransform(dt);
-        // Reading the pose above made it current, so the transform tells the next change again.
+        return true;
     }
 
     void WatchTransform()
@@ -167,8 +169,10 @@ internal sealed partial class PhysicsBody
     public void UpdateDormancy()
     {
         var dormant = Owner is not null && Type != BodyType.Dynamic && !DetectsCollisions;
-        // Continuous collision only for a body in the simulation: the step sweeps every body that asks for it.
-        var ccd = !dormant && Owner is { ContinuousCollision: true };
+        // Continuous collision only for a body in the simulation that can touch something: the step sweeps every
+        // body that asks for it, through the broad phase, and a body of triggers only (a fireball, a bullet) makes
+        // no contacts to find; the trigger pass follows its path itself.
+        var ccd = !dormant && Owner is { ContinuousCollision: true } && HasSolidShape;
         if (Jitter.EnableCcd != ccd) Jitter.EnableCcd = ccd;
         if (dormant == Dormant) return;
         Dormant = dormant;
@@ -365,7 +369,8 @@ internal sealed partial class PhysicsBody
         if (PendingForce != Vector3.Zero)
         {
             JVector impulse = PendingForce * dt;
-            Jitter.ApplyImpulse(in impulse, true);
+            if (Jitter.EnableCcd) ApplySweptImpulse(in impulse, dt);
+            else Jitter.ApplyImpulse(in impulse, true);
             PendingForce = Vector3.Zero;
         }
         if (!Jitter.IsActive) return;
@@ -373,6 +378,32 @@ internal sealed partial class PhysicsBody
         ref var data = ref Jitter.Data;
         if (rb.Drag > 0f) data.Velocity = (Vector3)data.Velocity / (1f + rb.Drag * dt);
         if (rb.AngularDrag > 0f) data.AngularVelocity = (Vector3)data.AngularVelocity / (1f + rb.AngularDrag * dt);
+    }
+
+    /// <summary>
+    /// <see cref="RigidBody.ApplyImpulse(in JVector, bool)"/> for a body with continuous collision, without its
+    /// cost: Jitter takes such a body's shapes out of the broad phase tree and puts them back, boxed tight, on
+    /// every change of velocity, and the step then finds them outside the tight box and puts them back again. A
+    /// force pushed every frame (a fireball) paid both every step. Here the velocity changes the same way, the
+    /// shapes' boxes are swept for it as Jitter sweeps them, and a shape goes back in the tree only when its box
+    /// left the enlarged one the tree keeps for it; the step's pairs are then found as before.
+    /// </summary>
+    void ApplySweptImpulse(in JVector impulse, float dt)
+    {
+        // The same tests, wake-up and arithmetic as Jitter's own.
+        if (Jitter.MotionType != MotionType.Dynamic || MathHelper.CloseToZero(in impulse, 1e-16f)) return;
+        Jitter.SetActivationState(true);
+        ref var data = ref Jitter.Data;
+        var before = data.Velocity;
+        data.Velocity += JVector.Multiply(in impulse, in data.InverseMassVector);
+        if (data.Velocity == before) return;
+        var tree = world.Jitter.DynamicTree;
+        foreach (var c in colliders)
+        {
+            if (c.Shape is not { } shape) continue;
+            shape.UpdateWorldBoundingBox(dt);
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
+        }
     }
 
     /// <summary>After a step: a moving dynamic body writes its pose to the transform.</summary>

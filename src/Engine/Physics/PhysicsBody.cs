@@ -92,6 +92,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
             c.Body = null;
         }
         colliders.Clear();
+        HasSolidShape = false;
         if (keepMotionType)
         {
             Jitter.Velocity = JVector.Zero;
@@ -132,6 +133,9 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
     /// <summary>How far from the body's position any of its shapes reaches, however it turns.</summary>
     public float Reach { get; private set; }
 
+    /// <summary>Whether a shape of the body in the Jitter world is solid (not a trigger): only then can it touch anything.</summary>
+    public bool HasSolidShape { get; private set; }
+
     /// <summary>Whether the collider's shape is in the Jitter world as part of this body.</summary>
     public bool HasShape(Collider c) => c.Shape is not null && ReferenceEquals(c.Body, this);
 
@@ -170,10 +174,12 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         }
 
         Reach = 0f;
+        HasSolidShape = false;
         if (DetectsCollisions)
         {
             foreach (var c in colliders)
             {
+                HasSolidShape |= !c.IsTrigger;
                 var shape = Owner is null ? c.PlainShape() : PlacedShape(c);
                 Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = shape;
@@ -191,6 +197,8 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         UpdateMass();
         PlaceAtTransform();
         UpdateDormancy();
+        // New shapes brought their pairs with them: grow the pair set ahead of Jitter before the step adds more.
+        world.PairSizing.Fit();
     }
 
     void RemoveShape(Collider c)

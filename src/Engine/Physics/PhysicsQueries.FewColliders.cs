@@ -16,6 +16,12 @@ internal sealed partial class PhysicsQueries
     /// <summary>Up to this many colliders on the asked layers, they are tested directly.</summary>
     const int FewColliders = 8;
 
+    /// <summary>
+    /// Up to this many, a trigger's box is tested against them directly: one box test each, where a query's
+    /// test is a ray or a sphere against the shape (a ninja's blade among a level's guards).
+    /// </summary>
+    const int FewForBoxes = 16;
+
     // The colliders in the world by layer: layer l's are listed[layerStart[l]] up to listed[layerStart[l + 1]].
     // Rebuilt when a collider joins or leaves or any object changes layer; the array grows only when the world
     // holds more colliders than ever before.
@@ -29,7 +35,7 @@ internal sealed partial class PhysicsQueries
     internal bool TestFewDirectly { get; set; } = true;
 
     /// <summary>Whether the layers of <paramref name="mask"/> hold so few colliders that testing them directly beats the tree.</summary>
-    bool FewOnLayers(int mask)
+    bool FewOnLayers(int mask, int few = FewColliders)
     {
         if (!TestFewDirectly) return false;
         ListByLayer();
@@ -38,7 +44,27 @@ internal sealed partial class PhysicsQueries
         {
             var layer = BitOperations.TrailingZeroCount(bits);
             count += layerStart[layer + 1] - layerStart[layer];
-            if (count > FewColliders) return false;
+            if (count > few) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The shapes on the mask's layers whose boxes touch <paramref name="box"/>, as a search of the tree for the
+    /// box finds them (a guard's sword looking for the ninja, the ninja's among a few guards); false, with nothing added, when those layers hold
+    /// too many colliders for the list to beat the tree.
+    /// </summary>
+    internal bool FindFewInBox(int mask, in JBoundingBox box, List<IDynamicTreeProxy> found)
+    {
+        if (!FewOnLayers(mask, FewForBoxes)) return false;
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+        {
+            var layer = BitOperations.TrailingZeroCount(bits);
+            for (var i = layerStart[layer]; i < layerStart[layer + 1]; i++)
+            {
+                // A collider without a shape is not in the tree (switched off, collision off, parked).
+                if (listed[i]!.Shape is { } shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) found.Add(shape);
+            }
         }
         return true;
     }

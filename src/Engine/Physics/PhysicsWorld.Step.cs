@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 
 namespace Nightstep.Engine.Physics;
 
@@ -22,6 +23,27 @@ public struct PhysicsStepTimings
     {
         for (var i = 0; i < milliseconds.Length && i < JitterStageSums.Length; i++) jitterStages[i] += milliseconds[i];
     }
+
+    JitterStageSums treeStages;
+    long treeMoves, syncVisits;
+
+    internal void AddTreeStages(ReadOnlySpan<double> milliseconds, int moved)
+    {
+        for (var i = 0; i < milliseconds.Length && i < JitterStageSums.Length; i++) treeStages[i] += milliseconds[i];
+        treeMoves += moved;
+    }
+
+    internal void AddSyncVisits(int visits) => syncVisits += visits;
+
+    /// <summary>Mean microseconds per step of each stage of Jitter's broad phase tree update, as Jitter times them.</summary>
+    public readonly double TreeStageMicroseconds(DynamicTree.Timings stage) =>
+        Steps == 0 ? 0 : treeStages[(int)stage] * 1e3 / Steps;
+
+    /// <summary>Mean shapes per step that left their enlarged box in the broad phase tree and were put back in it.</summary>
+    public readonly double TreeMovesPerStep => Steps == 0 ? 0 : (double)treeMoves / Steps;
+
+    /// <summary>Mean bodies per step that the sync before the Jitter step visited.</summary>
+    public readonly double SyncVisitsPerStep => Steps == 0 ? 0 : (double)syncVisits / Steps;
 
     /// <summary>Mean microseconds per step of each stage of Jitter's own step, as Jitter times them.</summary>
     public readonly double JitterStageMicroseconds(World.Timings stage) =>
@@ -113,6 +135,7 @@ public sealed partial class PhysicsWorld
         {
             Contacts.BeginStep();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            TidyTreeThisStep();
             try
             {
                 Jitter.Step(fixedStep, multiThread: false);
@@ -125,6 +148,7 @@ public sealed partial class PhysicsWorld
             PairSizing.Fit();
             timings.AddSolverBytes(GC.GetAllocatedBytesForCurrentThread() - bytes);
             timings.AddJitterStages(Jitter.DebugTimings);
+            timings.AddTreeStages(Jitter.DynamicTree.DebugTimings, Jitter.DynamicTree.UpdatedProxyCount);
             t2 = Stopwatch.GetTimestamp();
             SyncTransformsFromBodies();
             t3 = Stopwatch.GetTimestamp();
@@ -142,6 +166,17 @@ public sealed partial class PhysicsWorld
         var t5 = Stopwatch.GetTimestamp();
         timings.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
     }
+
+    /// <summary>Steps between two of the tree's tidying re-insertions (see <see cref="TidyTreeThisStep"/>).</summary>
+    const int TreeTidyInterval = 4;
+
+    /// <summary>
+    /// Lets Jitter re-insert one of the broad phase tree's shapes from the top on every few steps, which keeps
+    /// the tree from drifting out of shape as moving shapes are put back in it. Done on every step, as Jitter
+    /// does by default, it cost as much as the rest of the tree's upkeep in a level of a few dozen shapes, most
+    /// of which never move.
+    /// </summary>
+    void TidyTreeThisStep() => Jitter.DynamicTree.EnableAutomaticOptimization = StepCount % TreeTidyInterval == 0;
 
     /// <summary>Places static and kinematic bodies at their transforms now, without stepping (queries right after moving things).</summary>
     public void SyncTransforms()
@@ -206,14 +241,19 @@ public sealed partial class PhysicsWorld
     void SyncBodiesFromTransforms(float dt)
     {
         var pass = ++syncPass;
+        var visits = 0;
         var awake = Jitter.RigidBodies;
         for (var i = 0; i < awake.ActiveCount; i++)
         {
-            if (awake[i].Tag is PhysicsBody body) body.SyncOnce(dt, pass);
+            if (awake[i].Tag is PhysicsBody body && body.SyncOnce(dt, pass)) visits++;
         }
         // A visit may note more (a transform put back after a bad value): those join the end and are visited too.
-        for (var i = 0; i < toSync.Count; i++) toSync[i].SyncOnce(dt, pass);
+        for (var i = 0; i < toSync.Count; i++)
+        {
+            if (toSync[i].SyncOnce(dt, pass)) visits++;
+        }
         toSync.Clear();
+        timings.AddSyncVisits(visits);
     }
 
     /// <summary>

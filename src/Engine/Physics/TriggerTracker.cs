@@ -104,8 +104,13 @@ internal sealed class TriggerTracker
         }
 
         candidates.Clear();
-        var sink = new PhysicsQueries.ProxySink(candidates);
-        world.Jitter.DynamicTree.Query(ref sink, in box);
+        // A trigger whose layer meets only a few colliders (a guard's sword, which meets only the ninja) looks at
+        // those; the tree would walk the crowd around it to find them.
+        if (!world.Queries.FindFewInBox(world.Layers.MaskFor(trigger.Layer), in box, candidates))
+        {
+            var sink = new PhysicsQueries.ProxySink(candidates);
+            world.Jitter.DynamicTree.Query(ref sink, in box);
+        }
         for (var i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not IColliderShape cs) continue;
@@ -198,6 +203,8 @@ internal sealed class TriggerTracker
 
     void TestBody(PhysicsBody body, bool useTree)
     {
+        // A body of triggers only (a blade, a fireball) searched the tree itself, still triggers included.
+        if (!body.HasSolidShape) return;
         var jb = body.Jitter;
         var position = jb.Position;
         // A body that with all its reach and its last step's path is away from every still trigger (one falling

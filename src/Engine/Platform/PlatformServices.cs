@@ -12,6 +12,14 @@ public enum HapticKind
     HeavyImpact,
 }
 
+/// <summary>The log line of each haptic kind, made once: haptics fire on every swing, so a line made per request would be garbage each time.</summary>
+public static class HapticLogLines
+{
+    static readonly string[] Lines = Array.ConvertAll(Enum.GetNames<HapticKind>(), n => "haptic " + n);
+
+    public static string For(HapticKind kind) => (uint)kind < (uint)Lines.Length ? Lines[(int)kind] : "haptic " + kind;
+}
+
 public interface IHaptics
 {
     void Play(HapticKind kind);
@@ -90,7 +98,7 @@ public sealed class RecordingHaptics : IHaptics
     public void Play(HapticKind kind)
     {
         Played.Add(kind);
-        Log.Debug($"haptic {kind}");
+        Log.Debug(HapticLogLines.For(kind));
     }
 }
 

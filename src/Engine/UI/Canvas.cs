@@ -26,6 +26,7 @@ public enum CanvasRenderMode
 public sealed class Canvas : Behaviour
 {
     RectTransform? rect;
+    ComponentLookup<CanvasScaler> scalerLookup; // the layout fits every canvas to the screen each frame
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     public int SortOrder { get; set; }
@@ -61,7 +62,7 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen(Screen screen)
     {
         if (!IsScreenSpace) return;
-        if (GetComponent<CanvasScaler>() is { } scaler) ScaleFactor = scaler.ComputeScale(screen.Width, screen.Height);
+        if (scalerLookup.Get(SceneObject) is { } scaler) ScaleFactor = scaler.ComputeScale(screen.Width, screen.Height);
         if (!(ScaleFactor > 0f)) ScaleFactor = 1f;
         var r = RectTransform;
         var size = new Vector2(screen.Width / ScaleFactor, screen.Height / ScaleFactor);

@@ -42,6 +42,76 @@ public class AnimationPlaybackTests : IDisposable
         Assert.Equal(smooth.Evaluate(0.75f), rig.Body.LocalPosition.Y, 4);
     }
 
+    /// <summary>One property of a bone keyed on each axis as its own curve, to check the clip's sampling against.</summary>
+    sealed class AxisCurves(TangentMode mode, params (float Time, Vector3 Value)[] keys)
+    {
+        readonly AnimationCurve x = new([.. keys.Select(k => new Keyframe(k.Time, k.Value.X, mode))]);
+        readonly AnimationCurve y = new([.. keys.Select(k => new Keyframe(k.Time, k.Value.Y, mode))]);
+        readonly AnimationCurve z = new([.. keys.Select(k => new Keyframe(k.Time, k.Value.Z, mode))]);
+        public readonly (float Time, Vector3 Value)[] Keys = keys;
+
+        public Vector3 At(float t) => new(x.Evaluate(t), y.Evaluate(t), z.Evaluate(t));
+    }
+
+    /// <summary>
+    /// Over two turns of a looping clip, a fade into another and a while in that one, every bone holds exactly what
+    /// its keys give when each axis is evaluated as a curve of its own (smooth, linear and stepped keys, unevenly
+    /// spaced, with negative and past-360 angles), blended as the fade goes.
+    /// </summary>
+    [Fact]
+    public void Bones_hold_exactly_what_their_curves_give_through_a_clip_and_a_fade()
+    {
+        var armRotation = new AxisCurves(TangentMode.Auto, (0f, new(10, -20, 5)), (0.13f, new(-75, 40, 90)), (0.5f, new(30, 370, -45)), (0.61f, new(-5, 0, 200)), (1.2f, new(10, -20, 5)));
+        var bodyPosition = new AxisCurves(TangentMode.Linear, (0f, new(0, 1, 0)), (0.3f, new(0.2f, 1.1f, -0.05f)), (1.2f, new(0, 1, 0)));
+        var headScale = new AxisCurves(TangentMode.Constant, (0f, Vector3.One), (0.4f, new(1.2f, 0.9f, 1f)), (0.9f, Vector3.One));
+        var leftArm = new AxisCurves(TangentMode.Auto, (0f, new(0, 0, 60)), (0.25f, new(20, 0, -30)), (0.5f, new(0, 0, 60)));
+        var sway = new AnimationClip("sway", 1.2f, loop: true);
+        var armTrack = sway.Track("Body/ArmR");
+        foreach (var (t, v) in armRotation.Keys) armTrack.RotationKey(t, v);
+        var bodyTrack = sway.Track("Body", KeyInterpolation.Linear);
+        foreach (var (t, v) in bodyPosition.Keys) bodyTrack.PositionKey(t, v);
+        var headTrack = sway.Track("Body/Head", KeyInterpolation.Step);
+        foreach (var (t, v) in headScale.Keys) headTrack.ScaleKey(t, v);
+        var wave = new AnimationClip("wave", 0.5f, loop: true);
+        var leftTrack = wave.Track("Body/ArmL");
+        foreach (var (t, v) in leftArm.Keys) leftTrack.RotationKey(t, v);
+
+        var rig = new TestRig(OneState(sway, wave));
+        var animator = rig.Animator;
+        const float dt = 1f / 60f, fade = 0.3f;
+        animator.Evaluate(0f);
+        double time = 0;
+        for (var frame = 1; frame <= 150; frame++) // 2.5 s: two turns and a bit
+        {
+            animator.Evaluate(dt);
+            time += dt;
+            var t = (float)(time % 1.2f);
+            Assert.Equal(Quaternion.Normalize(Rotation.Euler(armRotation.At(t))), rig.ArmR.LocalRotation);
+            Assert.Equal(bodyPosition.At(t), rig.Body.LocalPosition);
+            Assert.Equal(headScale.At(t), rig.Head.LocalScale);
+        }
+
+        var from = (Arm: rig.ArmL.LocalRotation, Right: rig.ArmR.LocalRotation, Body: rig.Body.LocalPosition);
+        animator.CrossFade("wave", fade);
+        double waveTime = 0;
+        var elapsed = 0f;
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            animator.Evaluate(dt);
+            waveTime += dt;
+            elapsed += dt;
+            var weight = MathF.Min(1f, elapsed / fade);
+            var target = Rotation.Euler(leftArm.At((float)(waveTime % 0.5)));
+            var left = weight < 1f ? Quaternion.Slerp(from.Arm, target, weight) : target;
+            Assert.Equal(Quaternion.Normalize(left), rig.ArmL.LocalRotation);
+            // Unkeyed by the new clip, the right arm and the body blend back to their defaults.
+            var right = weight < 1f ? Quaternion.Slerp(from.Right, Quaternion.Identity, weight) : Quaternion.Identity;
+            Assert.Equal(Quaternion.Normalize(right), rig.ArmR.LocalRotation);
+            var body = weight < 1f ? Vector3.Lerp(from.Body, new Vector3(0, 1, 0), weight) : new Vector3(0, 1, 0);
+            Assert.Equal(body, rig.Body.LocalPosition);
+        }
+    }
+
     [Fact]
     public void A_looping_clip_starts_over_and_one_that_ends_holds_its_last_pose()
     {

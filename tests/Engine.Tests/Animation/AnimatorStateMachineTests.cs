@@ -58,6 +58,8 @@ public class AnimatorStateMachineTests : IDisposable
     [InlineData(new[] { "walk=true;speed=3", "" }, new[] { "Walk", "Run" })] // one transition per frame
     [InlineData(new[] { "walk=true;speed=3", "", "speed=1.5" }, new[] { "Walk", "Run", "Walk" })]
     [InlineData(new[] { "walk=true", "speed=2" }, new[] { "Walk", "Walk" })] // greater is strict
+    [InlineData(new[] { "walk=true", "", "speed=1", "speed=3" }, new[] { "Walk", "Walk", "Walk", "Run" })] // a change after frames that took nothing
+    [InlineData(new[] { "walk=true", "speed=3;speed=1", "walk=false;walk=true", "speed=3" }, new[] { "Walk", "Walk", "Walk", "Run" })] // written and written back
     [InlineData(new[] { "speed=3" }, new[] { "Idle" })] // speed only leads out of walking
     [InlineData(new[] { "random=2;Attack=true" }, new[] { "Attack2" })]
     [InlineData(new[] { "random=5;Attack=true" }, new[] { "Attack" })]

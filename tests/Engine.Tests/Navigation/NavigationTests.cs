@@ -160,6 +160,24 @@ public class NavigationTests : PhysicsTest
     }
 
     [Fact]
+    public void Floors_rebuilt_while_an_agent_climbs_are_found_again_where_it_arrives()
+    {
+        Ground(-10, 10);
+        Ground(9, 20, top: 4.6f);
+        var gate = Gate(-5f); // cuts the ground floor in two, so the upper floor comes third
+        var stair = new SceneObject("stair");
+        stair.Transform.Position = new Vector3(6, 0, 0);
+        stair.AddComponent<NavLink>(l => l.End = new Vector3(4, 4.6f, 0));
+        var agent = Guard(new Vector3(0, 0, 0));
+        agent.SceneObject.AddComponent(new Heading { Target = new Vector3(15, 4.6f, 0) });
+        Assert.True(Host.StepUntil(() => agent.Transform.Position.Y > 1f, 5f));
+        gate.GetComponent<BoxCollider>()!.Enabled = false; // the ground floor joins up: one floor fewer
+        Host.StepSeconds(4f);
+        Assert.Equal(new Vector3(15, 4.6f, 0), agent.Transform.Position);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
     public void Stopping_and_zeroed_velocity_hold_the_agent_back()
     {
         Ground(-10, 10);
@@ -278,6 +296,94 @@ public class NavigationTests : PhysicsTest
         PhysicsDebugView.Collect(World, shapes);
         Assert.Equal(2, shapes.Count);
         Assert.All(shapes, s => Assert.Equal(DebugShapeKind.Box, s.Kind));
+    }
+
+    /// <summary>
+    /// Asks its agent for <see cref="Target"/> every frame, as a patrolling guard asks for its next point, and each
+    /// time on a floor holds the corners the agent then has ahead against a fresh search from where it stands.
+    /// </summary>
+    sealed class Heading : Behaviour
+    {
+        public Vector3 Target;
+        public float[] Floors = [];
+        public readonly List<string> Mismatches = [];
+        public int Compared;
+        public bool SawLeftStair;
+        readonly List<NavCorner> fresh = [];
+
+        protected override void OnFrame()
+        {
+            var agent = GetComponent<NavAgent>()!;
+            agent.SetDestination(Target);
+            var p = Transform.Position;
+            if (Array.IndexOf(Floors, p.Y) < 0) return; // on a stair: no floor under it to search from
+            var here = new Vector2(p.X, p.Y);
+            var status = NavigationWorld.For(Runtime).CalculatePath(p, Target, agent.Radius, fresh);
+            // A search from a corner the agent stands on begins with that corner, which the agent has walked.
+            var found = Turns(fresh.SkipWhile(c => agent.NextCorner > 0 && c.Position == here && !c.ViaLink));
+            var ahead = Turns(agent.Corners.Skip(agent.NextCorner));
+            if (ahead.Count == 0 && found.Count == 1 && found[0].Position == here) return; // arrived
+            Compared++;
+            if (ahead.Count > 0 && ahead[0].Position.X < -8f) SawLeftStair = true;
+            if (status != agent.PathStatus || !ahead.SequenceEqual(found))
+                Mismatches.Add($"frame {Clock.FrameCount} at {p}: {agent.PathStatus} [{string.Join(", ", ahead)}], a search finds {status} [{string.Join(", ", fresh)}]");
+        }
+    }
+
+    /// <summary>
+    /// An agent asked for the same point every frame keeps the path it found. Whatever happens to it (turned round
+    /// where the other stair becomes the shorter way, a gate shutting and opening ahead, carried off by game code,
+    /// a wider radius near a floor's end), the corners it has ahead must be the ones a fresh search gives.
+    /// </summary>
+    [Fact]
+    public void A_path_asked_for_again_is_the_way_a_fresh_search_finds()
+    {
+        Ground(-12, 12);
+        Ground(-12, 12, top: 4.6f);
+        foreach (var (name, foot, head) in new[] { ("left", -9f, -5f), ("right", 5f, 9.5f) })
+        {
+            var stair = new SceneObject(name + " stair");
+            stair.Transform.Position = new Vector3(foot, 0, 0);
+            stair.AddComponent<NavLink>(l => l.End = new Vector3(head - foot, 4.6f, 0));
+        }
+        var gate = Box("gate", new Vector3(3, 6.1f, 0), new Vector3(0.5f, 3, 4)); // on the upper floor
+        gate.AddComponent<NavObstacle>();
+        var gateCollider = gate.GetComponent<BoxCollider>()!;
+        var agent = Guard(new Vector3(11, 0, 0));
+        var heading = agent.SceneObject.AddComponent(new Heading { Target = new Vector3(-11.9f, 0, 0), Floors = [0f, 4.6f] });
+        // Walking left at full speed it passes x = 1.9, where the right stair is the shorter way up to x = -1; it
+        // coasts on past x = 1.4, from where the left one is.
+        (int Frame, Vector3 Target)[] script = [(168, new(-1, 4.6f, 0)), (600, new(10, 4.6f, 0)), (1250, new(-11.9f, 0, 0))];
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            foreach (var (at, target) in script)
+            {
+                if (frame == at) heading.Target = target;
+            }
+            if (frame % 300 == 150) gateCollider.Enabled = !gateCollider.Enabled;
+            if (frame == 900) agent.Transform.Position = new Vector3(-6, 0, 0); // carried off by game code
+            if (frame == 1500) agent.Radius = 0.8f;
+            Host.Step(1);
+        }
+        Assert.Empty(heading.Mismatches);
+        Assert.True(heading.SawLeftStair, "the agent never turned for the left stair");
+        Assert.True(heading.Compared > 60 * 20, $"compared {heading.Compared} frames");
+    }
+
+    /// <summary>
+    /// The corners at which a way turns or climbs: a corner on the way along a floor to the next corner on the
+    /// same floor (the foot of a stair walked past) is no turn, and equally short ways may differ in it by rounding.
+    /// </summary>
+    static List<NavCorner> Turns(IEnumerable<NavCorner> corners)
+    {
+        var all = corners.ToList();
+        var turns = new List<NavCorner>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var passedBy = !all[i].ViaLink && i + 1 < all.Count && !all[i + 1].ViaLink && all[i + 1].Segment == all[i].Segment;
+            if (!passedBy) turns.Add(all[i]);
+        }
+        return turns;
     }
 
     [Fact]

@@ -118,4 +118,81 @@ public class ContactTests : PhysicsTest
         Assert.DoesNotContain("enter:gate", log.Entries);
         Assert.True(ball.Transform.Position.X < 3f);
     }
+
+    /// <summary>How a swept ball is pushed toward a thin wall: its starting speed, the force of every step, and for how many steps.</summary>
+    public static TheoryData<string, float, float, int> Pushes => new()
+    {
+        // Each step's push moves the swept box far beyond the room the broad phase left around it.
+        { "hard from rest", 0f, 3000f, 1000 },
+        // One shove of 100 u/s, then coasting.
+        { "one shove", 0f, 6000f, 1 },
+        // Already fast, nudged a little every step (a fireball): the swept box stays within that room for a few steps at a time.
+        { "nudged while fast", 60f, 60f, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void A_swept_ball_pushed_by_a_force_every_step_is_stopped_by_a_thin_wall_and_seen_by_a_thin_trigger(string push, float startSpeed, float force, int pushedSteps)
+    {
+        // A crowd around the path keeps the broad phase's tree busy, as a level does.
+        for (var i = 0; i < 24; i++) Box($"post{i}", new Vector3(i * 0.5f - 4f, (i % 2 == 0 ? 1f : -1f), 0f), new Vector3(0.2f, 0.5f, 0.2f));
+        var gate = Box("gate", new Vector3(3f, 0f, 0f), new Vector3(0.05f, 1f, 1f), trigger: true);
+        var gateLog = gate.AddComponent<EventLog>();
+        var wall = Box("wall", new Vector3(6f, 0f, 0f), new Vector3(0.1f, 2f, 2f));
+        var ball = Sphere("ball", Vector3.Zero, 0.1f);
+        var rb = Dynamic(ball, gravity: false);
+        rb.ContinuousCollision = true;
+        var log = ball.AddComponent<EventLog>();
+        // Resting first, so that the push has to wake it.
+        Steps(150);
+        Assert.False(World.Bodies.Single(b => b.Transform == ball.Transform).Jitter.IsActive);
+        if (startSpeed > 0f) rb.Velocity = new Vector3(startSpeed, 0f, 0f);
+
+        var furthest = 0f;
+        var expectedSpeed = startSpeed;
+        for (var i = 0; i < 40 && !log.Entries.Contains("hit:wall"); i++)
+        {
+            if (i < pushedSteps)
+            {
+                rb.AddForce(new Vector3(force, 0f, 0f));
+                expectedSpeed += force / 60f; // 1 kg, one step of 1/60 s
+            }
+            Steps(1);
+            furthest = MathF.Max(furthest, ball.Transform.Position.X);
+            // Until the wall stops it, the ball goes exactly as fast as the pushes made it.
+            if (!log.Entries.Contains("hit:wall")) Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+        }
+
+        Assert.True(log.Entries.Contains("hit:wall"), $"{push}: no contact with the wall; the ball reached x = {furthest}");
+        Assert.True(furthest < 6.05f, $"{push}: the ball went through the wall to x = {furthest}");
+        Assert.Equal("enter:ball", gateLog.Entries.FirstOrDefault());
+        _ = wall;
+    }
+
+    [Fact]
+    public void A_fast_swept_body_of_triggers_only_passes_walls_but_not_thin_triggers_and_is_swept_again_once_solid()
+    {
+        var gate = Box("gate", new Vector3(3f, 0f, 0f), new Vector3(0.05f, 1f, 1f), trigger: true);
+        var gateLog = gate.AddComponent<EventLog>();
+        Box("wall", new Vector3(6f, 0f, 0f), new Vector3(0.1f, 2f, 2f));
+        var ball = Sphere("ball", Vector3.Zero, 0.1f, trigger: true);
+        var rb = Dynamic(ball, gravity: false);
+        rb.ContinuousCollision = true;
+        var log = ball.AddComponent<EventLog>();
+        rb.Velocity = new Vector3(100f, 0f, 0f);
+        Steps(8);
+
+        // Through the wall (a trigger touches nothing), yet the thin gate on the way saw it.
+        Assert.True(ball.Transform.Position.X > 10f);
+        Assert.DoesNotContain("hit:wall", log.Entries);
+        Assert.Equal("enter:ball", gateLog.Entries.FirstOrDefault());
+
+        // Made solid, the same flight is swept and stops at the wall.
+        ball.GetComponent<SphereCollider>()!.IsTrigger = false;
+        ball.Transform.Position = Vector3.Zero;
+        rb.Velocity = new Vector3(100f, 0f, 0f);
+        Steps(8);
+        Assert.Contains("hit:wall", log.Entries);
+        Assert.True(ball.Transform.Position.X < 6f, $"the ball went through the wall to x = {ball.Transform.Position.X}");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightstep.Engine.Hosting;
 using Nightstep.Engine.Physics;
 
 namespace Nightstep.Engine.Tests.Physics;
@@ -63,6 +64,82 @@ public class FewColliderQueryTests : PhysicsTest
         queries.TestFewDirectly = true;
         Assert.InRange(hits, 300, 2900);
         Assert.InRange(overlaps, 300, 2900);
+    }
+
+    /// <summary>Swings its object round a pivot, turning it as it goes, every physics step (a blade in a swinging hand).</summary>
+    sealed class Swing : Behaviour
+    {
+        public Vector3 Pivot;
+        public float Radius, Speed, Phase;
+
+        protected override void OnPhysicsStep()
+        {
+            var angle = Phase + Speed * (float)Clock.Time;
+            Transform.SetPositionAndRotation(
+                Pivot + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * Radius,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+    }
+
+    [Fact]
+    public void Triggers_whose_layer_meets_few_colliders_report_the_events_the_tree_finds()
+    {
+        var direct = RunSwingingTriggers(testFewDirectly: true);
+        var tree = RunSwingingTriggers(testFewDirectly: false);
+        Assert.Equal(tree, direct);
+        Assert.InRange(direct.Count(e => e.Contains(":enter:")), 20, 2000);
+    }
+
+    /// <summary>
+    /// Blades swinging among a crowd, each on a layer that meets only a sparse one: a walker going to and fro,
+    /// a still ball, a trigger, one switched off and on, one that changes layer. Every event, step by step.
+    /// </summary>
+    static List<string> RunSwingingTriggers(bool testFewDirectly)
+    {
+        const int Blade = 6;
+        using var host = new GameHost();
+        var world = PhysicsWorld.For(host.Runtime);
+        world.Queries.TestFewDirectly = testFewDirectly;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer != Few) world.Layers.Ignore(Blade, layer);
+        }
+        var random = new Random(11);
+        Floor();
+        for (var i = 0; i < 40; i++) Place(random, Crowd, i);
+        var logs = new List<(string Name, EventLog Log)>();
+        var walker = Capsule("walker", new Vector3(-6f, 1f, 0f), 0.3f, 1.6f, layer: Few);
+        walker.AddComponent(new Slide { Velocity = new Vector3(2f, 0f, 0f) });
+        var still = Sphere("still", new Vector3(2f, 1.5f, 0f), 0.4f, layer: Few);
+        var zone = Sphere("zone", new Vector3(-2f, 1.2f, 0f), 0.5f, trigger: true, layer: Few);
+        var blinking = Box("blinking", new Vector3(5f, 1f, 0f), new Vector3(0.6f, 0.6f, 0.6f), layer: Few);
+        var turncoat = Box("turncoat", new Vector3(-4.5f, 1.4f, 0f), new Vector3(0.5f, 0.5f, 0.5f), layer: Few);
+        foreach (var obj in new[] { walker, still, zone, blinking, turncoat }) logs.Add((obj.Name, obj.AddComponent<EventLog>()));
+        for (var i = 0; i < 8; i++)
+        {
+            var blade = Box($"blade{i}", Vector3.Zero, new Vector3(0.1f, 0.9f, 0.1f), trigger: true, layer: Blade);
+            Kinematic(blade);
+            blade.AddComponent(new Swing { Pivot = new Vector3(i * 1.5f - 5.5f, 1.3f, 0f), Radius = 0.5f + i % 3 * 0.2f, Speed = 3f + i, Phase = i });
+            logs.Add((blade.Name, blade.AddComponent<EventLog>()));
+        }
+
+        var events = new List<string>();
+        for (var step = 0; step < 360; step++)
+        {
+            if (step == 180) walker.GetComponent<Slide>()!.Velocity = new Vector3(-2f, 0f, 0f);
+            if (step % 40 == 20) blinking.GetComponent<Collider>()!.Enabled = !blinking.GetComponent<Collider>()!.Enabled;
+            if (step == 100) turncoat.Layer = Crowd;
+            if (step == 250) turncoat.Layer = Few;
+            host.Step(1, host.Clock.FixedStep);
+            foreach (var (name, log) in logs)
+            {
+                // Within a step the order of events is the dispatcher's; across the two runs only the set must match.
+                log.Entries.Sort(StringComparer.Ordinal);
+                foreach (var e in log.Entries) events.Add($"{step}:{name}:{e}");
+                log.Entries.Clear();
+            }
+        }
+        return events;
     }
 
     static float Coordinate(Random random, float half) => ((float)random.NextDouble() * 2f - 1f) * half;

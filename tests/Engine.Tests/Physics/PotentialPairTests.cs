@@ -56,8 +56,9 @@ public class PotentialPairTests : PhysicsTest
     }
 
     [Fact]
-    public void A_crowd_that_gathers_step_by_step_grows_the_set_ahead_of_jitter_and_keeps_its_size_after()
+    public void A_crowd_that_gathers_step_by_step_grows_the_set_ahead_of_jitter_and_coming_and_going_again_makes_no_garbage()
     {
+        Assert.True(World.PairSizing.ResizesWithoutGarbage, "this Jitter's pair slots can no longer be reached");
         var keeper = RestingKeeper();
         var rest = keeper.Transform.Position.Y;
         var crowd = new List<SceneObject>();
@@ -73,10 +74,31 @@ public class PotentialPairTests : PhysicsTest
         }
         Assert.True(largest > PotentialPairSizing.MinimumSlots, $"the crowd never grew the set ({PairSet.Pairs} pairs)");
 
-        // Coming and going again costs no resize: the set keeps the size it grew to.
-        foreach (var ball in crowd) SceneObject.Destroy(ball);
+        // Once the crowd is gone the set is small again, so the narrow phase walks few slots.
+        foreach (var ball in crowd) ball.SetActive(false);
         Steps(2);
-        Assert.Equal(largest, PairSet.Slots);
+        Assert.Equal(PotentialPairSizing.MinimumSlots, PairSet.Slots);
+        AssertStillResting(keeper, rest);
+
+        // The whole crowd back at once, then gone again: the set grows ahead of Jitter ball by ball, and back,
+        // making no new slot array (the smallest is 4 KB). The first time, the world's own lists grow for so many
+        // bodies woken at once; the second time is measured.
+        (int Slots, int Pairs) regrown = default;
+        long bytes = 0;
+        for (var time = 0; time < 2; time++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var ball in crowd) ball.SetActive(true);
+            Steps(1);
+            regrown = PairSet;
+            foreach (var ball in crowd) ball.SetActive(false);
+            Steps(2);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(largest, regrown.Slots);
+        Assert.True(regrown.Slots >= 2 * regrown.Pairs, $"{regrown.Pairs} pairs in {regrown.Slots} slots");
+        Assert.Equal(PotentialPairSizing.MinimumSlots, PairSet.Slots);
+        Assert.True(bytes < PotentialPairSizing.MinimumSlots * sizeof(long), $"{bytes} bytes made while the set grew and shrank");
         AssertStillResting(keeper, rest);
     }
 }

@@ -49,6 +49,26 @@ public class GateTests : HazardWorld
     }
 
     [Fact]
+    public void A_patrolling_guard_held_at_a_closed_gate_walks_on_to_its_waypoint_once_the_gate_opens()
+    {
+        // The waypoint stays where it is: only the floors change under the guard's path.
+        var (gate, button) = SpawnGate(0f, -20f);
+        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(5f, 0f, 0f), route: [new Vector3(-6f, 0f, 0f), new Vector3(8f, 0f, 0f)]);
+        SpawnNinja(new Vector3(-25f, 0f, 0f));
+        Host.Step();
+        HoldNinjaAt(new Vector3(-25f, 0f, 0f));
+        StartGame();
+
+        Host.StepSeconds(4f);
+        Assert.True(guard.Transform.Position.X > 0.3f, $"the guard stays behind the gate (at {guard.Transform.Position.X})");
+        Assert.Equal(0, guard.CurrentWaypointIndex);
+
+        button.Switch();
+        Assert.False(gate.IsClosed);
+        Assert.True(Host.StepUntil(() => guard.Transform.Position.X < -4.9f, 6f), $"through the gate to its waypoint (at {guard.Transform.Position.X})");
+    }
+
+    [Fact]
     public void A_closed_gate_catches_bullets_and_an_open_one_lets_them_through()
     {
         var (gate, button) = SpawnGate(0f, -8f);

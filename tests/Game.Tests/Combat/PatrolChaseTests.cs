@@ -48,6 +48,27 @@ public class PatrolChaseTests : CombatWorld
     }
 
     [Fact]
+    public void A_guard_whose_waypoint_moves_while_it_walks_there_goes_to_the_new_place()
+    {
+        var guard = Patroller(wait: 1f);
+        Begin(new Vector3(0f, UpperFloor, 0f));
+        Host.StepSeconds(0.5f);
+        Assert.Equal(0, guard.CurrentWaypointIndex);
+        Assert.True(guard.Transform.Position.X < -0.2f, "on its way to waypoint 0");
+
+        guard.waypoints[0]!.Position = new Vector3(-9f, 0f, 0f);
+        Assert.True(Host.StepUntil(() => guard.Transform.Position.X <= -7.9f, 5f), $"it walks on to the moved waypoint (at {guard.Transform.Position.X})");
+        Host.StepSeconds(0.5f);
+        Assert.Equal(0, guard.CurrentWaypointIndex);
+        Assert.InRange(guard.Transform.Position.X, -8.1f, -7.5f);
+
+        // Moved again while it waits there, the waypoint draws it along once more.
+        guard.waypoints[0]!.Position = new Vector3(-2f, 0f, 0f);
+        Assert.True(Host.StepUntil(() => guard.Transform.Position.X >= -3.1f, 5f), $"back along to the waypoint (at {guard.Transform.Position.X})");
+        Assert.Equal(0, guard.CurrentWaypointIndex);
+    }
+
+    [Fact]
     public void The_wait_is_in_scaled_game_time()
     {
         var guard = Patroller(wait: 1f);

@@ -95,6 +95,23 @@ public class StatueTests : HazardWorld
         Assert.True(statue.fireballs[0].Transform.Position.X > -3.5f, "it burst at the obstacle, not beyond");
     }
 
+    public static TheoryData<string, float> FastObstacles => new() { { "wall", 40f }, { "wall", 70f }, { "closed gate", 70f } };
+
+    [Theory, MemberData(nameof(FastObstacles))]
+    public void A_fireball_flying_further_in_a_step_than_a_wall_is_thick_still_bursts_on_it(string obstacle, float speed)
+    {
+        // The fastest statue's fireballs near 67 units a second: over a unit a step, more than the wall and the ball together.
+        var statue = SpawnStatue(new Vector3(9f, 0f, 0f), facingX: -1f);
+        if (obstacle == "wall") Wall(0f);
+        else SpawnGate(0f, -10f);
+        Host.Step();
+        statue.SpawnFireball();
+        var fireball = statue.fireballs[0];
+        fireball.GetComponent<Fireball>()!.body!.Velocity = new Vector3(-speed, 0f, 0f);
+        Assert.True(Host.StepUntil(() => !fireball.ActiveSelf, 1f), "it burst");
+        Assert.InRange(fireball.Transform.Position.X, -0.6f, 9f);
+    }
+
     public static TheoryData<float[]> Blows => new()
     {
         new[] { 150f },

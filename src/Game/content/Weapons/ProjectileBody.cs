@@ -6,8 +6,10 @@ namespace Nightstep.Game.Content.Weapons;
 
 /// <summary>
 /// The body every shot flies on (a guard's bullet, a statue's fireball): a small trigger sphere on the
-/// projectile layer and a light body without gravity, swept for continuous collision so a fast shot never
-/// skips a thin target.
+/// projectile layer and a light body without gravity. A fast shot does not skip a thin target: the trigger pass
+/// tests a shape that moved far for its size at places along its step's path. The body asks for no continuous
+/// collision: that sweep is for contacts, which a trigger never makes, and with it every push of the shot (one
+/// a frame) took its shape out of the broad phase and put it back.
 /// </summary>
 public static class ProjectileBody
 {
@@ -28,7 +30,6 @@ public static class ProjectileBody
             b.UseGravity = false;
             b.Drag = drag;
             b.AngularDrag = 0f;
-            b.ContinuousCollision = true;
         });
     }
 }

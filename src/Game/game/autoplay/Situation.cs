@@ -90,6 +90,7 @@ public sealed class Situation
         ArgumentNullException.ThrowIfNull(runtime);
         buttons.Clear();
         pickups.Clear();
+        parts.Clear();
         runtime.Objects.FindAll(buttons);
         runtime.Objects.FindAll(pickups);
     }
@@ -116,15 +117,29 @@ public sealed class Situation
         {
             var o = enemies[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            if (o.GetComponent<DamageHandler>() is { IsAlive: false }) continue;
-            if (o.GetComponent<Statue>() is { IsAlive: false }) continue;
-            var ai = o.GetComponent<AIController>();
+            var (health, statue, ai, attack) = PartsOf(o);
+            if (health is { IsAlive: false }) continue;
+            if (statue is { IsAlive: false }) continue;
             if (ai is { isDead: true }) continue;
-            var weapon = o.GetComponent<AttackSystem>()?.weaponType ?? WeaponTypes.unarmed;
+            var weapon = attack?.weaponType ?? WeaponTypes.unarmed;
             opponents.Add(new Opponent(o, o.Transform.Position, weapon, ai is not null, ai?.PlayerNoticed ?? false, ai?.viewRadius ?? 0f));
         }
         ChooseTarget(runtime);
         return true;
+    }
+
+    // An opponent's parts, found once: opponents neither gain nor lose components while a level is played.
+    readonly Dictionary<SceneObject, (DamageHandler?, Statue?, AIController?, AttackSystem?)> parts = new(Roomy, ReferenceEqualityComparer.Instance);
+
+    /// <summary>Room the lists read every frame start with: more opponents (or corners of a way) than a level has.</summary>
+    const int Roomy = 32;
+
+    (DamageHandler?, Statue?, AIController?, AttackSystem?) PartsOf(SceneObject o)
+    {
+        if (parts.TryGetValue(o, out var found)) return found;
+        found = (o.GetComponent<DamageHandler>(), o.GetComponent<Statue>(), o.GetComponent<AIController>(), o.GetComponent<AttackSystem>());
+        parts[o] = found;
+        return found;
     }
 
     /// <summary>Living opponents on the ninja's floor within <paramref name="distance"/> of it along the floor.</summary>
@@ -156,15 +171,8 @@ public sealed class Situation
     void ChooseTarget(Runtime runtime)
     {
         var navigation = NavigationWorld.For(runtime);
-        var best = float.PositiveInfinity;
         var from = NinjaFeet + Lift;
-        for (var i = 0; i < opponents.Count; i++)
-        {
-            if (!TryWay(navigation, from, opponents[i].Position, out var length) || length >= best) continue;
-            best = length;
-            TargetIndex = i;
-            Keep(GoalKind.Opponent, opponents[i].Position);
-        }
+        var best = NearestOpponent(navigation, from);
         TargetDistance = best;
 
         if (NinjaHealth is { } health && health.currentHealth < health.maxHealth * HurtShare)
@@ -194,6 +202,60 @@ public sealed class Situation
     }
 
     static readonly Vector3 Lift = new(0f, 0.5f, 0f);
+
+    /// <summary>
+    /// A way is never shorter than the straight line to where it ends (the floor point under the goal); the
+    /// margin covers the rounding of the way's sum. An opponent whose line is already longer than the shortest
+    /// way found cannot be the nearest, so its way is not looked for.
+    /// </summary>
+    const float LineMargin = 1e-5f;
+
+    // Sized for a crowded level up front, so the first frames of play do not grow them.
+    readonly List<(float Line, int Index)> byLine = new(Roomy);
+    readonly List<NavCorner> bestWay = new(Roomy);
+
+    /// <summary>
+    /// Goes for the opponent with the shortest way there (the first in the list among equals) and returns the
+    /// way's length. Opponents are tried nearest by the straight line first, which settles it after a way or two.
+    /// </summary>
+    float NearestOpponent(NavigationWorld navigation, Vector3 from)
+    {
+        var graph = navigation.Graph;
+        byLine.Clear();
+        for (var i = 0; i < opponents.Count; i++)
+        {
+            if (!graph.TryProject(opponents[i].Position + Lift, navigation.VerticalReach, CharacterRadius, out var segment, out var x)) continue;
+            var line = Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(x, graph.Segments[segment].Y));
+            var at = byLine.Count;
+            byLine.Add((line, i));
+            while (at > 0 && (byLine[at - 1].Line > line || (byLine[at - 1].Line == line && byLine[at - 1].Index > i)))
+            {
+                byLine[at] = byLine[at - 1];
+                at--;
+            }
+            byLine[at] = (line, i);
+        }
+        var best = float.PositiveInfinity;
+        var winner = -1;
+        for (var k = 0; k < byLine.Count; k++)
+        {
+            var (line, i) = byLine[k];
+            if (line * (1f - LineMargin) > best) break;
+            if (!TryWay(navigation, from, opponents[i].Position, out var length)) continue;
+            if (length > best || (length == best && i > winner)) continue;
+            best = length;
+            winner = i;
+            bestWay.Clear();
+            bestWay.AddRange(trial);
+        }
+        if (winner < 0) return best;
+        TargetIndex = winner;
+        Goal = GoalKind.Opponent;
+        GoalPosition = opponents[winner].Position;
+        path.Clear();
+        path.AddRange(bestWay);
+        return best;
+    }
 
     bool TryWay(NavigationWorld navigation, Vector3 from, Vector3 feet, out float length)
     {
