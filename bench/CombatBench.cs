@@ -106,14 +106,22 @@ static class CombatBench
 
     /// <summary>
     /// The killed guards' ragdolls, watched frame by frame: how long after its kill each first lay at rest (every
-    /// bone asleep), and in how many frames a body lay awake. Looking allocates nothing, so the kills' bytes stay theirs.
+    /// bone asleep), in how many frames a body lay awake, and how much a body that has lain for a while still moves
+    /// (a twitching corpse: its fastest bone, and the frames in which one turned faster than 4 radians a second),
+    /// until the first body is switched off (those lying on it then fall again, as they should).
+    /// Looking allocates nothing, so the kills' bytes stay theirs.
     /// </summary>
     sealed class Bodies(int most)
     {
+        /// <summary>Seconds after its kill from which a body should lie still: it has landed and settled by then.</summary>
+        const float LyingAfterSeconds = 1.5f;
+
         readonly RagdollEnabler?[] ragdolls = new RagdollEnabler?[most];
         readonly int[] killedAt = new int[most];
         readonly int[] restAt = new int[most];
-        int count, frame, framesAwake;
+        int count, frame, framesAwake, framesTwitching;
+        float fastestLying;
+        bool oneSwitchedOff;
 
         public void Killed(RagdollEnabler? ragdoll)
         {
@@ -130,13 +138,24 @@ static class CombatBench
                 host.Step();
                 frame++;
                 var awake = false;
+                var twitching = false;
                 for (var i = 0; i < count; i++)
                 {
-                    if (ragdolls[i] is not { } r || !r.SceneObject.ActiveInHierarchy) continue;
+                    if (ragdolls[i] is not { } r) continue;
+                    if (!r.SceneObject.ActiveInHierarchy) { oneSwitchedOff = true; continue; }
                     if (r.IsAtRest) { if (restAt[i] < 0) restAt[i] = frame; }
                     else awake = true;
+                    if (oneSwitchedOff || frame - killedAt[i] < LyingAfterSeconds * 60f) continue;
+                    foreach (var bone in r.bodies)
+                    {
+                        if (bone.IsKinematic || bone.IsSleeping) continue;
+                        var turning = bone.AngularVelocity.Length();
+                        fastestLying = MathF.Max(fastestLying, turning);
+                        twitching |= turning > 4f;
+                    }
                 }
                 if (awake) framesAwake++;
+                if (twitching) framesTwitching++;
             }
         }
 
@@ -144,7 +163,8 @@ static class CombatBench
         {
             var times = new string[count];
             for (var i = 0; i < count; i++) times[i] = restAt[i] < 0 ? "never" : $"{(restAt[i] - killedAt[i]) / 60f:F2}";
-            return $"at rest {string.Join(", ", times)} s after each kill; a body awake in {framesAwake} of {frame} frames";
+            return $"at rest {string.Join(", ", times)} s after each kill; a body awake in {framesAwake} of {frame} frames; " +
+                $"lying {LyingAfterSeconds} s or more (until one is switched off), a bone at up to {fastestLying:F1} rad/s, over 4 rad/s in {framesTwitching} frames";
         }
     }
 

@@ -68,6 +68,14 @@ public sealed class CharacterMover : Collider
         return result.Flags;
     }
 
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="origin"/> hits a solid collider on <paramref name="layerMask"/>'s
+    /// layers: the answer of <see cref="Physics.SphereCast(Vector3, float, Vector3, float, int, QueryTriggers)"/>,
+    /// found for a ground probe under a character standing on a floor without sweeping.
+    /// </summary>
+    public static bool ProbeGround(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layerMask) =>
+        PhysicsWorld.Current.Mover.SphereHits(origin, radius, direction, maxDistance, layerMask.Value);
+
     /// <summary>Scaled radius and half the length of the straight part.</summary>
     internal (float Radius, float HalfLength) Dimensions()
     {

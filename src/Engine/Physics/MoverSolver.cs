@@ -20,6 +20,10 @@ internal sealed class MoverSolver(PhysicsWorld world)
     const float EpaThreshold = 0.01f;
 
     readonly List<IDynamicTreeProxy> candidates = [];
+    readonly FloorShortcut floors = new(world);
+
+    /// <summary>The shortcut past the engine's sweep where the colliders within reach make the answer plain.</summary>
+    internal FloorShortcut Floors => floors;
 
     public MoveResult Move(CharacterMover mover, Vector3 displacement)
     {
@@ -29,17 +33,25 @@ internal sealed class MoverSolver(PhysicsWorld world)
         world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
-        PushOut(ref position, radius, halfLength, skin);
+        // One search of the tree around the whole move (it cannot end farther away than its length, unless pushed
+        // out) serves the push-outs', slides' and ground check's shortcuts.
+        floors.Forget();
+        var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
+        floors.Gather(position - around, position + around);
+        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin);
+        var settledAt = position;
 
         var flags = CollisionFlags.None;
         var remaining = displacement;
         var previousNormal = Vector3.Zero;
+        var clearToEnd = false;
         for (var i = 0; i < MaxSlides; i++)
         {
             var distance = remaining.Length();
             if (distance < 1e-6f) break;
             var direction = remaining / distance;
-            if (!Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            clearToEnd = floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear;
+            if (clearToEnd || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
             {
                 position += remaining;
                 break;
@@ -64,13 +76,46 @@ internal sealed class MoverSolver(PhysicsWorld world)
             previousNormal = normal;
         }
 
-        PushOut(ref position, radius, halfLength, skin);
-        var grounded = (flags & CollisionFlags.Below) != 0
-            || (Sweep(position, -Vector3.UnitY, 2f * skin, radius, halfLength, out _, out var groundNormal) && groundNormal.Y > FloorNormalY);
+        // A second push-out finds nothing where the first ended clear and the slides left the capsule there (it
+        // would repeat the first's last pass), or where the last slide's path was plainly clear of every collider.
+        if (!clearToEnd && (!settled || position != settledAt) && !floors.PlainlyApart(position, radius, halfLength))
+            PushOut(ref position, radius, halfLength, skin);
+        var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
+        floors.Forget();
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
         body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
+    }
+
+    /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
+    bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
+        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance) switch
+        {
+            FloorShortcut.Answer.Clear => false,
+            FloorShortcut.Answer.Floor => true,
+            _ => Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY,
+        };
+
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="origin"/> hits a solid collider on the mask's layers, as
+    /// <see cref="Physics.SphereCast(Vector3, float, Vector3, float, int, QueryTriggers)"/> answers it, without
+    /// the engine's sweep when the colliders within reach make the answer plain.
+    /// </summary>
+    public bool SphereHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask)
+    {
+        var length = direction.Length();
+        if (radius >= 1e-4f && maxDistance > 0f && maxDistance <= PhysicsQueries.MaxDistance && length > 1e-12f && float.IsFinite(length))
+        {
+            world.Queries.Configure(mask, QueryTriggers.Ignore, null);
+            floors.Forget();
+            switch (floors.Sweep(origin, radius, 0f, direction / length, maxDistance))
+            {
+                case FloorShortcut.Answer.Clear: return false;
+                case FloorShortcut.Answer.Floor: return true;
+            }
+        }
+        return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask, QueryTriggers.Ignore, out _);
     }
 
     static CollisionFlags Classify(Vector3 normal) =>
@@ -94,8 +139,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
         return true;
     }
 
-    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width.</summary>
-    void PushOut(ref Vector3 position, float radius, float halfLength, float skin)
+    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still moved it.</summary>
+    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
@@ -124,7 +169,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 moved = true;
             }
             candidates.Clear();
-            if (!moved) break;
+            if (!moved) return true;
         }
+        return false;
     }
 }

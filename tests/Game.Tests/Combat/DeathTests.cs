@@ -150,6 +150,60 @@ public class DeathTests : CombatWorld
         Assert.Equal(pose, Array.ConvertAll(ragdoll.bodies, b => b.Transform.Position));
     }
 
+    /// <summary>
+    /// Guards killed on one spot: how many, how far apart they stood (guards keep about 0.7 apart), and the seconds
+    /// between the kills.
+    /// </summary>
+    public static TheoryData<int, float, float> Piles => new()
+    {
+        { 2, 0.7f, 0.3f },
+        { 3, 0.7f, 0.2f },
+        { 3, 0.8f, 0f },
+        { 4, 0.6f, 0.1f },
+    };
+
+    /// <summary>
+    /// Bodies falling onto each other come to rest as a single body does, every bone asleep well before the first of
+    /// them is switched off, lying on the floor or on each other: none through the floor, none left in the air.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Piles))]
+    public void A_pile_of_bodies_comes_to_rest_on_the_floor_soon_after_the_last_kill(int count, float apart, float secondsBetween)
+    {
+        var guards = new List<AIController> { guard };
+        for (var i = 1; i < count; i++) guards.Add(SpawnGuard(i % 2 == 0 ? WeaponTypes.sword : WeaponTypes.unarmed, new Vector3(20f + apart * i, 0f, 0f), facingX: i % 2 == 0 ? -1f : 1f));
+        Host.Step();
+        foreach (var g in guards) g.GetComponent<NavAgent>()!.Enabled = false;
+        var ragdolls = guards.ConvertAll(g => g.GetComponent<RagdollEnabler>()!);
+
+        foreach (var g in guards)
+        {
+            Health(g).TakeDamage(100);
+            Host.StepSeconds(secondsBetween);
+        }
+        var frames = 0;
+        while (!ragdolls.TrueForAll(r => r.IsAtRest) && frames < 240)
+        {
+            Host.Step();
+            frames++;
+        }
+
+        Assert.True(frames <= RestWithinSeconds * 60f, $"the pile came to rest {frames / 60f:F2} s after the last kill");
+        Assert.True(ragdolls.TrueForAll(r => r.SceneObject.ActiveSelf), "the pile should rest before its first body is switched off");
+        foreach (var r in ragdolls)
+        {
+            Assert.All(r.bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 1.2f));
+            Assert.InRange(r.bodies.Min(b => b.Transform.Position.Y), -0.05f, 0.45f);
+            Assert.InRange(r.bodies[0].Transform.Position.X, 18f, 22f + apart * count);
+        }
+    }
+
+    /// <summary>
+    /// Seconds after the last kill by which a small pile lies at rest: a single body on the floor takes up to 2.5, and
+    /// the first of four bodies killed 0.1 s apart is switched off 3.7 s after the last.
+    /// </summary>
+    const float RestWithinSeconds = 3f;
+
     [Fact]
     public void A_body_lying_on_another_falls_again_when_the_one_below_is_switched_off()
     {
@@ -158,20 +212,24 @@ public class DeathTests : CombatWorld
         guard.GetComponent<NavAgent>()!.Enabled = false;
         over.GetComponent<NavAgent>()!.Enabled = false;
         var ragdoll = over.GetComponent<RagdollEnabler>()!;
-        float Highest() { var y = float.MinValue; foreach (var b in ragdoll.bodies) y = MathF.Max(y, b.Transform.Position.Y); return y; }
+        // Where the body lies: its hips (a limb bent upwards says little).
+        var hips = RigOf(over).Hips;
 
         health.TakeDamage(100);
         Host.StepSeconds(1f);
+        // Killed a little above the first body's hips, so it falls onto it rather than beside it.
+        over.Transform.Position = new Vector3(RigOf(guard).Hips.Position.X, 0.5f, 0f);
+        Host.Step();
         Health(over).TakeDamage(100);
-        Host.StepSeconds(DamageHandler.BodyLingerSeconds - 1.1f);
+        Host.StepSeconds(DamageHandler.BodyLingerSeconds - 1.1f - 1f / 60f);
         Assert.True(ragdoll.IsAtRest, "the second body should have come to rest on the first");
-        var onTop = Highest();
-        Assert.True(onTop > 0.4f, $"the second body should lie on the first, its highest bone at {onTop}");
+        var onTop = hips.Position.Y;
+        Assert.True(onTop > 0.3f, $"the second body should lie on the first, its hips at {onTop}");
 
         Host.StepSeconds(0.9f); // the one below is switched off at 4 s, this one at 5 s
         Assert.False(guard.SceneObject.ActiveSelf);
         Assert.True(over.SceneObject.ActiveSelf);
-        Assert.True(Highest() < onTop - 0.1f, $"the body should have fallen from {onTop}, is at {Highest()}");
+        Assert.True(hips.Position.Y < onTop - 0.1f, $"the body should have fallen from {onTop}, its hips are at {hips.Position.Y}");
         Assert.All(ragdoll.bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 0.6f));
     }
 

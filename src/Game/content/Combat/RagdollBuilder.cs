@@ -63,7 +63,7 @@ public static class RagdollBuilder
             b.IsKinematic = true;
             b.UseGravity = false;
             b.DetectCollisions = false;
-            b.AngularDrag = 0.4f;
+            b.AngularDrag = RagdollEnabler.FallingAngularDrag;
             // No continuous collision: a falling body is slow beside the floors' thickness, and sweeping
             // every bone of every fallen guard was most of a fight's physics cost.
         });

@@ -27,6 +27,30 @@ public sealed class RagdollEnabler : Behaviour
     /// </summary>
     public static readonly SleepThreshold Settled = new(0.15f, 1.5f, 0.25f);
 
+    /// <summary>Angular drag of a bone while the body falls: light, so the fall looks limp.</summary>
+    public const float FallingAngularDrag = 0.4f;
+
+    /// <summary>
+    /// Seconds after the fall starts when the body begins to settle: it has landed by then (the thud comes at
+    /// 0.45 s) and what is left is limbs rolling and twitching where they lie.
+    /// </summary>
+    public const float SettleAfterSeconds = 1f;
+
+    /// <summary>
+    /// Drag per second of a settling body's bones. A body lying on others does not stop by itself: round limbs and
+    /// heads roll on round bones, bodies slide off each other, thin limbs spin about their length from one twist
+    /// limit to the other, and the light drag of the fall hardly slows them. Without this most piles went on
+    /// moving until their first body was switched off.
+    /// </summary>
+    public const float SettlingDrag = 2f, SettlingAngularDrag = 6f;
+
+    /// <summary>
+    /// When a settling body counts as at rest. A pile sleeps only as a whole, once every bone of every body in it
+    /// has been still that long, so the threshold is looser than <see cref="Settled"/>: slower than 0.4 units and
+    /// 4 radians a second (under the settling drag a limb that slow stops within a few frames anyway).
+    /// </summary>
+    public static readonly SleepThreshold SettledInPile = new(0.4f, 4f, 0.25f);
+
     /// <summary>Bodies with these object names are weapon hit volumes and keep their own settings while animated.</summary>
     public const string SwordBodyName = "sword";
     public const string MeleeBodyName = "melee";
@@ -55,6 +79,10 @@ public sealed class RagdollEnabler : Behaviour
         }
     }
 
+    readonly Action settle;
+
+    public RagdollEnabler() => settle = Settle;
+
     protected override void OnCreated()
     {
         Collect();
@@ -80,12 +108,47 @@ public sealed class RagdollEnabler : Behaviour
             body.DetectCollisions = true;
             body.UseGravity = true;
             body.IsKinematic = false;
+            if (IsWeaponVolume(body)) continue;
+            body.Drag = 0f;
+            body.AngularDrag = FallingAngularDrag;
+            body.SleepThreshold = Settled;
+        }
+        CancelInvoke();
+        Invoke(settle, SettleAfterSeconds);
+    }
+
+    /// <summary>
+    /// How slow every bone must be before the body settles: a body still toppling over (from kneeling, or off a
+    /// pile) would fall in slow motion under the settling drag, so it falls on at its own pace and settles after.
+    /// </summary>
+    public const float SettleBelowSpeed = 0.5f;
+
+    /// <summary>How often a body still falling at <see cref="SettleAfterSeconds"/> is looked at again.</summary>
+    const float SettleRetrySeconds = 0.1f;
+
+    /// <summary>The fallen body loses what motion is left and may sleep in a pile (see <see cref="SettlingDrag"/>).</summary>
+    void Settle()
+    {
+        if (!IsRagdoll) return;
+        foreach (var body in bodies)
+        {
+            if (IsWeaponVolume(body) || body.Velocity.LengthSquared() < SettleBelowSpeed * SettleBelowSpeed) continue;
+            Invoke(settle, SettleRetrySeconds);
+            return;
+        }
+        foreach (var body in bodies)
+        {
+            if (IsWeaponVolume(body)) continue;
+            body.Drag = SettlingDrag;
+            body.AngularDrag = SettlingAngularDrag;
+            body.SleepThreshold = SettledInPile;
         }
     }
 
     public void EnableAnimator()
     {
         IsRagdoll = false;
+        CancelInvoke();
         if (animationComponent is not null) animationComponent.Enabled = true;
         foreach (var joint in Joints) joint.EnableCollision = false;
         foreach (var collider in Colliders) collider.Enabled = false;

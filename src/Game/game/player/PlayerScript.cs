@@ -102,7 +102,7 @@ public sealed partial class PlayerScript : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        groundedPlayer = Physics.SphereCast(Transform.Position, ProbeRadius, -Transform.Up, out _, ProbeLength, layerMask);
+        groundedPlayer = CharacterMover.ProbeGround(Transform.Position, ProbeRadius, -Transform.Up, ProbeLength, layerMask);
     }
 
     protected override void OnFrame()

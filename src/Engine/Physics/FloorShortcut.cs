@@ -1,0 +1,149 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Nightstep.Engine.Physics;
+
+/// <summary>
+/// Answers a capsule or sphere sweep (the mover's slides and ground check, the ground probe) without the physics
+/// engine's sweep when every collider within reach is plainly clear of the path or, for a sweep downward, is a
+/// level box whose top face the path plainly meets. The engine's sweep converges on the moment of impact in dozens of support-point steps,
+/// about two microseconds against a floor; here a floor costs one bounds test. Whenever any collider within
+/// reach is neither (a slope, a corner, a rotated box, a gap within <see cref="Margin"/> of the edge), the
+/// caller runs the engine's sweep, so the answer is always the one that sweep gives.
+/// </summary>
+internal sealed class FloorShortcut(PhysicsWorld world)
+{
+    /// <summary>
+    /// How plainly clear or plainly met a collider must be: twenty times the engine's contact tolerance (1e-4),
+    /// and far above float rounding at level coordinates, yet well under the mover's skin gap.
+    /// </summary>
+    internal const float Margin = 2e-3f;
+
+    /// <summary>Off, every question goes to the engine's sweep (tests compare the two ways).</summary>
+    internal bool Enabled { get; set; } = true;
+
+    readonly List<IDynamicTreeProxy> candidates = new(16);
+
+    // The accepted colliders whose bounds touch `held`, with their shapes, rotations and bounds: one search of the
+    // tree answers every question about a region inside it, until Forget.
+    RigidBodyShape[] shapes = new RigidBodyShape[16];
+    JQuaternion[] orientations = new JQuaternion[16];
+    JBoundingBox[] bounds = new JBoundingBox[16];
+    int count;
+    JBoundingBox held;
+    bool holding;
+
+    public enum Answer { Unknown, Clear, Floor }
+
+    /// <summary>Drops the colliders held: the world or the filter may change before the next question.</summary>
+    public void Forget() => holding = false;
+
+    /// <summary>
+    /// Holds the colliders the filter set by <see cref="PhysicsQueries.Configure"/> accepts whose bounds may touch
+    /// the region from <paramref name="min"/> to <paramref name="max"/>, unless those held already cover it.
+    /// </summary>
+    public void Gather(Vector3 min, Vector3 max)
+    {
+        if (holding && held.Min.X <= min.X && held.Min.Y <= min.Y && held.Min.Z <= min.Z
+            && held.Max.X >= max.X && held.Max.Y >= max.Y && held.Max.Z >= max.Z) return;
+        held = new JBoundingBox(min, max);
+        holding = true;
+        count = 0;
+        candidates.Clear();
+        var sink = new PhysicsQueries.ProxySink(candidates);
+        world.Jitter.DynamicTree.Query(ref sink, in held);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var proxy = candidates[i];
+            if (!world.Queries.AcceptProxy(proxy)) continue;
+            var collider = ((IColliderShape)proxy).Collider;
+            var shape = collider.Shape!;
+            var jb = collider.Body!.Jitter;
+            var orientation = jb.Orientation;
+            var position = jb.Position;
+            if (count == shapes.Length) Grow();
+            shape.CalculateBoundingBox(in orientation, in position, out bounds[count]);
+            shapes[count] = shape;
+            orientations[count] = orientation;
+            count++;
+        }
+        candidates.Clear();
+    }
+
+    void Grow()
+    {
+        Array.Resize(ref shapes, count * 2);
+        Array.Resize(ref orientations, count * 2);
+        Array.Resize(ref bounds, count * 2);
+    }
+
+    /// <summary>Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at <paramref name="center"/>.</summary>
+    public bool PlainlyApart(Vector3 center, float radius, float halfLength)
+    {
+        if (!Enabled) return false;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var min = center - reach;
+        var max = center + reach;
+        Gather(min - new Vector3(Margin), max + new Vector3(Margin));
+        for (var i = 0; i < count; i++)
+        {
+            if (!Apart(bounds[i], min, max)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// What an upright capsule (a sphere when <paramref name="halfLength"/> is 0) centred at <paramref name="center"/>
+    /// meets when swept <paramref name="distance"/> along the unit <paramref name="direction"/>:
+    /// <see cref="Answer.Clear"/> when it meets nothing, <see cref="Answer.Floor"/> when it sweeps down and
+    /// everything it meets is a box top reached after a gap and before the end of the sweep, else
+    /// <see cref="Answer.Unknown"/>. The filter set by <see cref="PhysicsQueries.Configure"/> decides which
+    /// colliders count.
+    /// </summary>
+    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance)
+    {
+        if (!Enabled) return Answer.Unknown;
+        var end = center + direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var sweptMin = Vector3.Min(center, end) - reach;
+        var sweptMax = Vector3.Max(center, end) + reach;
+        Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+
+        var answer = Answer.Clear;
+        for (var i = 0; i < count; i++)
+        {
+            if (Apart(bounds[i], sweptMin, sweptMax)) continue;
+            if (!MeetsTopFace(shapes[i], orientations[i], bounds[i], center, radius, halfLength, direction, distance)) return Answer.Unknown;
+            answer = Answer.Floor;
+        }
+        return answer;
+    }
+
+    /// <summary>Whether the bounds lie farther than the margin from the swept bounds along some axis.</summary>
+    static bool Apart(in JBoundingBox box, Vector3 min, Vector3 max) =>
+        box.Min.X > max.X + Margin || box.Max.X < min.X - Margin ||
+        box.Min.Y > max.Y + Margin || box.Max.Y < min.Y - Margin ||
+        box.Min.Z > max.Z + Margin || box.Max.Z < min.Z - Margin;
+
+    /// <summary>
+    /// Whether the capsule's lowest sphere, over the whole sweep, stays above the inside of an unrotated box's
+    /// top face (so the first touch is its lowest point on that face, with the face's upward normal), starts
+    /// clear of it and reaches it before the sweep ends, each by the margin.
+    /// </summary>
+    static bool MeetsTopFace(RigidBodyShape shape, in JQuaternion orientation, in JBoundingBox box, Vector3 center,
+        float radius, float halfLength, Vector3 direction, float distance)
+    {
+        if (!(direction.Y < -0.99f) || shape is not BoxShape || orientation.X != 0f || orientation.Y != 0f || orientation.Z != 0f) return false;
+        var foot = center - new Vector3(0f, halfLength, 0f);
+        var end = foot + direction * distance;
+        if (!InsideFace(foot, box) || !InsideFace(end, box)) return false;
+        var gap = foot.Y - radius - box.Max.Y;
+        var drop = -direction.Y * distance;
+        return gap > Margin && gap < drop - Margin;
+    }
+
+    static bool InsideFace(Vector3 p, in JBoundingBox box) =>
+        p.X > box.Min.X + Margin && p.X < box.Max.X - Margin && p.Z > box.Min.Z + Margin && p.Z < box.Max.Z - Margin;
+}
