@@ -62,7 +62,7 @@ public sealed partial class Animator
     void SetFloat(int hash, float value, string? name)
     {
         var i = IndexOf(hash, AnimatorParameterType.Float, name);
-        if (i < 0 || BitConverter.SingleToInt32Bits(floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        if (i < 0 || BitwiseEquality.Same(floats[i], value)) return;
         floats[i] = value;
         parameterChanges++;
     }

@@ -73,7 +73,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
-            var changed = !SameBits(value, localPosition);
+            var changed = !BitwiseEquality.Same(value, localPosition);
             localPosition = value;
             Edited(changed);
         }
@@ -85,7 +85,7 @@ public sealed class Transform
         set
         {
             var normalized = Quaternion.Normalize(value);
-            var changed = !SameBits(normalized, localRotation);
+            var changed = !BitwiseEquality.Same(normalized, localRotation);
             localRotation = normalized;
             Edited(changed);
         }
@@ -94,7 +94,7 @@ public sealed class Transform
     /// <summary>Sets the local rotation to one already normalised, as <see cref="LocalRotation"/> would keep it (the animator normalises to compare before it writes).</summary>
     internal void SetNormalizedLocalRotation(Quaternion normalized)
     {
-        var changed = !SameBits(normalized, localRotation);
+        var changed = !BitwiseEquality.Same(normalized, localRotation);
         localRotation = normalized;
         Edited(changed);
     }
@@ -104,7 +104,7 @@ public sealed class Transform
         get => localScale;
         set
         {
-            var changed = !SameBits(value, localScale);
+            var changed = !BitwiseEquality.Same(value, localScale);
             localScale = value;
             Edited(changed);
         }
@@ -212,16 +212,6 @@ public sealed class Transform
     {
         if (!LayoutDirty && RectTransform is not null) MarkLayoutDirty();
     }
-
-    // Bit for bit, so that a write of -0 for 0 (or of another NaN) still recomputes the world pose exactly.
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    static bool SameBits(Quaternion a, Quaternion b) =>
-        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     void MarkWorldStale()
     {

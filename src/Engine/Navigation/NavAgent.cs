@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Nightstep.Engine.Navigation;
 
@@ -151,12 +150,7 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>Whether the path in hand is the one a search for <paramref name="target"/> from here would find now.</summary>
     bool StillFor(Vector3 target, FloorGraph graph) =>
-        pathKept && segment == pathSegment && graph.Version == pathGraphVersion && SameBits(target, pathTarget);
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+        pathKept && segment == pathSegment && graph.Version == pathGraphVersion && BitwiseEquality.Same(target, pathTarget);
 
     /// <summary>Forgets the destination; the agent brakes to a halt.</summary>
     public void ResetPath()
@@ -390,8 +384,7 @@ public sealed class NavAgent : Behaviour
     {
         if (MathF.Abs(v.X) < 0.05f) return;
         var current = Transform.WorldRotation;
-        if (BitConverter.SingleToInt32Bits(v.X) == BitConverter.SingleToInt32Bits(facedVelocityX)
-            && current.AsVector4().AsVector128().AsInt32() == facedRotation.AsVector4().AsVector128().AsInt32()) return;
+        if (BitwiseEquality.Same(v.X, facedVelocityX) && BitwiseEquality.Same(current, facedRotation)) return;
         var target = Rotation.LookRotation(new Vector3(v.X, 0f, 0f));
         var angle = Rotation.Angle(current, target);
         if (angle < 1e-3f)

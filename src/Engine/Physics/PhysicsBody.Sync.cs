@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -369,8 +368,7 @@ internal sealed partial class PhysicsBody
         if (PendingForce != Vector3.Zero)
         {
             JVector impulse = PendingForce * dt;
-            if (Jitter.EnableCcd) ApplySweptImpulse(in impulse, dt);
-            else Jitter.ApplyImpulse(in impulse, true);
+            Jitter.ApplyImpulse(in impulse, true);
             PendingForce = Vector3.Zero;
         }
         if (!Jitter.IsActive) return;
@@ -378,32 +376,6 @@ internal sealed partial class PhysicsBody
         ref var data = ref Jitter.Data;
         if (rb.Drag > 0f) data.Velocity = (Vector3)data.Velocity / (1f + rb.Drag * dt);
         if (rb.AngularDrag > 0f) data.AngularVelocity = (Vector3)data.AngularVelocity / (1f + rb.AngularDrag * dt);
-    }
-
-    /// <summary>
-    /// <see cref="RigidBody.ApplyImpulse(in JVector, bool)"/> for a body with continuous collision, without its
-    /// cost: Jitter takes such a body's shapes out of the broad phase tree and puts them back, boxed tight, on
-    /// every change of velocity, and the step then finds them outside the tight box and puts them back again. A
-    /// force pushed every frame (a fireball) paid both every step. Here the velocity changes the same way, the
-    /// shapes' boxes are swept for it as Jitter sweeps them, and a shape goes back in the tree only when its box
-    /// left the enlarged one the tree keeps for it; the step's pairs are then found as before.
-    /// </summary>
-    void ApplySweptImpulse(in JVector impulse, float dt)
-    {
-        // The same tests, wake-up and arithmetic as Jitter's own.
-        if (Jitter.MotionType != MotionType.Dynamic || MathHelper.CloseToZero(in impulse, 1e-16f)) return;
-        Jitter.SetActivationState(true);
-        ref var data = ref Jitter.Data;
-        var before = data.Velocity;
-        data.Velocity += JVector.Multiply(in impulse, in data.InverseMassVector);
-        if (data.Velocity == before) return;
-        var tree = world.Jitter.DynamicTree;
-        foreach (var c in colliders)
-        {
-            if (c.Shape is not { } shape) continue;
-            shape.UpdateWorldBoundingBox(dt);
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
-        }
     }
 
     /// <summary>After a step: a moving dynamic body writes its pose to the transform.</summary>

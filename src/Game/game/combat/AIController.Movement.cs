@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nightstep.Engine;
-using Nightstep.Engine.Navigation;
 using Nightstep.Game.Audio;
 using Nightstep.Game.Player;
 
@@ -13,12 +12,6 @@ public sealed partial class AIController : IFooting
 
     /// <summary>Per-frame pull toward the whirlwind's target point, in units per unit of curve.</summary>
     const float CatchPull = 0.6f;
-
-    // The last destination given to the agent, and the version of the floors it was given on.
-    bool hasAsked;
-    Vector3 askedDestination;
-    int askedOnFloors;
-    NavigationWorld? navigation;
 
     bool HasRoute()
     {
@@ -34,7 +27,7 @@ public sealed partial class AIController : IFooting
         if (navAgent is null) return;
         navAgent.StoppingDistance = PatrolStoppingDistance;
         Move();
-        GoTo(WaypointPosition(m_CurrentWaypointIndex));
+        navAgent.SetDestination(WaypointPosition(m_CurrentWaypointIndex));
         if (navAgent.RemainingDistance > navAgent.StoppingDistance) return;
         if (m_WaitTime <= 0f)
         {
@@ -53,25 +46,7 @@ public sealed partial class AIController : IFooting
     {
         if (waypoints.Length == 0) return;
         m_CurrentWaypointIndex = (m_CurrentWaypointIndex + 1) % waypoints.Length;
-        GoTo(WaypointPosition(m_CurrentWaypointIndex));
-    }
-
-    /// <summary>
-    /// Sends the agent to <paramref name="target"/>. The agent keeps the path it found while it has one, the
-    /// point is the same and the floors are as they were; it finds its way again by itself when game code moves
-    /// the guard. Asking again each frame for the same point (a patrol's waypoint, a ninja standing still) only
-    /// found the same path once more.
-    /// </summary>
-    void GoTo(Vector3 target)
-    {
-        if (navAgent is null) return;
-        // Reading the graph rebuilds it first when a gate or a floor changed, as asking for a path would.
-        var floors = (navigation ??= NavigationWorld.For(Runtime.Current)).Graph.Version;
-        if (hasAsked && target == askedDestination && floors == askedOnFloors && navAgent.HasPath) return;
-        navAgent.SetDestination(target);
-        hasAsked = true;
-        askedDestination = target;
-        askedOnFloors = floors;
+        navAgent?.SetDestination(WaypointPosition(m_CurrentWaypointIndex));
     }
 
     /// <summary>A waypoint's position; an empty entry in a route keeps the guard where it stands.</summary>
@@ -88,7 +63,7 @@ public sealed partial class AIController : IFooting
         if (!m_CaughtPlayer)
         {
             Move();
-            GoTo(m_PlayerPosition);
+            navAgent.SetDestination(m_PlayerPosition);
         }
         // Along the floor: both stand on it, and their roots sit at different heights above their feet.
         var between = robot.Transform.Position - tr.Position;
