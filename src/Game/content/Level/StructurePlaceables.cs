@@ -14,8 +14,8 @@ namespace Nightstep.Game.Content.Level;
 /// </summary>
 public static class StructurePlaceables
 {
-    /// <summary>The height between two floors: one flight of stairs.</summary>
-    public const float FloorHeight = 4.6f;
+    /// <summary>The height between two floors: one flight of stairs, the storey the stairs' handler climbs.</summary>
+    public const float FloorHeight = StairsHandler.FloorHeight;
 
     /// <summary>The depth of the play strip; characters walk at z = 0 in its middle.</summary>
     public const float Depth = 4f;
