@@ -326,16 +326,29 @@ internal sealed class TriggerTracker
         return Math.Min(MaxPathSamples, (int)MathF.Ceiling(travel.Length() / MathF.Max(smallest * 0.5f, 1e-3f)));
     }
 
-    /// <summary>Whether a shape at the end of its path (or anywhere along it) overlaps the other collider where it is now.</summary>
+    /// <summary>
+    /// Whether a shape at the end of its path (or anywhere along it) overlaps the other collider where it is now.
+    /// Along a path each place is first put to the cheap answers (a swinging blade is tested at many places,
+    /// most of them clear of the ninja); a single place was put to them already.
+    /// </summary>
     static bool Overlaps(RigidBodyShape shape, JQuaternion orientation, JVector position, Vector3 travel, int samples, Collider other)
     {
         var otherShape = other.Shape!;
         var ob = other.Body!.Jitter;
         var otherOrientation = ob.Orientation;
         var otherPosition = ob.Position;
+        var otherBox = default(JBoundingBox);
+        if (samples > 1) otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out otherBox);
         for (var s = samples; s >= 1; s--)
         {
             JVector at = (Vector3)position - travel * (1f - (float)s / samples);
+            if (samples > 1)
+            {
+                shape.CalculateBoundingBox(in orientation, in at, out var box);
+                var quick = OverlapShortcuts.Test(shape, orientation, at, box, otherShape, otherOrientation, otherPosition, otherBox);
+                if (quick == Overlap.Yes) return true;
+                if (quick == Overlap.No) continue;
+            }
             if (NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in at, in otherPosition)) return true;
         }
         return false;
