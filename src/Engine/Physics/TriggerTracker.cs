@@ -19,6 +19,9 @@ internal sealed class TriggerTracker
 {
     const int MaxPathSamples = 16;
 
+    /// <summary>Added to a body's reach before anything is ruled out as too far: far more than the rounding of any box.</summary>
+    const float NearMargin = 0.01f;
+
     /// <summary>From this many still triggers on, a moved collider finds the ones it reaches through the tree instead of a scan.</summary>
     const int TreeSearchTriggers = 48;
 
@@ -94,6 +97,11 @@ internal sealed class TriggerTracker
         var shape = trigger.Shape!;
         var jb = body.Jitter;
         var position = jb.Position;
+        var mask = world.Layers.MaskFor(trigger.Layer);
+        // Every shape of the body lies within its reach of its position, and its path within its last step's
+        // travel: when nothing it may meet comes near that, there is nothing to test.
+        var moved = Vector3.Abs((Vector3)position - body.PreStepPosition);
+        if (world.Queries.NoFewWithin(mask, in position, body.Reach + MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) + NearMargin)) return;
         var orientation = jb.Orientation;
         shape.CalculateBoundingBox(in orientation, in position, out var box);
         var samples = PathSamples(body, box, out var travel);
@@ -106,7 +114,7 @@ internal sealed class TriggerTracker
         candidates.Clear();
         // A trigger whose layer meets only a few colliders (a guard's sword, which meets only the ninja) looks at
         // those; the tree would walk the crowd around it to find them.
-        if (!world.Queries.FindFewInBox(world.Layers.MaskFor(trigger.Layer), in box, candidates))
+        if (!world.Queries.FindFewInBox(mask, in box, candidates))
         {
             var sink = new PhysicsQueries.ProxySink(candidates);
             world.Jitter.DynamicTree.Query(ref sink, in box);
