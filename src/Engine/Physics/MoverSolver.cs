@@ -122,7 +122,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
         normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
 
     /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/>; the normal is the surface's, toward the capsule.</summary>
-    bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
+    internal bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
     {
         var orientation = JQuaternion.Identity;
         JVector at = position;
@@ -160,6 +160,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var jb = collider.Body!.Jitter;
                 var orientation = jb.Orientation;
                 var shapePosition = jb.Position;
+                // A collider plainly apart would come out of the engine's test without a push.
+                if (floors.PlainlyApart(shape, in orientation, in shapePosition, position, radius, halfLength)) continue;
                 JVector at = position;
                 if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
                         out _, out _, out var normal, out var penetration, EpaThreshold)) continue;
