@@ -107,18 +107,21 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     }
 
     /// <summary>
-    /// Whether a collider of the filter's, with its body where it is now, lies farther than the margin from an upright
-    /// capsule at <paramref name="center"/>: by bounds, or for a sphere or capsule by the gap between them.
+    /// Whether a shape, with its body where it is now, lies farther than the margin from an upright capsule at
+    /// <paramref name="center"/> swept <paramref name="distance"/> along the unit <paramref name="direction"/> (or
+    /// standing there, for a distance of 0): by bounds, or for a sphere or capsule by the gap between them.
     /// </summary>
-    public bool PlainlyApart(RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 center, float radius, float halfLength)
+    public bool PlainlyClear(RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 center, float radius, float halfLength,
+        Vector3 direction, float distance)
     {
         if (!Enabled) return false;
+        var path = direction * distance;
         var reach = new Vector3(radius, radius + halfLength, radius);
         shape.CalculateBoundingBox(in orientation, in position, out var box);
-        if (Apart(box, center - reach, center + reach)) return true;
+        if (Apart(box, Vector3.Min(center, center + path) - reach, Vector3.Max(center, center + path) + reach)) return true;
         if (!Clearance.RoundParts(shape, in orientation, in position, out var at, out var half, out var round)) return false;
         var up = new Vector3(0f, halfLength, 0f);
-        return Clearance.SegmentToParallelogram(at - half, at + half, center - up, 2f * up, Vector3.Zero) > radius + round + Margin;
+        return Clearance.SegmentToParallelogram(at - half, at + half, center - up, 2f * up, path) > radius + round + Margin;
     }
 
     /// <summary>Whether the held sphere or capsule <paramref name="i"/> lies farther than the margin from a parallelogram swept by a ball of <paramref name="radius"/>.</summary>
