@@ -40,15 +40,7 @@ public class FloorShortcutTests : PhysicsTest
             var start = new Vector3(Coordinate(random, 13f), Coordinate(random, 0.08f) + (q % 4 == 0 ? 0.3f : 0.02f), 0f);
             var step = q % 3 == 0 ? Vector3.Zero : new Vector3(Coordinate(random, 0.3f), q % 3 == 1 ? 0f : -(float)random.NextDouble() * 0.5f, 0f);
 
-            var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
-            for (var way = 0; way < 2; way++)
-            {
-                shortcut.Enabled = way == 0;
-                body.Transform.Position = start;
-                Physics.SyncTransforms();
-                var flags = mover.Move(step);
-                ends[way] = (body.Transform.Position, flags, mover.IsGrounded);
-            }
+            var ends = BothWays(mover, start, step);
             Assert.Equal(ends[1], ends[0]);
             if (ends[0].Grounded) grounded++;
             else airborne++;
@@ -56,6 +48,21 @@ public class FloorShortcutTests : PhysicsTest
         shortcut.Enabled = true;
         Assert.InRange(grounded, 300, 2900);
         Assert.InRange(airborne, 300, 2900);
+    }
+
+    /// <summary>The same move from the same start with the shortcut on, then off: where it ended, what it touched, whether it stood.</summary>
+    (Vector3 Position, CollisionFlags Flags, bool Grounded)[] BothWays(CharacterMover mover, Vector3 start, Vector3 step)
+    {
+        var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
+        for (var way = 0; way < 2; way++)
+        {
+            World.Mover.Floors.Enabled = way == 0;
+            mover.Transform.Position = start;
+            Physics.SyncTransforms();
+            var flags = mover.Move(step);
+            ends[way] = (mover.Transform.Position, flags, mover.IsGrounded);
+        }
+        return ends;
     }
 
     [Fact]
@@ -106,11 +113,21 @@ public class FloorShortcutTests : PhysicsTest
                     var capsule = Capsule($"capsule {i}", new Vector3(x, 0.6f + Coordinate(random, 0.5f), Coordinate(random, 0.6f)), 0.2f + (float)random.NextDouble() * 0.3f,
                         1f + (float)random.NextDouble() * 2f, i % 3 == 0 ? CapsuleDirection.X : i % 3 == 1 ? CapsuleDirection.Z : CapsuleDirection.Y);
                     capsule.Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(Coordinate(random, 3f), Coordinate(random, 1f), Coordinate(random, 1f));
-                    // Half of them on bodies of their own, the shape placed off the body's centre.
-                    if (i % 2 == 0)
+                    // Some on bodies of their own, the shape placed off the body's centre; some two to a turned body, as limbs.
+                    if (i % 3 == 0)
                     {
                         capsule.GetComponent<CapsuleCollider>()!.Center = new Vector3(Coordinate(random, 0.3f), Coordinate(random, 0.3f), 0f);
                         Kinematic(capsule);
+                    }
+                    else if (i % 3 == 1)
+                    {
+                        var limbs = new SceneObject($"limbs {i}");
+                        limbs.Transform.Position = capsule.Transform.Position + new Vector3(0f, 0f, Coordinate(random, 0.3f));
+                        limbs.Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(Coordinate(random, 3f), 0f, Coordinate(random, 0.5f));
+                        capsule.Transform.SetParent(limbs.Transform);
+                        var other = Capsule($"limb {i}", capsule.Transform.Position + new Vector3(0.3f, 0.4f, 0f), 0.15f, 0.8f);
+                        other.Transform.SetParent(limbs.Transform);
+                        Kinematic(limbs);
                     }
                     break;
                 case "balls":
@@ -145,15 +162,7 @@ public class FloorShortcutTests : PhysicsTest
                 ? Vector3.Zero
                 : new Vector3(Coordinate(random, 0.6f), q % 3 == 0 ? Coordinate(random, 0.3f) : -(float)random.NextDouble() * 0.3f, q % 7 == 0 ? Coordinate(random, 0.2f) : 0f);
 
-            var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
-            for (var way = 0; way < 2; way++)
-            {
-                shortcut.Enabled = way == 0;
-                body.Transform.Position = start;
-                Physics.SyncTransforms();
-                var flags = mover.Move(step);
-                ends[way] = (body.Transform.Position, flags, mover.IsGrounded);
-            }
+            var ends = BothWays(mover, start, step);
             Assert.True(ends[1] == ends[0], $"move {q} from {start} by {step}: {ends[0]} with the shortcut, {ends[1]} without");
 
             if (step.X == 0f) continue;
