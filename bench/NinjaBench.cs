@@ -51,14 +51,19 @@ static class NinjaBench
             step();
         }
         for (var i = 0; i < 3_000; i++) Frame();
+        // The garbage is counted untimed: the timings' own table grows as it meets each hook.
+        const int Counted = 3_000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Counted; i++) Frame();
+        var bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Counted;
         var timings = new BehaviourTimings();
         host.Objects.BehaviourTimings = timings;
         for (var i = 0; i < 6_000; i++) Frame();
         host.Objects.BehaviourTimings = null;
-        foreach (var (behaviour, hook, mean, calls) in timings.Entries())
+        foreach (var (behaviour, hook, mean, _) in timings.Entries())
         {
             if (behaviour == nameof(PlayerScript) && hook == "OnFrame")
-                Console.WriteLine($"{"ninja in a crowd: " + behaviour + "." + hook,-44} mean {mean,9:F2} us over {timings.Frames} frames");
+                Console.WriteLine($"{"ninja in a crowd: " + behaviour + "." + hook,-44} mean {mean,9:F2} us over {timings.Frames} frames, {bytesPerFrame,8:F1} B/frame");
         }
     }
 
