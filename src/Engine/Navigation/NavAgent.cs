@@ -53,16 +53,16 @@ public sealed class NavAgent : Behaviour
     int restWorldVersion;
 
     /// <summary>Top walking speed in units per second.</summary>
-    public float Speed { get => speed; set { speed = NonNegative(value); resting = false; } }
+    public float Speed { get => speed; set => Settle(ref speed, NonNegative(value)); }
 
     /// <summary>How fast the velocity may change, in units per second squared.</summary>
-    public float Acceleration { get => acceleration; set { acceleration = NonNegative(value); resting = false; } }
+    public float Acceleration { get => acceleration; set => Settle(ref acceleration, NonNegative(value)); }
 
     /// <summary>Turning speed in degrees per second.</summary>
-    public float AngularSpeed { get => angularSpeed; set { angularSpeed = NonNegative(value); resting = false; } }
+    public float AngularSpeed { get => angularSpeed; set => Settle(ref angularSpeed, NonNegative(value)); }
 
     /// <summary>The agent comes to rest this far (along its path) from the destination.</summary>
-    public float StoppingDistance { get => stoppingDistance; set { stoppingDistance = NonNegative(value); resting = false; } }
+    public float StoppingDistance { get => stoppingDistance; set => Settle(ref stoppingDistance, NonNegative(value)); }
 
     /// <summary>How close the agent's centre comes to the end of a floor (or an obstacle).</summary>
     public float Radius { get => radius; set { radius = NonNegative(value); MarkMoved(); } }
@@ -71,19 +71,19 @@ public sealed class NavAgent : Behaviour
     public float BaseOffset { get => baseOffset; set { baseOffset = value; MarkMoved(); } }
 
     /// <summary>While set the agent brakes to a halt and stays there; it keeps its path.</summary>
-    public bool IsStopped { get => isStopped; set { isStopped = value; resting = false; } }
+    public bool IsStopped { get => isStopped; set => Settle(ref isStopped, value); }
     bool isStopped;
 
     /// <summary>Slow down on the approach so it stops at the stopping distance rather than overshooting.</summary>
-    public bool AutoBraking { get => autoBraking; set { autoBraking = value; resting = false; } }
+    public bool AutoBraking { get => autoBraking; set => Settle(ref autoBraking, value); }
     bool autoBraking = true;
 
     /// <summary>Whether the agent writes its position to the transform.</summary>
-    public bool UpdatePosition { get => updatePosition; set { updatePosition = value; resting = false; } }
+    public bool UpdatePosition { get => updatePosition; set => Settle(ref updatePosition, value); }
     bool updatePosition = true;
 
     /// <summary>Whether the agent turns the transform to face where it walks.</summary>
-    public bool UpdateRotation { get => updateRotation; set { updateRotation = value; resting = false; } }
+    public bool UpdateRotation { get => updateRotation; set => Settle(ref updateRotation, value); }
     bool updateRotation = true;
 
     /// <summary>The current velocity; setting it replaces the velocity the agent accelerates from.</summary>
@@ -93,8 +93,8 @@ public sealed class NavAgent : Behaviour
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentOutOfRangeException(nameof(value), value, "The velocity must be finite.");
+            if (!BitwiseEquality.Same(value, velocity)) resting = false;
             velocity = value;
-            resting = false;
         }
     }
 
@@ -227,6 +227,19 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>How far game code must hold the object off the agent's height for the agent to leave the height alone.</summary>
     const float HeldTolerance = 0.01f;
+
+    // Drivers write their settings every frame, mostly unchanged: only a change wakes an agent at rest.
+    void Settle(ref float field, float value)
+    {
+        if (!BitwiseEquality.Same(field, value)) resting = false;
+        field = value;
+    }
+
+    void Settle(ref bool field, bool value)
+    {
+        if (field != value) resting = false;
+        field = value;
+    }
 
     void MarkMoved()
     {
