@@ -147,6 +147,9 @@ public sealed class AnimationCurve
         return new Vector3(x.Segment(i, h, w0, w1, w2, w3), y.Segment(i, h, w0, w1, w2, w3), z.Segment(i, h, w0, w1, w2, w3));
     }
 
+    internal float InSlope(int i) => inSlopes[i];
+    internal float OutSlope(int i) => outSlopes[i];
+
     float Segment(int i, float h, float w0, float w1, float w2, float w3) =>
         keys[i].Value * w0 + outSlopes[i] * h * w1 + keys[i + 1].Value * w2 + inSlopes[i + 1] * h * w3;
 

@@ -79,6 +79,7 @@ internal sealed class AnimatorRig
                 for (var k = 0; k < tracks.Length; k++)
                 {
                     var track = tracks[k] = clip.Tracks[k];
+                    track.Pack();
                     if (!boneIndex.TryGetValue(track.Path, out var b))
                     {
                         var bone = track.Path.Length == 0 ? root : root.Find(track.Path);
