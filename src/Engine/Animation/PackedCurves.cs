@@ -6,8 +6,9 @@ namespace Nightstep.Engine.Animation;
 /// <summary>
 /// The three axis curves of one bone property, keyed together, packed for sampling: the key times, and for the three
 /// axes side by side (the lanes of one vector) each key's values and each segment's end slopes times its length.
-/// <see cref="Evaluate"/> gives exactly what <see cref="AnimationCurve.Evaluate3"/> gives: the same operations on
-/// the same numbers, in the same order, lane by lane, with two arrays to read instead of nine.
+/// <see cref="Evaluate"/> gives each axis exactly as its own <see cref="AnimationCurve.Evaluate"/> does: the same
+/// operations on the same numbers, in the same order, lane by lane, with one search for the segment, one set of
+/// weights for the three, and two arrays to read instead of nine.
 /// </summary>
 internal sealed class PackedCurves
 {
