@@ -57,11 +57,11 @@ public sealed class GuardAwareness : Behaviour
 
     public float StripOpacity => stripOpacity;
 
-    Display? display;
+    AwarenessDisplay? display;
 
     protected override void OnStart()
     {
-        display = SceneObject.AddComponent<Display>(d => d.owner = this);
+        display = SceneObject.AddComponent<AwarenessDisplay>(d => d.owner = this);
         display.Enabled = false;
         ai = GetComponent<AIController>();
         health = GetComponent<DamageHandler>();
@@ -125,7 +125,7 @@ public sealed class GuardAwareness : Behaviour
     }
 
     /// <summary>The late part: runs only while there is something to show.</summary>
-    sealed class Display : Behaviour
+    sealed class AwarenessDisplay : Behaviour
     {
         public GuardAwareness owner = null!;
 
