@@ -134,6 +134,10 @@ internal sealed partial class PhysicsQueries
                 var c = listed[i]!;
                 // A collider without a shape is not in the tree (switched off, collision off, parked).
                 if (c.Shape is not { } shape || !Accept(c)) continue;
+                // The exact test only where the ray enters the shape's box (grown a little) before the nearest hit
+                // so far, as the tree's search tests only the shapes whose boxes it meets: a ninja's short reach
+                // among a level's few guards, a guard's toward a ninja on another floor.
+                if (!RayEntersBefore(shape.WorldBoundingBox, in from, in along, lambda)) continue;
                 if (!shape.RayCast(in from, in along, out var n, out var l) || !(l < lambda)) continue;
                 if (!rayPost(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
                 proxy = shape;
@@ -143,6 +147,16 @@ internal sealed partial class PhysicsQueries
             }
         }
         return found;
+    }
+
+    /// <summary>Slack around a box before the exact ray test, far wider than that test's own tolerance.</summary>
+    const float RayBoxSlack = 1e-3f;
+
+    /// <summary>Whether the ray (unit direction) enters the box grown by <see cref="RayBoxSlack"/> before <paramref name="lambda"/>.</summary>
+    static bool RayEntersBefore(in JBoundingBox box, in JVector from, in JVector along, float lambda)
+    {
+        var grown = new JBoundingBox(box.Min - new JVector(RayBoxSlack), box.Max + new JVector(RayBoxSlack));
+        return grown.RayIntersect(in from, in along, out var enter) && enter <= lambda + RayBoxSlack;
     }
 
     /// <summary>The colliders on the mask's layers touching the sphere, tested directly; see <see cref="SphereOverlaps"/>.</summary>

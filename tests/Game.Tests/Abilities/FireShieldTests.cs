@@ -83,4 +83,25 @@ public class FireShieldTests : AbilityGame
         Assert.InRange(Host.Runtime.Clock.Time - start, endsAt - 0.02, endsAt + 0.04);
         Assert.True(1000 - ticks * GuardTemplates.BurnDamage == health.currentHealth, $"health {health.currentHealth}");
     }
+
+    /// <summary>Burnt, left to go out, and burnt again later: the second burn does as much as the first, as long.</summary>
+    [Fact]
+    public void A_guard_burnt_again_after_its_burn_went_out_burns_the_same_again()
+    {
+        PlayLevel(6, TutorialFinished);
+        var guard = LivingGuards()[0];
+        var flame = guard.GetComponent<Flame>()!;
+        var health = guard.GetComponent<DamageHandler>()!;
+        health.SetMaxHealth(1000);
+        for (var burn = 1; burn <= 2; burn++)
+        {
+            var start = Host.Runtime.Clock.Time;
+            flame.CanBurn(true);
+            while (flame.canBurn && Host.Runtime.Clock.Time - start < 4) Host.Step();
+            Assert.InRange(Host.Runtime.Clock.Time - start, 1.98, 2.04);
+            Assert.True(1000 - burn * 3 * GuardTemplates.BurnDamage == health.currentHealth, $"after burn {burn}: health {health.currentHealth}");
+            Host.StepSeconds(1.3f);
+            Assert.True(1000 - burn * 3 * GuardTemplates.BurnDamage == health.currentHealth, $"out after burn {burn}: health {health.currentHealth}");
+        }
+    }
 }

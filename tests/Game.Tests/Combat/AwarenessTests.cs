@@ -103,6 +103,48 @@ public class AwarenessTests : CombatWorld
         Assert.Null(awareness.Showing);
     }
 
+    /// <summary>
+    /// The mark pops in over the guard and settles at its size; the strip lies under the guard wherever it goes
+    /// while the ninja shares its floor out of its reach (no mark up), flat and unturned, and is laid there again
+    /// once it shows again after the ninja left the floor and came back.
+    /// </summary>
+    [Fact]
+    public void The_mark_pops_in_and_the_strip_stays_under_the_guard_wherever_it_goes()
+    {
+        var mark = awareness.mark!;
+        var strip = awareness.radiusStrip!;
+        NinjaTo(-5f);
+        Assert.Equal("!", awareness.Showing);
+        var popped = mark.Transform.LocalScale.X;
+        Host.StepSeconds(0.5f);
+        Assert.True(popped != mark.Transform.LocalScale.X, "the mark pops before it holds");
+        Assert.Equal(GuardAwareness.MarkScale, mark.Transform.LocalScale.X, 5);
+
+        NinjaTo(-25f);
+        Host.StepSeconds(1.5f);
+        Assert.Null(awareness.Showing);
+        var agent = guard.GetComponent<Nightstep.Engine.Navigation.NavAgent>()!;
+        void AssertUnderGuard(string when)
+        {
+            var feet = guard.Transform.Position;
+            Assert.True(strip.Enabled, when);
+            Assert.True(Vector3.Distance(new Vector3(feet.X, feet.Y + 0.03f, 0f), strip.Transform.Position) < 1e-4f, $"{when}: strip at {strip.Transform.Position}, guard at {feet}");
+            Assert.True(Nightstep.Engine.Rotation.Angle(Quaternion.Identity, strip.Transform.WorldRotation) < 0.01f, when);
+        }
+        foreach (var x in new[] { 3f, 6f, 9f })
+        {
+            agent.Warp(new Vector3(x, 0f, 0f));
+            Host.Step();
+            AssertUnderGuard($"the guard at {x}");
+        }
+        NinjaTo(35f, UpperFloor);
+        Host.StepSeconds(0.5f);
+        Assert.False(strip.Enabled);
+        agent.Warp(new Vector3(12f, 0f, 0f));
+        NinjaTo(-20f);
+        AssertUnderGuard("shown again");
+    }
+
     [Fact]
     public void A_pistol_guard_with_the_ninja_in_its_sights_marks_its_arrow_urgent()
     {

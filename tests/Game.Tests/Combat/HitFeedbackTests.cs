@@ -71,4 +71,28 @@ public class HitFeedbackTests : CombatWorld
         Assert.False(flash.Flashing);
         Assert.All(Ninja.renderers, r => Assert.True(r.DrawnMaterial.Color.A < 0.5f, $"{r.SceneObject.Name} is opaque"));
     }
+
+    /// <summary>Hit after hit, with quiet spells between: each flash glows from the hit and is over by its duration, every time.</summary>
+    [Fact]
+    public void Every_later_hit_flashes_the_body_again_for_its_duration()
+    {
+        var health = Health(guard);
+        var flash = guard.GetComponent<HitFlash>()!;
+        var own = flash.renderers[0].DrawnMaterial;
+        for (var hit = 0; hit < 3; hit++)
+        {
+            health.TakeDamage(1);
+            Assert.True(flash.Flashing, $"hit {hit}");
+            Assert.Equal(flash.color, flash.renderers[0].DrawnMaterial.Emission);
+            var frames = 0;
+            while (flash.Flashing && frames < 60)
+            {
+                Host.Step();
+                frames++;
+            }
+            Assert.InRange(frames, (int)(flash.duration * 60f) - 1, (int)(flash.duration * 60f) + 1);
+            Assert.Same(own, flash.renderers[0].DrawnMaterial);
+            Host.StepSeconds(0.5f + hit);
+        }
+    }
 }

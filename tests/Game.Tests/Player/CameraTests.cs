@@ -178,6 +178,64 @@ public class CameraTests : PlayerWorld
         Assert.True(Rotation.Angle(Rotation.Euler(0f, 180f, 0f), locked.Transform.WorldRotation) < 0.01f);
     }
 
+    /// <summary>Camera spots all round a billboard (ahead, behind, to either side, high above), and how its parent is turned.</summary>
+    public static TheoryData<Vector3, float> BillboardViews => new()
+    {
+        { new Vector3(0f, 3f, -18f), 0f },
+        { new Vector3(4f, 6f, -10f), 90f },
+        { new Vector3(-7f, 1f, -2f), -90f },
+        { new Vector3(-3f, 2f, 9f), 33f },
+        { new Vector3(6f, -1f, 5f), 180f },
+        { new Vector3(0.001f, 40f, 0.002f), 270f },
+    };
+
+    /// <summary>
+    /// A billboard on a turning character faces the camera about the vertical whichever way the camera looks at
+    /// it, and turns again when only the camera moves, when only its parent turns, or when something else
+    /// turned it: a still frame may keep its turn, a changed one may not.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BillboardViews))]
+    public void A_billboard_faces_the_camera_about_the_vertical_after_any_move_of_the_camera_or_its_parent(Vector3 cameraAt, float parentYaw)
+    {
+        var (cam, parent, bar) = Host.Build(() =>
+        {
+            var c = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            c.Transform.Position = cameraAt;
+            c.Transform.LookAt(Vector3.Zero);
+            var guard = new SceneObject("Guard");
+            guard.Transform.Position = new Vector3(0.5f, 0f, 0.2f);
+            guard.Transform.WorldRotation = Rotation.Euler(0f, parentYaw, 0f);
+            var b = new SceneObject("Bar", guard.Transform).AddComponent<LookAtCamera>();
+            b.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            return (c, guard, b);
+        });
+        void AssertFacing(string when)
+        {
+            var away = bar.Transform.Position - cam.Transform.Position;
+            var expected = Rotation.Euler(0f, Rotation.ToEuler(Rotation.LookRotation(away, cam.Transform.Up)).Y, 0f);
+            var off = Rotation.Angle(expected, bar.Transform.WorldRotation);
+            Assert.True(off < 0.01f, $"{when}: the billboard is {off} degrees off");
+        }
+
+        Host.Step();
+        AssertFacing("first frame");
+        Host.Step();
+        AssertFacing("a still frame");
+        cam.Transform.Position += new Vector3(3f, 0.5f, 1f);
+        Host.Step();
+        AssertFacing("the camera moved");
+        parent.Transform.WorldRotation = Rotation.Euler(0f, parentYaw + 70f, 0f);
+        Host.Step();
+        AssertFacing("the parent turned");
+        parent.Transform.Position += new Vector3(-2f, 0f, 0f);
+        Host.Step();
+        AssertFacing("the parent moved");
+        bar.Transform.LocalRotation = Rotation.Euler(10f, 40f, 0f);
+        Host.Step();
+        AssertFacing("turned by something else");
+    }
+
     [Fact]
     public void The_overlay_camera_copies_the_field_of_view_and_draws_last_over_depth_only()
     {

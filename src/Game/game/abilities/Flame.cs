@@ -6,7 +6,8 @@ namespace Nightstep.Game.Abilities;
 /// <summary>
 /// A guard's burn. A flaming strike sets it burning for <see cref="BurnSeconds"/>: every half second the
 /// guard's own health takes <see cref="damage"/>. Each ignition schedules its own end, and the first one due
-/// ends the burn, so a strike during a burn does not make it longer.
+/// ends the burn, so a strike during a burn does not make it longer. Between burns the component switches
+/// itself off (a guard that is not burning has nothing to count), and an ignition switches it on again.
 /// </summary>
 public sealed class Flame : Behaviour, IBurnable
 {
@@ -35,13 +36,23 @@ public sealed class Flame : Behaviour, IBurnable
 
     public Flame() => disableBurn = DisableBurn;
 
-    protected override void OnEnabled() => time = TickSeconds;
+    /// <summary>Set while the component switches itself on or off: that is no activation, and keeps the count.</summary>
+    bool sleeping;
+
+    protected override void OnEnabled()
+    {
+        if (!sleeping) time = TickSeconds;
+    }
 
     protected override void OnStart() => receiver = GetComponent<IDamageable>();
 
     protected override void OnFrame()
     {
-        if (!canBurn) return;
+        if (!canBurn)
+        {
+            Sleep(true);
+            return;
+        }
         time -= Clock.DeltaTime;
         // A tick falls due once the time is spent; the margin keeps the rounding of frame times from bringing a
         // tick a frame early (at 60 frames a second that would put a fourth tick into the burn's last frame).
@@ -55,8 +66,21 @@ public sealed class Flame : Behaviour, IBurnable
     public void CanBurn(bool x)
     {
         canBurn = x;
+        if (x) Sleep(false);
         Invoke(disableBurn, BurnSeconds);
     }
+
+    /// <summary>Off while not burning, on at an ignition; only undoes its own switching off.</summary>
+    void Sleep(bool off)
+    {
+        if (off == !Enabled || (!off && !sleptItself)) return;
+        sleeping = true;
+        Enabled = !off;
+        sleeping = false;
+        sleptItself = off;
+    }
+
+    bool sleptItself;
 
     public void DisableBurn()
     {

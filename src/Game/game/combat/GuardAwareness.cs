@@ -13,7 +13,9 @@ namespace Nightstep.Game.Combat;
 /// for a moment with its alert; when it loses the ninja (stealth, another floor, out of range) a "?" shows
 /// with a falling note. While the ninja stands on the guard's floor, the reach of the guard's perception is
 /// drawn faintly along the floor. A pistol guard that has the ninja in its sights marks its off-screen
-/// arrow as urgent (the arrow pulses). Only looks at the AI; it changes nothing the guard does.
+/// arrow as urgent (the arrow pulses). Only looks at the AI; it changes nothing the guard does. The mark's
+/// pop and the strip's place are set after everything moved in the frame, by a part of its own that is on only
+/// while the mark or the strip shows (most guards show neither, most of the time).
 /// </summary>
 public sealed class GuardAwareness : Behaviour
 {
@@ -55,8 +57,12 @@ public sealed class GuardAwareness : Behaviour
 
     public float StripOpacity => stripOpacity;
 
+    AwarenessDisplay? display;
+
     protected override void OnStart()
     {
+        display = SceneObject.AddComponent<AwarenessDisplay>(d => d.owner = this);
+        display.Enabled = false;
         ai = GetComponent<AIController>();
         health = GetComponent<DamageHandler>();
         weapon = GetComponent<AttackSystem>();
@@ -110,9 +116,23 @@ public sealed class GuardAwareness : Behaviour
 
         if (indicator is not null) indicator.urgent = playing && aware && !ai.PlayerIsHiding && weapon is { weaponType: WeaponTypes.pistol, attacking: true };
         FadeStrip(playing && NinjaOnMyFloor(), dt);
+        if (display is not null) display.Enabled = mark is { ActiveSelf: true } || (radiusStrip is { Enabled: true } && ai is not null);
     }
 
-    protected override void OnLateFrame()
+    protected override void OnDisabled()
+    {
+        if (display is { IsDestroyed: false }) display.Enabled = false;
+    }
+
+    /// <summary>The late part: runs only while there is something to show.</summary>
+    sealed class AwarenessDisplay : Behaviour
+    {
+        public GuardAwareness owner = null!;
+
+        protected override void OnLateFrame() => owner.Place();
+    }
+
+    void Place()
     {
         // The mark pops in with a small overshoot, then holds.
         if (mark is { ActiveSelf: true })

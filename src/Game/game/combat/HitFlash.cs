@@ -7,6 +7,7 @@ namespace Nightstep.Game.Combat;
 /// A character's body flashes bright for a moment when it takes damage: for <see cref="duration"/> seconds
 /// of game time every renderer of the body draws a glowing copy of its material, then gets its own back. The
 /// glowing copies are made once per material and shared by every body (a hit makes no new material).
+/// Between flashes the component switches itself off, so a body that is not flashing costs the frame nothing.
 /// </summary>
 public sealed class HitFlash : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class HitFlash : Behaviour
 
     public void Flash()
     {
+        Wake();
         if (!Flashing)
         {
             if (originals.Length != renderers.Count)
@@ -59,7 +61,11 @@ public sealed class HitFlash : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (!Flashing) return;
+        if (!Flashing)
+        {
+            Rest();
+            return;
+        }
         left -= Clock.DeltaTime;
         if (left <= 0f)
         {
@@ -69,6 +75,22 @@ public sealed class HitFlash : Behaviour
     }
 
     protected override void OnDisabled() => Stop();
+
+    /// <summary>Whether the component switched itself off (between flashes); only that is undone by a flash.</summary>
+    bool resting;
+
+    void Rest()
+    {
+        resting = true;
+        Enabled = false;
+    }
+
+    void Wake()
+    {
+        if (!resting) return;
+        resting = false;
+        Enabled = true;
+    }
 
     Material Glowing(Material source)
     {
