@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using Nightstep.Engine;
 using Nightstep.Engine.Hosting;
@@ -31,6 +32,10 @@ static class StressBench
     const int Floors = 4;
     static int GuardsPerFloor = 5;
     const double WarmupSeconds = 3.0;
+    /// <summary>Frames played in the level begun again before measuring: the guards have met the ninja.</summary>
+    const int SettleFrames = 3600;
+    /// <summary>At most this many pauses for the compiler to finish before measuring anyway.</summary>
+    const int MaxCompilerPauses = 20;
     const int Rounds = 5;
 
     /// <summary>Stealth, whirlwind, fire shield: one key pressed every <see cref="AbilityEveryFrames"/> frames, in turn.</summary>
@@ -71,63 +76,40 @@ static class StressBench
             };
             GameScenes.Register(host.Runtime, [.. GameSceneContributors.Default, forceStress]);
             host.Load(GameScenes.Loading);
-            if (!host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 } && LevelSpawnManager.currentLevel is not null, 10f))
-                throw new InvalidOperationException("The game scene did not come up.");
-            host.StepSeconds(1f);
-            host.TapKey(Key.Enter);
-            if (!SA.IsGame) throw new InvalidOperationException("The level did not start.");
-
-            // Run to and fro on the ground floor, pressing the next ability's key every few seconds (each is used
-            // whenever it is ready); warm up, then measure.
             var frames = (int)(seconds * 60f);
-            var found = new List<TimedAbilityHandler>();
-            host.Objects.FindAll(found, includeInactive: true);
-            TimedAbilityHandler[] handlers =
-            [
-                found.OfType<StealthHandler>().Single(), found.OfType<WhirlwindHandler>().Single(), found.OfType<FireballHandler>().Single(),
-            ];
-            var uses = 0;
-            // The ninja turns where the guards' patrols end, so it runs through them and back and never reaches
-            // the stairs or an end of the floor (turning on a clock let it drift off the left end and fall for
-            // the rest of the run, out of every fight). Nobody can die: the guards' hits would end the run, and
-            // the ninja's sword and abilities would thin the crowd being measured.
-            // Each gets a health no blow takes at once and is healed back below half; the bars' texts for those
-            // values are made now, so a hit makes no new string.
-            var ninja = FindAll<PlayerScript>(host).Single();
-            var fighters = FindAll<DamageHandler>(host).ToArray();
-            foreach (var fighter in fighters) fighter.SetMaxHealth(UndyingHealth);
-            for (var value = 0; value <= UndyingHealth; value++) _ = NumberText.Of(value);
-            var right = true;
-            host.HoldKey(Key.D);
-            var lowestNinja = float.MaxValue;
-            void Frame(int i)
-            {
-                foreach (var fighter in fighters)
-                {
-                    if (fighter.currentHealth < fighter.maxHealth / 2) fighter.RestoreHealth();
-                }
-                var x = ninja.Transform.Position.X;
-                lowestNinja = MathF.Min(lowestNinja, ninja.Transform.Position.Y);
-                if (right ? x > NinjaTurnRight : x < NinjaTurnLeft)
-                {
-                    host.ReleaseKey(right ? Key.D : Key.A);
-                    right = !right;
-                    host.HoldKey(right ? Key.D : Key.A);
-                }
-                var turn = i / AbilityEveryFrames % AbilityKeys.Length;
-                var pressing = i % AbilityEveryFrames == 0;
-                var wasReady = handlers[turn].Ready;
-                if (pressing) host.HoldKey(AbilityKeys[turn]);
-                else if (i % AbilityEveryFrames == 1) host.ReleaseKey(AbilityKeys[turn]);
-                host.Step();
-                if (pressing && wasReady && !handlers[turn].Ready) uses++;
-            }
-            // Warm up until the runtime has finished optimising the game's code: its tiered compiler waits
-            // for quiet spells of real time, so a fixed number of frames is not enough on a fast run.
+            // Warm up until the runtime has finished optimising the game's code: its tiered compiler waits for
+            // quiet spells of real time, so a fixed number of frames is not enough on a fast run. That warm-up
+            // plays a different number of frames on every run, so the level is then begun again, and a fixed
+            // number of frames brings the fight to where it is measured: every run, of any build, measures the
+            // same frames.
+            var fight = new Fight(host);
             var warmup = Stopwatch.StartNew();
-            for (var i = 0; i < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(i);
+            var played = 0;
+            for (; played < 3600 || warmup.Elapsed.TotalSeconds < WarmupSeconds; played++) fight.Frame(played);
+            // The compiler optimises in the background once the program pauses; until no more methods come out
+            // of it, part of the game still runs unoptimised (and the compiler's thread takes a core).
+            for (var pause = 0; pause < MaxCompilerPauses; pause++)
+            {
+                var compiled = JitInfo.GetCompiledMethodCount();
+                Thread.Sleep(250);
+                for (var end = played + 600; played < end; played++) fight.Frame(played);
+                if (JitInfo.GetCompiledMethodCount() == compiled) break;
+            }
             warmup.Stop();
-            uses = 0;
+            fight.Release();
+            // As the pause menu's restart does it: the game stops, then the scene loads afresh.
+            PanelManager.manager!.ReloadScene("restart");
+            fight = new Fight(host);
+            for (var i = 0; i < SettleFrames; i++) fight.Frame(i);
+            // The new level's first frames sent more methods to the compiler: let it finish them.
+            for (var pause = 0; pause < MaxCompilerPauses; pause++)
+            {
+                var compiled = JitInfo.GetCompiledMethodCount();
+                Thread.Sleep(250);
+                if (JitInfo.GetCompiledMethodCount() == compiled) break;
+            }
+            void Frame(int i) => fight.Frame(i);
+            fight.Uses = 0;
             GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();
@@ -148,7 +130,7 @@ static class StressBench
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            var measuredUses = uses;
+            var measuredUses = fight.Uses;
             var split = FrameSplit.Start(host.Runtime);
             for (var i = 0; i < frames; i++) Frame(i);
             host.Runtime.PhaseTimings = null;
@@ -164,7 +146,7 @@ static class StressBench
             Console.WriteLine($"  processor time per frame:          {cpu.TotalMilliseconds * 1000 / frames,8:F1} us");
             Console.WriteLine($"  allocated per frame:               {(double)bytes / frames,8:F1} B");
             Console.WriteLine($"  game still running:                {SA.IsGame}");
-            Console.WriteLine($"  ninja stayed on the ground floor:  {lowestNinja > -1f} (lowest at {lowestNinja:F2})");
+            Console.WriteLine($"  ninja stayed on the ground floor:  {fight.LowestNinja > -1f} (lowest at {fight.LowestNinja:F2})");
             Console.WriteLine($"  abilities used while measured:     {measuredUses}");
             FrameSplit.Print(split, physicsOf: host.Runtime);
             var byBehaviour = new BehaviourTimings();
@@ -179,6 +161,80 @@ static class StressBench
         {
             DataDirectory.Override = null;
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// One play of the stress level from the tap that starts it: the ninja runs to and fro on the ground floor,
+    /// pressing the next ability's key every few seconds (each is used whenever it is ready).
+    /// </summary>
+    sealed class Fight
+    {
+        readonly GameHost host;
+        readonly TimedAbilityHandler[] handlers;
+        readonly PlayerScript ninja;
+        readonly DamageHandler[] fighters;
+        bool right = true;
+
+        public int Uses;
+        public float LowestNinja = float.MaxValue;
+
+        public Fight(GameHost host)
+        {
+            this.host = host;
+            if (!host.StepUntil(() => PanelManager.manager is { allPanels.Count: > 0 } && LevelSpawnManager.currentLevel is { IsDestroyed: false }, 10f))
+                throw new InvalidOperationException("The game scene did not come up.");
+            host.StepSeconds(1f);
+            host.TapKey(Key.Enter);
+            if (!SA.IsGame) throw new InvalidOperationException("The level did not start.");
+            var found = new List<TimedAbilityHandler>();
+            host.Objects.FindAll(found, includeInactive: true);
+            handlers =
+            [
+                found.OfType<StealthHandler>().Single(), found.OfType<WhirlwindHandler>().Single(), found.OfType<FireballHandler>().Single(),
+            ];
+            // The ninja turns where the guards' patrols end, so it runs through them and back and never reaches
+            // the stairs or an end of the floor (turning on a clock let it drift off the left end and fall for
+            // the rest of the run, out of every fight). Nobody can die: the guards' hits would end the run, and
+            // the ninja's sword and abilities would thin the crowd being measured.
+            // Each gets a health no blow takes at once and is healed back below half; the bars' texts for those
+            // values are made now, so a hit makes no new string.
+            ninja = FindAll<PlayerScript>(host).Single();
+            fighters = FindAll<DamageHandler>(host).ToArray();
+            foreach (var fighter in fighters) fighter.SetMaxHealth(UndyingHealth);
+            for (var value = 0; value <= UndyingHealth; value++) _ = NumberText.Of(value);
+            host.HoldKey(Key.D);
+        }
+
+        public void Frame(int i)
+        {
+            foreach (var fighter in fighters)
+            {
+                if (fighter.currentHealth < fighter.maxHealth / 2) fighter.RestoreHealth();
+            }
+            var x = ninja.Transform.Position.X;
+            LowestNinja = MathF.Min(LowestNinja, ninja.Transform.Position.Y);
+            if (right ? x > NinjaTurnRight : x < NinjaTurnLeft)
+            {
+                host.ReleaseKey(right ? Key.D : Key.A);
+                right = !right;
+                host.HoldKey(right ? Key.D : Key.A);
+            }
+            var turn = i / AbilityEveryFrames % AbilityKeys.Length;
+            var pressing = i % AbilityEveryFrames == 0;
+            var wasReady = handlers[turn].Ready;
+            if (pressing) host.HoldKey(AbilityKeys[turn]);
+            else if (i % AbilityEveryFrames == 1) host.ReleaseKey(AbilityKeys[turn]);
+            host.Step();
+            if (pressing && wasReady && !handlers[turn].Ready) Uses++;
+        }
+
+        /// <summary>Lets go of every key this play holds, before the level is begun again.</summary>
+        public void Release()
+        {
+            host.ReleaseKey(Key.A);
+            host.ReleaseKey(Key.D);
+            foreach (var key in AbilityKeys) host.ReleaseKey(key);
         }
     }
 
