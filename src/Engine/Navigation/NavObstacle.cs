@@ -27,9 +27,17 @@ public sealed class NavObstacle : Behaviour
     }
 
     /// <summary>The box the obstacle blocks now, if it blocks at all.</summary>
-    public bool TryGetBlockingBounds(out Bounds bounds)
+    public bool TryGetBlockingBounds(out Bounds bounds) => TryGetBlockingBounds(out bounds, out _);
+
+    /// <summary>
+    /// The box the obstacle blocks now; <paramref name="fromTransforms"/> tells whether part of it was read from a
+    /// transform (a collider in the world whose body holds no shape of it, as with collision detection off) rather
+    /// than from where the physics world placed the body, so it may change without any body moving.
+    /// </summary>
+    internal bool TryGetBlockingBounds(out Bounds bounds, out bool fromTransforms)
     {
         bounds = default;
+        fromTransforms = false;
         if (!carve || !IsActiveAndEnabled) return false;
         if (collidersFoundAt != SceneObject.ComponentChanges)
         {
@@ -41,6 +49,7 @@ public sealed class NavObstacle : Behaviour
         {
             var c = colliders[i];
             if (c.IsTrigger || !c.IsInWorld) continue;
+            fromTransforms |= c.Body?.HasShape(c) != true;
             var b = c.Bounds;
             bounds = found ? bounds.Encapsulate(b) : b;
             found = true;

@@ -124,22 +124,50 @@ public sealed class NavigationWorld : IFrameSystem
         GraphUnchecked.Build(physics, obstacles, links, AgentHeight, VerticalReach);
     }
 
+    // An obstacle's box is where the physics world put its colliders' bodies, and a body moves only in a step or
+    // when placed at its transform (a teleport, a mover, a reshaped body); a collider joining, leaving or changing
+    // shape changes the geometry version, and carving, enabling or disabling an obstacle marks the graph dirty.
+    // So boxes checked once stand until the physics world steps or places a body: every agent asking for a path
+    // in between (guards ask every frame) is answered from that one check. Boxes read from transforms (a collider
+    // in the world without a shape in its body) can change without any of that, and are checked at every ask.
+    long obstaclesCheckedAtStep = -1;
+    int obstaclesCheckedAtPlacement = -1;
+    bool obstaclesFollowTransforms;
+
     bool ObstaclesMoved()
     {
+        if (!obstaclesFollowTransforms && !physics.IsStepping && obstaclesCheckedAtStep == physics.StepCount
+            && obstaclesCheckedAtPlacement == physics.Placements) return false;
         if (obstacleState.Count != obstacles.Count) return true;
+        var fromTransforms = false;
         for (var i = 0; i < obstacles.Count; i++)
         {
-            var blocking = obstacles[i].TryGetBlockingBounds(out var b);
+            var blocking = obstacles[i].TryGetBlockingBounds(out var b, out var followsTransform);
+            fromTransforms |= followsTransform;
             if (!blocking) b = NotBlocking;
             if (b != obstacleState[i]) return true;
         }
+        NoteObstaclesChecked(fromTransforms);
         return false;
     }
 
     void RecordObstacles()
     {
         obstacleState.Clear();
-        foreach (var o in obstacles) obstacleState.Add(o.TryGetBlockingBounds(out var b) ? b : NotBlocking);
+        var fromTransforms = false;
+        foreach (var o in obstacles)
+        {
+            obstacleState.Add(o.TryGetBlockingBounds(out var b, out var followsTransform) ? b : NotBlocking);
+            fromTransforms |= followsTransform;
+        }
+        NoteObstaclesChecked(fromTransforms);
+    }
+
+    void NoteObstaclesChecked(bool fromTransforms)
+    {
+        obstaclesCheckedAtStep = physics.StepCount;
+        obstaclesCheckedAtPlacement = physics.Placements;
+        obstaclesFollowTransforms = fromTransforms;
     }
 
     static readonly Bounds NotBlocking = new(new(float.MaxValue), new(float.MaxValue));

@@ -190,6 +190,7 @@ internal sealed partial class PhysicsBody
     /// <summary>Moves the body to its transform at once (a teleport) and wakes it.</summary>
     public void PlaceAtTransform()
     {
+        world.NotePlacement();
         var (position, rotation) = TransformPose();
         if (!IsFinite(position) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
         {

@@ -99,6 +99,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Incremented whenever a collider joins, leaves or changes shape (floor graphs rebuild on it).</summary>
     public int GeometryVersion { get; private set; }
 
+    /// <summary>
+    /// Counts bodies placed at their transforms outside the step's own motion (a teleport, a character mover, a
+    /// reshaped body). With <see cref="StepCount"/> it tells a reader of bodies' poses (the navigation's obstacle
+    /// boxes) that no body can have moved since it last looked.
+    /// </summary>
+    internal int Placements { get; private set; }
+
+    internal void NotePlacement() => Placements++;
+
     /// <summary>Colliders in the world, by slot; empty slots are null.</summary>
     internal IReadOnlyList<Collider?> Slots => slots;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;

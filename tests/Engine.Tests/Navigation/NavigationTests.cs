@@ -335,6 +335,62 @@ public class NavigationTests : PhysicsTest
     /// where the other stair becomes the shorter way, a gate shutting and opening ahead, carried off by game code,
     /// a wider radius near a floor's end), the corners it has ahead must be the ones a fresh search gives.
     /// </summary>
+    /// <summary>
+    /// Ways an obstacle at x = 2 stops cutting the floor; each is done to the obstacle, its collider and its object
+    /// between two asks for a path in one frame, with no physics step in between (the number of frames to step
+    /// afterwards is given: 0 for a change the physics world sees at once).
+    /// </summary>
+    public static TheoryData<string, Func<SceneObject>, Action<SceneObject>, int> ObstacleChanges => new()
+    {
+        { "its collider switched off (a gate opens)", () => Gate(2f), o => o.GetComponent<BoxCollider>()!.Enabled = false, 0 },
+        { "carving stopped", () => Gate(2f), o => o.GetComponent<NavObstacle>()!.Carve = false, 0 },
+        { "the obstacle switched off", () => Gate(2f), o => o.GetComponent<NavObstacle>()!.Enabled = false, 0 },
+        { "its object deactivated", () => Gate(2f), o => o.SetActive(false), 0 },
+        { "its collider made a trigger", () => Gate(2f), o => o.GetComponent<BoxCollider>()!.IsTrigger = true, 0 },
+        { "walked off the floor by a character mover", MoverBlock, o => o.GetComponent<CharacterMover>()!.Move(new Vector3(20, 0, 0)), 0 },
+        { "lifted by game code with its body's collision off", KinematicBlock, o => o.Transform.Position += new Vector3(0, 4, 0), 0 },
+        { "carried off by game code, then one frame", () => Gate(2f), o => o.Transform.Position = new Vector3(30, 1.5f, 0), 1 },
+        { "slid away by game code, then one frame", () => Gate(2f), o => o.Transform.Position = new Vector3(2, 5.4f, 0), 1 },
+    };
+
+    static SceneObject MoverBlock()
+    {
+        var block = new SceneObject("block");
+        block.Transform.Position = new Vector3(2, 1.6f, 0); // just clear of the ground, so it slides freely
+        block.AddComponent<CharacterMover>(m => { m.Radius = 0.4f; m.Height = 3f; });
+        block.AddComponent<NavObstacle>();
+        return block;
+    }
+
+    static SceneObject KinematicBlock()
+    {
+        var block = Gate(2f);
+        Kinematic(block).DetectCollisions = false; // its box now comes from its transform
+        return block;
+    }
+
+    [Theory]
+    [MemberData(nameof(ObstacleChanges))]
+    public void Every_agent_sees_an_obstacle_change_at_once(string change, Func<SceneObject> build, Action<SceneObject> act, int frames)
+    {
+        Ground(-10, 10);
+        var obstacle = build();
+        var first = Guard(new Vector3(-5, 0, 0));
+        var second = Guard(new Vector3(-4, 0, 0));
+        Host.Step(1);
+        var goal = new Vector3(6, 0, 0);
+        Assert.True(first.SetDestination(goal));
+        Assert.True(first.IsPathPartial, $"{change}: not blocked before");
+        Assert.False(second.CanReach(goal), $"{change}: reachable before");
+
+        act(obstacle);
+        if (frames > 0) Host.Step(frames);
+        Assert.True(second.CanReach(goal), $"{change}: still blocked for the second agent");
+        Assert.True(first.SetDestination(goal));
+        Assert.Equal(NavPathStatus.Complete, first.PathStatus);
+        Assert.Equal(NavPathStatus.Complete, Nav.CalculatePath(new Vector3(-3, 0, 0), goal, 0.5f, []));
+    }
+
     [Fact]
     public void A_path_asked_for_again_is_the_way_a_fresh_search_finds()
     {
