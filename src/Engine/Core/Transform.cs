@@ -152,24 +152,69 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Composes the world pose from the parent's (the same arithmetic, in the same order, as reading it up the chain).</summary>
+    /// <summary>
+    /// Composes the world poses of this transform and of its stale ancestors, top down, with the same arithmetic in
+    /// the same order as composing each from its parent. A hand read first after its character moved and animated
+    /// has a stale chain up to the root: the chain is gathered once, and each pose is worked out from the one above
+    /// while that is still at hand, instead of a call per ancestor that stores its pose for the next to load again.
+    /// </summary>
     void UpdateWorld()
     {
-        var parent = Parent;
-        if (parent is null)
+        var chain = new StaleChain();
+        var count = 0;
+        var top = this;
+        while (true)
         {
-            worldPosition = localPosition;
-            worldRotation = localRotation;
-            worldScale = localScale;
+            chain[count++] = top;
+            var parent = top.Parent;
+            if (parent is null || parent.worldValid) break;
+            if (count == StaleChain.Capacity)
+            {
+                parent.UpdateWorld(); // a chain deeper than the buffer: the part above is composed first
+                break;
+            }
+            top = parent;
+        }
+
+        Vector3 position, scale;
+        Quaternion rotation;
+        if (top.Parent is { } above)
+        {
+            position = above.worldPosition + Vector3.Transform(top.localPosition * above.worldScale, above.worldRotation);
+            rotation = above.worldRotation * top.localRotation;
+            scale = above.worldScale * top.localScale;
         }
         else
         {
-            if (!parent.worldValid) parent.UpdateWorld();
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
-            worldRotation = parent.worldRotation * localRotation;
-            worldScale = parent.worldScale * localScale;
+            position = top.localPosition;
+            rotation = top.localRotation;
+            scale = top.localScale;
         }
+        top.SetWorld(position, rotation, scale);
+        for (var i = count - 2; i >= 0; i--)
+        {
+            var t = chain[i];
+            position += Vector3.Transform(t.localPosition * scale, rotation);
+            rotation *= t.localRotation;
+            scale *= t.localScale;
+            t.SetWorld(position, rotation, scale);
+        }
+    }
+
+    void SetWorld(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        worldPosition = position;
+        worldRotation = rotation;
+        worldScale = scale;
         worldValid = true;
+    }
+
+    /// <summary>A transform and its stale ancestors, nearest first; deeper than any rig (a hand with a prop is nine deep).</summary>
+    [System.Runtime.CompilerServices.InlineArray(Capacity)]
+    struct StaleChain
+    {
+        public const int Capacity = 16;
+        Transform element;
     }
 
     /// <summary>
@@ -219,10 +264,20 @@ public sealed class Transform
         worldValid = false;
         worldVersion++;
         PoseWatcher?.WorldPoseChanged();
-        // Over the list's own array: a moved character marks every transform under it, every frame.
+        // Over the list's own array: a moved character marks every transform under it, every frame. Most of them
+        // are its visible parts, leaves that nothing follows: those are marked here without a call.
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            if (child.worldValid) child.MarkWorldStale();
+            if (!child.worldValid) continue;
+            if (child.children.Count == 0 && child.PoseWatcher is null)
+            {
+                child.worldValid = false;
+                child.worldVersion++;
+            }
+            else
+            {
+                child.MarkWorldStale();
+            }
         }
     }
 

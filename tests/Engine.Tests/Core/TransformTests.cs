@@ -180,4 +180,83 @@ public class TransformTests : IDisposable
         Assert.NotEqual(world, leaf.Transform.WorldVersion);
         Near(position + new Vector3(3, 0, 0), leaf.Transform.Position);
     }
+
+    sealed class CountingWatcher : IWorldPoseWatcher
+    {
+        public int Told;
+        public void WorldPoseChanged() => Told++;
+    }
+
+    /// <summary>The world pose worked out afresh from the local poses up the chain, one parent at a time.</summary>
+    static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Composed(Transform t)
+    {
+        if (t.Parent is null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var (p, r, s) = Composed(t.Parent);
+        return (p + Vector3.Transform(t.LocalPosition * s, r), r * t.LocalRotation, s * t.LocalScale);
+    }
+
+    [Fact]
+    public void Cached_world_poses_are_bit_for_bit_the_poses_composed_afresh_whatever_the_order_of_edits_and_reads()
+    {
+        // A chain deeper than any rig, with branches and leaves hung along it and a few separate small trees.
+        var random = new Random(7);
+        var all = new List<Transform>();
+        Transform? previous = null;
+        for (var i = 0; i < 40; i++)
+        {
+            var link = new SceneObject($"link {i}", previous).Transform;
+            all.Add(link);
+            previous = link;
+            for (var j = random.Next(3); j > 0; j--) all.Add(new SceneObject($"leaf {i}.{j}", link).Transform);
+        }
+        for (var i = 0; i < 10; i++) all.Add(new SceneObject($"other {i}", i % 2 == 0 ? null : all[^1]).Transform);
+        var watched = all.Where(t => t.ChildCount == 0).Take(12).ToList();
+        var watchers = watched.Select(t => t.PoseWatcher = new CountingWatcher()).Cast<CountingWatcher>().ToList();
+
+        float Any() => (float)(random.NextDouble() * 4 - 2);
+        for (var round = 0; round < 3000; round++)
+        {
+            var t = all[random.Next(all.Count)];
+            switch (random.Next(6))
+            {
+                case 0: t.LocalPosition = new Vector3(Any(), Any(), Any()); break;
+                case 1: t.LocalRotation = Rotation.Euler(Any() * 90, Any() * 90, Any() * 90); break;
+                case 2: t.LocalScale = new Vector3(Any(), Any(), 1 + Any() / 4); break;
+                case 3:
+                    var parent = all[random.Next(all.Count)];
+                    if (!parent.IsChildOf(t)) t.SetParent(random.Next(5) == 0 ? null : parent, keepWorldPose: random.Next(2) == 0);
+                    break;
+                default:
+                    // Reads of a few transforms, in no particular order, each compared bit for bit; what a read
+                    // leaves cached must be told of the next change above it.
+                    for (var k = random.Next(1, 6); k > 0; k--)
+                    {
+                        var read = all[random.Next(all.Count)];
+                        var version = read.WorldVersion;
+                        var (position, rotation, scale) = Composed(read);
+                        Assert.True(BitwiseEquality.Same(position, read.Position), $"round {round}: position of {read.SceneObject.Name} {read.Position}, composed {position}");
+                        Assert.True(BitwiseEquality.Same(rotation, read.WorldRotation), $"round {round}: rotation of {read.SceneObject.Name}");
+                        Assert.True(BitwiseEquality.Same(scale, read.LossyScale), $"round {round}: scale of {read.SceneObject.Name}");
+                        Assert.Equal(version, read.WorldVersion);
+                    }
+                    break;
+            }
+        }
+
+        // Every watched leaf is told when anything above it moves, once until its pose is read again.
+        for (var i = 0; i < watched.Count; i++)
+        {
+            var leaf = watched[i];
+            var version = leaf.WorldVersion;
+            var told = watchers[i].Told;
+            leaf.Root.LocalPosition += Vector3.UnitX;
+            leaf.Root.LocalPosition += Vector3.UnitX;
+            Assert.Equal(told + 1, watchers[i].Told);
+            Assert.NotEqual(version, leaf.WorldVersion);
+        }
+        // And every transform, watched or not, counts a move of its root.
+        var versions = all.Select(t => t.WorldVersion).ToList();
+        foreach (var root in all.Select(t => t.Root).Distinct().ToList()) root.LocalRotation *= Rotation.Euler(0, 0, 10);
+        for (var i = 0; i < all.Count; i++) Assert.NotEqual(versions[i], all[i].WorldVersion);
+    }
 }
