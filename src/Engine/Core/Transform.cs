@@ -264,20 +264,10 @@ public sealed class Transform
         worldValid = false;
         worldVersion++;
         PoseWatcher?.WorldPoseChanged();
-        // Over the list's own array: a moved character marks every transform under it, every frame. Most of them
-        // are its visible parts, leaves that nothing follows: those are marked here without a call.
+        // Over the list's own array: a moved character marks every transform under it, every frame.
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            if (!child.worldValid) continue;
-            if (child.children.Count == 0 && child.PoseWatcher is null)
-            {
-                child.worldValid = false;
-                child.worldVersion++;
-            }
-            else
-            {
-                child.MarkWorldStale();
-            }
+            if (child.worldValid) child.MarkWorldStale();
         }
     }
 
