@@ -17,6 +17,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["audio"] = ("synthesising every sound at start-up, and the cost and garbage of frames that play sounds", AudioBench.Run),
     ["save"] = ("the frame of a winning kill on a real disk: the saves it asks for, against an ordinary frame", SaveBench.Run),
     ["transforms"] = ("what moving, animating and reading the world poses of a crowd of guard rigs costs: transforms [GUARDS]", TransformBench.Run),
+    ["navigation"] = ("what agents patrolling a floor cut by obstacles cost in their asks for a path: navigation [AGENTS]", NavigationBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),
 };
 
