@@ -44,6 +44,8 @@ static class WindowBench
         for (var saved = (only ?? 1) - 1; saved < (only ?? levels); saved++)
         {
             var start = VirtualScreen.Self("window", ["--one", saved.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
+            // The runtime's settings of the program itself (its project turns the profiling tier off), not the benchmarks'.
+            start.Environment["DOTNET_TieredPGO"] = "0";
             using var child = Process.Start(start)!;
             child.WaitForExit();
             if (child.ExitCode != 0) status = child.ExitCode;
