@@ -72,6 +72,20 @@ sealed class SceneRenderer : IDisposable
     {
         shadowsDrawn = world.Cameras.Count > 0 && DrawShadows(world);
         shadowsPrepared = true;
+        if (shadowsDrawn) AwaitShadows();
+    }
+
+    /// <summary>
+    /// A software rasteriser's first draw that reads the sun's depth picture waits until it is drawn, and
+    /// until all drawing asked for before is rasterised too: the window's clear then went to the rasteriser on
+    /// its own, a pass over the whole window, inside the wait. Waiting here, before the clear, with a speck
+    /// drawn in the window's corner that the clear wipes, the clear goes with the level that follows it.
+    /// </summary>
+    unsafe void AwaitShadows()
+    {
+        instancedLit.Use(shadowed: true);
+        var speck = (Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(2f, 2f, -0.5f)).ToRaylib();
+        Raylib.DrawMeshInstanced(meshes[PrimitiveShape.Box, 0], instancedLit.Material, &speck, 1);
     }
 
     /// <summary>
