@@ -19,6 +19,13 @@ static class FrameBench
         protected override void OnLateFrame() => angle -= 0.001f;
     }
 
+    /// <summary>Hooks that do nothing: a frame of these is what the dispatch itself costs.</summary>
+    sealed class Idle : Behaviour
+    {
+        protected override void OnFrame() { }
+        protected override void OnLateFrame() { }
+    }
+
     sealed class Ticker : Behaviour
     {
         public int Ticks;
@@ -44,6 +51,19 @@ static class FrameBench
         {
             for (var i = 0; i < 1_000; i++) new SceneObject($"s{i}").AddComponent<Spinner>();
             Measure.Print("1,000 behaviours", Measure.Run(() => host.Step(), 2_000, 10_000));
+        }
+        // What the dispatch adds per behaviour: a frame and a late frame call each, or a disabled one passed over.
+        // Made among other objects, as a level's are, so they do not sit side by side in memory.
+        foreach (var (label, enabledEvery) in new[] { ("1,000 empty hooks (x2)", 1), ("1,000 empty hooks (x2), 3 in 4 disabled", 4) })
+        {
+            using var host = new GameHost();
+            for (var i = 0; i < 1_000; i++)
+            {
+                var obj = new SceneObject($"i{i}");
+                for (var k = 0; k < 3; k++) new SceneObject("filler", obj.Transform);
+                obj.AddComponent<Idle>().Enabled = i % enabledEvery == 0;
+            }
+            Measure.Print(label, Measure.Run(() => host.Step(), 2_000, 20_000));
         }
         using (var host = new GameHost())
         {

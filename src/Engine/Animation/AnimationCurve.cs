@@ -115,40 +115,8 @@ public sealed class AnimationCurve
              + inSlopes[i + 1] * h * (s3 - s2);
     }
 
-    /// <summary>
-    /// The values of three curves keyed at the same times with the same tangent modes (the axes of one bone
-    /// property) at <paramref name="time"/>: each exactly as its own <see cref="Evaluate"/> gives it, with one search
-    /// for the segment and one set of weights for the three.
-    /// </summary>
-    internal static Vector3 Evaluate3(AnimationCurve x, AnimationCurve y, AnimationCurve z, float time)
-    {
-        var count = x.count;
-        System.Diagnostics.Debug.Assert(y.count == count && z.count == count, "the three curves are keyed together");
-        if (count == 0) return Vector3.Zero;
-        var keys = x.keys;
-        if (!(time > keys[0].Time)) return new Vector3(keys[0].Value, y.keys[0].Value, z.keys[0].Value); // also NaN
-        var last = count - 1;
-        if (time >= keys[last].Time) return new Vector3(keys[last].Value, y.keys[last].Value, z.keys[last].Value);
-
-        var i = x.SegmentAt(time);
-        var a = keys[i];
-        var b = keys[i + 1];
-        if (a.Mode == TangentMode.Constant) return new Vector3(a.Value, y.keys[i].Value, z.keys[i].Value);
-        var h = b.Time - a.Time;
-        if (h <= 0f) return new Vector3(b.Value, y.keys[i + 1].Value, z.keys[i + 1].Value);
-        var s = (time - a.Time) / h;
-        var s2 = s * s;
-        var s3 = s2 * s;
-        // The weights of Evaluate's sum, each worked out as it does (the same operations in the same order).
-        var w0 = 2f * s3 - 3f * s2 + 1f;
-        var w1 = s3 - 2f * s2 + s;
-        var w2 = -2f * s3 + 3f * s2;
-        var w3 = s3 - s2;
-        return new Vector3(x.Segment(i, h, w0, w1, w2, w3), y.Segment(i, h, w0, w1, w2, w3), z.Segment(i, h, w0, w1, w2, w3));
-    }
-
-    float Segment(int i, float h, float w0, float w1, float w2, float w3) =>
-        keys[i].Value * w0 + outSlopes[i] * h * w1 + keys[i + 1].Value * w2 + inSlopes[i + 1] * h * w3;
+    internal float InSlope(int i) => inSlopes[i];
+    internal float OutSlope(int i) => outSlopes[i];
 
     /// <summary>Index of the last key at or before <paramref name="time"/>, for a time strictly inside the range.</summary>
     int SegmentAt(float time)

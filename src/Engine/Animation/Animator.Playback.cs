@@ -9,7 +9,7 @@ public sealed partial class Animator
     /// <summary>One step: time, events the play head passed, at most one transition, then the pose.</summary>
     void Advance(float dt)
     {
-        var state = controller!.States[current];
+        var state = controller!.StateArray[current];
         var rate = state.Speed;
         if (state.SpeedParameterIndex >= 0) rate *= MathF.Max(0f, floats[state.SpeedParameterIndex]);
         var before = stateTime;
@@ -97,28 +97,26 @@ public sealed partial class Animator
 
     void TryTransitions(double before)
     {
-        var state = controller!.States[current];
+        var state = controller!.StateArray[current];
         var length = NormalizingLength(current);
         var loops = rig.StateClips[current]?.Loop ?? false;
         double from = before / length, to = stateTime / length;
+        // With the parameters as they were when no transition was taken, only those waiting for an exit time are asked.
         var exitTimesOnly = SameAsLastPass();
 
-        // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
-        var any = controller.AnyStateTransitions;
-        for (var i = 0; i < any.Count; i++)
+        var any = controller.AnyStateArray(exitTimesOnly);
+        for (var i = 0; i < any.Length; i++)
         {
             var t = any[i];
-            if (exitTimesOnly && !t.HasExitTime) continue;
             if (t.Destination.Index == current && !t.CanTransitionToSelf) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
             return;
         }
-        var own = state.Transitions;
-        for (var i = 0; i < own.Count; i++)
+        var own = exitTimesOnly ? state.ExitTimedTransitions : state.TransitionArray;
+        for (var i = 0; i < own.Length; i++)
         {
             var t = own[i];
-            if (exitTimesOnly && !t.HasExitTime) continue;
             if (!CanTake(t, from, to, loops)) continue;
             Take(t);
             return;

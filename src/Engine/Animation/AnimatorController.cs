@@ -29,6 +29,14 @@ public sealed class AnimatorController
     AnimatorState? defaultState;
     int checkedVersion = -1;
 
+    // What the animators' frames walk, as arrays (the lists' read-only views cost an interface call per item), and
+    // the transitions from any state that wait for an exit time: a pass in which the parameters are as they were
+    // when nothing was taken asks only those. Rebuilt when the controller changes.
+    int viewsVersion = -1;
+    AnimatorState[] stateArray = [];
+    AnimatorTransition[] anyStateArray = [];
+    AnimatorTransition[] anyStateExitTimed = [];
+
     public AnimatorController(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -90,6 +98,32 @@ public sealed class AnimatorController
     internal int IndexOfParameter(int nameHash) => parameterIndex.TryGetValue(nameHash, out var i) ? i : -1;
 
     internal void Touch() => Version++;
+
+    internal AnimatorState[] StateArray
+    {
+        get
+        {
+            EnsureViews();
+            return stateArray;
+        }
+    }
+
+    /// <summary>The transitions from any state, all of them or (<paramref name="exitTimedOnly"/>) those with an exit time, in the order added.</summary>
+    internal AnimatorTransition[] AnyStateArray(bool exitTimedOnly)
+    {
+        EnsureViews();
+        return exitTimedOnly ? anyStateExitTimed : anyStateArray;
+    }
+
+    void EnsureViews()
+    {
+        if (viewsVersion == Version) return;
+        stateArray = [.. states];
+        anyStateArray = [.. anyStateTransitions];
+        anyStateExitTimed = AnimatorState.ExitTimed(anyStateTransitions);
+        foreach (var state in states) state.BuildViews();
+        viewsVersion = Version;
+    }
 
     internal void CheckOwn(AnimatorState state)
     {

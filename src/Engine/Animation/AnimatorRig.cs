@@ -48,6 +48,12 @@ internal sealed class AnimatorRig
     BonePose[] output = [];
     BonePose[] snapshot = [];
 
+    // Each bone's version and the pose (as sampled, before normalising) when the last write left it: while nobody
+    // has edited the bone since and the pose is the same again (a held key, a bone this clip leaves at its default),
+    // the bone already has it and there is nothing to compare or write.
+    int[] settledVersions = [];
+    BonePose[] settledPoses = [];
+
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
     public ClipBinding?[] StateClips { get; private set; } = [];
 
@@ -73,6 +79,7 @@ internal sealed class AnimatorRig
                 for (var k = 0; k < tracks.Length; k++)
                 {
                     var track = tracks[k] = clip.Tracks[k];
+                    track.Pack();
                     if (!boneIndex.TryGetValue(track.Path, out var b))
                     {
                         var bone = track.Path.Length == 0 ? root : root.Find(track.Path);
@@ -100,6 +107,9 @@ internal sealed class AnimatorRig
         defaults = new BonePose[bones.Length];
         output = new BonePose[bones.Length];
         snapshot = new BonePose[bones.Length];
+        settledVersions = new int[bones.Length];
+        Array.Fill(settledVersions, -1);
+        settledPoses = new BonePose[bones.Length];
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i]!;
@@ -171,8 +181,9 @@ internal sealed class AnimatorRig
         {
             var bone = bones[i];
             if (bone is null || bone.SceneObject.IsDestroyed) continue;
-            var mask = masks[i];
             var pose = output[i];
+            if (bone.Version == settledVersions[i] && Same(pose, settledPoses[i])) continue;
+            var mask = masks[i];
             if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
             // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
             // bone already there is not written again (and its subtree's world pose stays known).
@@ -182,6 +193,11 @@ internal sealed class AnimatorRig
                 if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
             }
             if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
+            settledVersions[i] = bone.Version;
+            settledPoses[i] = pose;
         }
     }
+
+    static bool Same(in BonePose a, in BonePose b) =>
+        BitwiseEquality.Same(a.Rotation, b.Rotation) && BitwiseEquality.Same(a.Position, b.Position) && BitwiseEquality.Same(a.Scale, b.Scale);
 }

@@ -55,6 +55,26 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
+    /// <summary>The transitions as arrays for the animators' frames: all, and those with an exit time (built with the controller's views).</summary>
+    internal AnimatorTransition[] TransitionArray { get; private set; } = [];
+    internal AnimatorTransition[] ExitTimedTransitions { get; private set; } = [];
+
+    internal void BuildViews()
+    {
+        TransitionArray = [.. transitions];
+        ExitTimedTransitions = ExitTimed(transitions);
+    }
+
+    internal static AnimatorTransition[] ExitTimed(List<AnimatorTransition> list)
+    {
+        var count = 0;
+        foreach (var t in list) if (t.HasExitTime) count++;
+        var result = new AnimatorTransition[count];
+        count = 0;
+        foreach (var t in list) if (t.HasExitTime) result[count++] = t;
+        return result;
+    }
+
     /// <summary>Adds a transition from this state to <paramref name="destination"/>; set its conditions on the result.</summary>
     public AnimatorTransition AddTransition(AnimatorState destination)
     {

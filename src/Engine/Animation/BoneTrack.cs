@@ -25,6 +25,9 @@ public sealed class BoneTrack
 {
     readonly AnimationCurve?[] curves = new AnimationCurve?[9];
 
+    // Position, rotation and scale curves packed for sampling, made on first use after the last key was added.
+    readonly PackedCurves?[] packed = new PackedCurves?[3];
+
     // A property keyed at one time only holds that value at every time (a curve of one key gives its value
     // before and after it), so its sample, and the rotation it makes, are worked out once when it is keyed.
     PoseHeld held;
@@ -125,6 +128,7 @@ public sealed class BoneTrack
             var curve = curves[first + axis] ??= new AnimationCurve();
             curve.AddKey(new Keyframe(time, axis == 0 ? value.X : axis == 1 ? value.Y : value.Z, mode));
         }
+        packed[first / 3] = null;
         var flag = first == 0 ? PoseHeld.Position : first == 3 ? PoseHeld.Rotation : PoseHeld.Scale;
         held &= ~flag;
         positionTimeBits = rotationTimeBits = scaleTimeBits = NoTime;
@@ -140,5 +144,16 @@ public sealed class BoneTrack
     }
 
     // Key keys the three axes of a property together, so they share their key times and modes.
-    Vector3 Sample(int first, float time) => AnimationCurve.Evaluate3(curves[first]!, curves[first + 1]!, curves[first + 2]!, time);
+    Vector3 Sample(int first, float time) => Packed(first).Evaluate(time);
+
+    PackedCurves Packed(int first) => packed[first / 3] ??= new PackedCurves(curves[first]!, curves[first + 1]!, curves[first + 2]!);
+
+    /// <summary>Packs the keyed properties for sampling now (when a rig binds), so a clip's first frame in play makes nothing.</summary>
+    internal void Pack()
+    {
+        for (var first = 0; first < 9; first += 3)
+        {
+            if (curves[first] is not null) Packed(first);
+        }
+    }
 }

@@ -28,9 +28,51 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
 
+    bool isRunning;
+    bool started;
+
     /// <summary>Enabled and active in the hierarchy, with <see cref="OnEnabled"/> delivered.</summary>
-    internal bool IsRunning { get; set; }
-    internal bool Started { get; set; }
+    internal bool IsRunning
+    {
+        get => isRunning;
+        set
+        {
+            isRunning = value;
+            SceneObject.Registry?.NoteRuns(this);
+        }
+    }
+
+    internal bool Started
+    {
+        get => started;
+        set
+        {
+            started = value;
+            SceneObject.Registry?.NoteRuns(this);
+        }
+    }
+
+    /// <summary>Whether the per-step hooks are called: running and started.</summary>
+    internal bool Runs => isRunning && started;
+
+    // This behaviour's place in the registry's list of each per-step hook its type overrides (-1: not in it).
+    int frameSlot = -1, lateFrameSlot = -1, physicsSlot = -1;
+
+    internal int HookSlot(StepHooks hook) => hook switch
+    {
+        StepHooks.Frame => frameSlot,
+        StepHooks.LateFrame => lateFrameSlot,
+        _ => physicsSlot,
+    };
+
+    internal void SetHookSlot(StepHooks hook, int slot)
+    {
+        if (hook == StepHooks.Frame) frameSlot = slot;
+        else if (hook == StepHooks.LateFrame) lateFrameSlot = slot;
+        else physicsSlot = slot;
+    }
+
+    internal bool InHookList(StepHooks hook) => HookSlot(hook) >= 0;
     internal bool StartQueued { get; set; }
     internal int RoutineCount { get; set; }
     internal int InvocationCount { get; set; }

@@ -11,6 +11,8 @@ internal static class BitwiseEquality
 {
     public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
+    public static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
     public static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     public static bool Same(Quaternion a, Quaternion b) => a.AsVector4().AsVector128().AsInt32() == b.AsVector4().AsVector128().AsInt32();

@@ -64,6 +64,7 @@ internal static class Lifecycle
         c.IsDestroyed = true;
         c.SceneObject.ComponentChanges++;
         if (c is UI.RectTransform) UI.RectTransform.LayoutChanged();
+        if (c is UI.Canvas) UI.UiSystem.CanvasOrderMayHaveChanged();
         if (c.IsCreated) Guard(c, static x => x.CallDestroyed(), "OnDestroyed");
     }
 

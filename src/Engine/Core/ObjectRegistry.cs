@@ -9,9 +9,9 @@ public sealed class ObjectRegistry
     readonly List<SceneObject> roots = [];
     readonly List<Behaviour> behaviours = [];
     // Subsets of behaviours (same creation order) whose type overrides the hook each phase calls.
-    readonly List<Behaviour> frameBehaviours = [];
-    readonly List<Behaviour> lateFrameBehaviours = [];
-    readonly List<Behaviour> physicsBehaviours = [];
+    readonly HookList frameBehaviours = new(StepHooks.Frame);
+    readonly HookList lateFrameBehaviours = new(StepHooks.LateFrame);
+    readonly HookList physicsBehaviours = new(StepHooks.PhysicsStep);
     readonly List<Behaviour> pendingStart = [];
     readonly List<Behaviour> startBatch = [];
     readonly List<SceneObject> pendingDestroyObjects = [];
@@ -45,6 +45,15 @@ public sealed class ObjectRegistry
         if ((hooks & StepHooks.Frame) != 0) frameBehaviours.Add(b);
         if ((hooks & StepHooks.LateFrame) != 0) lateFrameBehaviours.Add(b);
         if ((hooks & StepHooks.PhysicsStep) != 0) physicsBehaviours.Add(b);
+    }
+
+    /// <summary>A behaviour started, stopped or failed: its flag in each hook list it is in follows.</summary>
+    internal void NoteRuns(Behaviour b)
+    {
+        var runs = b.Runs;
+        if (b.InHookList(StepHooks.Frame)) frameBehaviours.SetRuns(b, runs);
+        if (b.InHookList(StepHooks.LateFrame)) lateFrameBehaviours.SetRuns(b, runs);
+        if (b.InHookList(StepHooks.PhysicsStep)) physicsBehaviours.SetRuns(b, runs);
     }
 
     // ---- construction scopes ----
@@ -111,8 +120,8 @@ public sealed class ObjectRegistry
         var count = frameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!frameBehaviours.Runs(i)) continue;
             var b = frameBehaviours[i];
-            if (!b.IsRunning || !b.Started) continue;
             try { b.CallFrame(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnFrame", ex); }
         }
@@ -129,8 +138,8 @@ public sealed class ObjectRegistry
         var count = lateFrameBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!lateFrameBehaviours.Runs(i)) continue;
             var b = lateFrameBehaviours[i];
-            if (!b.IsRunning || !b.Started) continue;
             try { b.CallLateFrame(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnLateFrame", ex); }
         }
@@ -146,21 +155,21 @@ public sealed class ObjectRegistry
         var count = physicsBehaviours.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!physicsBehaviours.Runs(i)) continue;
             var b = physicsBehaviours[i];
-            if (!b.IsRunning || !b.Started) continue;
             try { b.CallPhysicsStep(); }
             catch (Exception ex) { Lifecycle.Fail(b, "OnPhysicsStep", ex); }
         }
     }
 
     /// <summary>One phase's hooks as the untimed loops run them, each call timed by its behaviour's type.</summary>
-    static void RunTimed(List<Behaviour> list, BehaviourTimings timings, int hook)
+    static void RunTimed(HookList list, BehaviourTimings timings, int hook)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!list.Runs(i)) continue;
             var b = list[i];
-            if (!b.IsRunning || !b.Started) continue;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
@@ -221,9 +230,9 @@ public sealed class ObjectRegistry
         if (hasDestroyedBehaviours)
         {
             behaviours.RemoveAll(static b => b.IsDestroyed);
-            frameBehaviours.RemoveAll(static b => b.IsDestroyed);
-            lateFrameBehaviours.RemoveAll(static b => b.IsDestroyed);
-            physicsBehaviours.RemoveAll(static b => b.IsDestroyed);
+            frameBehaviours.RemoveDestroyed();
+            lateFrameBehaviours.RemoveDestroyed();
+            physicsBehaviours.RemoveDestroyed();
             hasDestroyedBehaviours = false;
         }
     }

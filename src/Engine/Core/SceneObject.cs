@@ -126,6 +126,7 @@ public sealed class SceneObject
         ComponentChanges++;
         // Rectangles below this one now measure from it.
         if (component is UI.RectTransform) UI.RectTransform.LayoutChanged();
+        if (component is UI.Canvas) UI.UiSystem.CanvasOrderMayHaveChanged();
         Registry!.Register(component);
         if (ActiveInHierarchy) Lifecycle.OnObjectActivated(component);
         return component;

@@ -311,6 +311,7 @@ public sealed class Transform
         }
         Version++;
         RemarkLayoutChain();
+        UI.UiSystem.CanvasOrderMayHaveChanged(); // a canvas moved under (or out from under) another is (or is no longer) a root
         // A rectangle under another parent measures from other anchors, and so do the rectangles below it.
         if (RectTransform is not null) UI.RectTransform.LayoutChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);

@@ -46,17 +46,23 @@ public sealed class NavAgent : Behaviour
     int pathSegment;
     int pathGraphVersion;
 
+    // At rest: the last frame moved nothing and left the velocity where the next frame would put it again (a guard
+    // waiting at a patrol point, one that arrived). While nothing the frame reads has changed since (the transform,
+    // the floors, the path, the settings), the next frame would do the same nothing, and is skipped.
+    bool resting;
+    int restWorldVersion;
+
     /// <summary>Top walking speed in units per second.</summary>
-    public float Speed { get => speed; set => speed = NonNegative(value); }
+    public float Speed { get => speed; set => Settle(ref speed, NonNegative(value)); }
 
     /// <summary>How fast the velocity may change, in units per second squared.</summary>
-    public float Acceleration { get => acceleration; set => acceleration = NonNegative(value); }
+    public float Acceleration { get => acceleration; set => Settle(ref acceleration, NonNegative(value)); }
 
     /// <summary>Turning speed in degrees per second.</summary>
-    public float AngularSpeed { get => angularSpeed; set => angularSpeed = NonNegative(value); }
+    public float AngularSpeed { get => angularSpeed; set => Settle(ref angularSpeed, NonNegative(value)); }
 
     /// <summary>The agent comes to rest this far (along its path) from the destination.</summary>
-    public float StoppingDistance { get => stoppingDistance; set => stoppingDistance = NonNegative(value); }
+    public float StoppingDistance { get => stoppingDistance; set => Settle(ref stoppingDistance, NonNegative(value)); }
 
     /// <summary>How close the agent's centre comes to the end of a floor (or an obstacle).</summary>
     public float Radius { get => radius; set { radius = NonNegative(value); MarkMoved(); } }
@@ -65,16 +71,20 @@ public sealed class NavAgent : Behaviour
     public float BaseOffset { get => baseOffset; set { baseOffset = value; MarkMoved(); } }
 
     /// <summary>While set the agent brakes to a halt and stays there; it keeps its path.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped { get => isStopped; set => Settle(ref isStopped, value); }
+    bool isStopped;
 
     /// <summary>Slow down on the approach so it stops at the stopping distance rather than overshooting.</summary>
-    public bool AutoBraking { get; set; } = true;
+    public bool AutoBraking { get => autoBraking; set => Settle(ref autoBraking, value); }
+    bool autoBraking = true;
 
     /// <summary>Whether the agent writes its position to the transform.</summary>
-    public bool UpdatePosition { get; set; } = true;
+    public bool UpdatePosition { get => updatePosition; set => Settle(ref updatePosition, value); }
+    bool updatePosition = true;
 
     /// <summary>Whether the agent turns the transform to face where it walks.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation { get => updateRotation; set => Settle(ref updateRotation, value); }
+    bool updateRotation = true;
 
     /// <summary>The current velocity; setting it replaces the velocity the agent accelerates from.</summary>
     public Vector3 Velocity
@@ -83,6 +93,7 @@ public sealed class NavAgent : Behaviour
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentOutOfRangeException(nameof(value), value, "The velocity must be finite.");
+            if (!BitwiseEquality.Same(value, velocity)) resting = false;
             velocity = value;
         }
     }
@@ -125,10 +136,12 @@ public sealed class NavAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) throw new ArgumentOutOfRangeException(nameof(target), target, "The destination must be finite.");
+        if (!hasDestination) resting = false;
         hasDestination = true;
         var graph = World.Graph;
         if (!Seat(graph))
         {
+            resting = false;
             requested = target;
             pathKept = false;
             status = NavPathStatus.Invalid;
@@ -139,6 +152,7 @@ public sealed class NavAgent : Behaviour
         {
             requested = target;
             repathPending = true;
+            resting = false;
         }
         else if (repathPending || !StillFor(target, graph))
         {
@@ -155,6 +169,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Forgets the destination; the agent brakes to a halt.</summary>
     public void ResetPath()
     {
+        resting = false;
         hasDestination = false;
         pathKept = false;
         corners.Clear();
@@ -179,6 +194,7 @@ public sealed class NavAgent : Behaviour
     public bool Warp(Vector3 target)
     {
         var graph = World.Graph;
+        resting = false;
         velocity = Vector3.Zero;
         climbing = false;
         if (!graph.TryProject(target - new Vector3(0f, baseOffset, 0f), World.VerticalReach, radius, out var s, out var x))
@@ -212,7 +228,24 @@ public sealed class NavAgent : Behaviour
     /// <summary>How far game code must hold the object off the agent's height for the agent to leave the height alone.</summary>
     const float HeldTolerance = 0.01f;
 
-    void MarkMoved() => segment = -1;
+    // Drivers write their settings every frame, mostly unchanged: only a change wakes an agent at rest.
+    void Settle(ref float field, float value)
+    {
+        if (!BitwiseEquality.Same(field, value)) resting = false;
+        field = value;
+    }
+
+    void Settle(ref bool field, bool value)
+    {
+        if (field != value) resting = false;
+        field = value;
+    }
+
+    void MarkMoved()
+    {
+        segment = -1;
+        resting = false;
+    }
 
     /// <summary>Makes sure the agent knows its floor: after enabling, after the graph changed, after game code moved the transform.</summary>
     bool Seat(FloorGraph graph)
@@ -232,6 +265,7 @@ public sealed class NavAgent : Behaviour
             return true;
         }
         var from = segment >= 0 && !movedByGame ? new Vector3(position, 0f) : p - new Vector3(0f, baseOffset, 0f);
+        resting = false;
         pathKept = false; // seated afresh: the next destination is searched for from the new place
         knownTransform = new Vector2(p.X, p.Y);
         climbing = false;
@@ -251,6 +285,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Finds the floor of the current graph under the agent's place; false (no floor, no path) when there is none.</summary>
     bool Reseat(FloorGraph graph)
     {
+        resting = false;
         graphVersion = graph.Version;
         if (graph.TryProject(new Vector3(position, 0f), World.VerticalReach, radius, out var s, out var x))
         {
@@ -268,6 +303,7 @@ public sealed class NavAgent : Behaviour
 
     void Repath(FloorGraph graph)
     {
+        resting = false;
         repathPending = false;
         nextCorner = 0;
         pathKept = true;
@@ -290,6 +326,7 @@ public sealed class NavAgent : Behaviour
     {
         if (!IsActiveAndEnabled) return;
         var graph = World.GraphUnchecked;
+        if (StillAtRest(graph)) return;
         if (!Seat(graph))
         {
             velocity = Vector3.Zero;
@@ -313,7 +350,8 @@ public sealed class NavAgent : Behaviour
             if (AutoBraking) desiredSpeed = MathF.Min(speed, MathF.Sqrt(2f * acceleration * (remaining - stoppingDistance)));
         }
 
-        var v = MoveTowards(new Vector2(velocity.X, velocity.Y), direction * desiredSpeed, acceleration * dt);
+        var wanted = direction * desiredSpeed;
+        var v = MoveTowards(new Vector2(velocity.X, velocity.Y), wanted, acceleration * dt);
         velocity = new Vector3(v, 0f);
         var before = position;
         var along = hasTarget ? Vector2.Dot(v, direction) * dt : 0f;
@@ -327,6 +365,26 @@ public sealed class NavAgent : Behaviour
 
         if (position != before) Write(force: false);
         if (UpdateRotation) Face(new Vector2(velocity.X, velocity.Y), dt);
+        NoteRest(desiredSpeed == 0f && BitwiseEquality.Same(v, wanted) && BitwiseEquality.Same(position, before) && !repathPending && !climbing);
+    }
+
+    /// <summary>
+    /// Whether this frame would change nothing: the last one was at rest (no wanted speed, the velocity already the
+    /// wanted one, nothing moved), and since then no write of the transform (nor of an ancestor's pose), no new
+    /// floors and no call that changes the path or the settings.
+    /// </summary>
+    bool StillAtRest(FloorGraph graph)
+    {
+        if (!resting || segment < 0 || graph.Version != graphVersion || Transform.Version != knownVersion
+            || Transform.WorldVersion != restWorldVersion) return false;
+        heldByGame = false; // what Seat finds for a transform nobody wrote
+        return true;
+    }
+
+    void NoteRest(bool atRest)
+    {
+        resting = atRest;
+        if (atRest) restWorldVersion = Transform.WorldVersion;
     }
 
     /// <summary>Moves <paramref name="distance"/> along the path, corner after corner.</summary>

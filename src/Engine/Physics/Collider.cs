@@ -75,6 +75,9 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? Body { get; set; }
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>Whether the collider's object or its body's object has a behaviour that hears trigger stays.</summary>
+    internal StayHearerCache StayHearers;
+
     /// <summary>Index in the world's collider table while in the world; reused after removal.</summary>
     internal int Slot { get; set; } = -1;
 

@@ -9,9 +9,11 @@ namespace Nightstep.Engine.Physics;
 /// Answers a capsule or sphere sweep (the mover's slides and ground check, the ground probe) without the physics
 /// engine's sweep when every collider within reach is plainly clear of the path or, for a sweep downward, is a
 /// level box whose top face the path plainly meets. The engine's sweep converges on the moment of impact in dozens of support-point steps,
-/// about two microseconds against a floor; here a floor costs one bounds test. Whenever any collider within
-/// reach is neither (a slope, a corner, a rotated box, a gap within <see cref="Margin"/> of the edge), the
-/// caller runs the engine's sweep, so the answer is always the one that sweep gives.
+/// about two microseconds against a floor; here a floor costs one bounds test. A sphere or capsule (a guard in a
+/// crowd) whose bounds reach the path is clear of it when a gap between the two on some axis (<see cref="Clearance"/>)
+/// exceeds both radii. Whenever any collider within reach is neither (a slope, a corner, a rotated box, a capsule
+/// in the way, a gap within <see cref="Margin"/> of the edge), the caller runs the engine's sweep, so the answer is
+/// always the one that sweep gives.
 /// </summary>
 internal sealed class FloorShortcut(PhysicsWorld world)
 {
@@ -31,6 +33,10 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     RigidBodyShape[] shapes = new RigidBodyShape[16];
     JQuaternion[] orientations = new JQuaternion[16];
     JBoundingBox[] bounds = new JBoundingBox[16];
+    // For spheres and capsules: the centre, half the axis and the radius (a negative radius for other shapes).
+    Vector3[] centres = new Vector3[16];
+    Vector3[] halves = new Vector3[16];
+    float[] radii = new float[16];
     int count;
     JBoundingBox held;
     bool holding;
@@ -67,6 +73,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
             shape.CalculateBoundingBox(in orientation, in position, out bounds[count]);
             shapes[count] = shape;
             orientations[count] = orientation;
+            radii[count] = Clearance.RoundParts(shape, in orientation, in position, out centres[count], out halves[count], out var round) ? round : -1f;
             count++;
         }
         candidates.Clear();
@@ -77,6 +84,9 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         Array.Resize(ref shapes, count * 2);
         Array.Resize(ref orientations, count * 2);
         Array.Resize(ref bounds, count * 2);
+        Array.Resize(ref centres, count * 2);
+        Array.Resize(ref halves, count * 2);
+        Array.Resize(ref radii, count * 2);
     }
 
     /// <summary>Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at <paramref name="center"/>.</summary>
@@ -87,12 +97,36 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         var min = center - reach;
         var max = center + reach;
         Gather(min - new Vector3(Margin), max + new Vector3(Margin));
+        var up = new Vector3(0f, halfLength, 0f);
         for (var i = 0; i < count; i++)
         {
-            if (!Apart(bounds[i], min, max)) return false;
+            if (Apart(bounds[i], min, max)) continue;
+            if (!(radii[i] >= 0f) || !RoundClear(i, center - up, 2f * up, Vector3.Zero, radius)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether a shape, with its body where it is now, lies farther than the margin from an upright capsule at
+    /// <paramref name="center"/> swept <paramref name="distance"/> along the unit <paramref name="direction"/> (or
+    /// standing there, for a distance of 0): by bounds, or for a sphere or capsule by the gap between them.
+    /// </summary>
+    public bool PlainlyClear(RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 center, float radius, float halfLength,
+        Vector3 direction, float distance)
+    {
+        if (!Enabled) return false;
+        var path = direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        shape.CalculateBoundingBox(in orientation, in position, out var box);
+        if (Apart(box, Vector3.Min(center, center + path) - reach, Vector3.Max(center, center + path) + reach)) return true;
+        if (!Clearance.RoundParts(shape, in orientation, in position, out var at, out var half, out var round)) return false;
+        var up = new Vector3(0f, halfLength, 0f);
+        return Clearance.SegmentToParallelogram(at - half, at + half, center - up, 2f * up, path) > radius + round + Margin;
+    }
+
+    /// <summary>Whether the held sphere or capsule <paramref name="i"/> lies farther than the margin from a parallelogram swept by a ball of <paramref name="radius"/>.</summary>
+    bool RoundClear(int i, Vector3 corner, Vector3 side1, Vector3 side2, float radius) =>
+        Clearance.SegmentToParallelogram(centres[i] - halves[i], centres[i] + halves[i], corner, side1, side2) > radius + radii[i] + Margin;
 
     /// <summary>
     /// What an upright capsule (a sphere when <paramref name="halfLength"/> is 0) centred at <paramref name="center"/>
@@ -112,9 +146,12 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
 
         var answer = Answer.Clear;
+        var up = new Vector3(0f, halfLength, 0f);
         for (var i = 0; i < count; i++)
         {
             if (Apart(bounds[i], sweptMin, sweptMax)) continue;
+            // The capsule's segment sweeps a parallelogram: from its foot, up its length and along the path.
+            if (radii[i] >= 0f && RoundClear(i, center - up, 2f * up, direction * distance, radius)) continue;
             if (!MeetsTopFace(shapes[i], orientations[i], bounds[i], center, radius, halfLength, direction, distance)) return Answer.Unknown;
             answer = Answer.Floor;
         }

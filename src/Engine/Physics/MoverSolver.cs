@@ -22,6 +22,12 @@ internal sealed class MoverSolver(PhysicsWorld world)
     readonly List<IDynamicTreeProxy> candidates = [];
     readonly FloorShortcut floors = new(world);
 
+    // The engine's sweep runs its own narrow test on every collider the filter accepts within its loose bounds (a
+    // crowd's guards beside the path); those plainly clear of the path cannot be its first hit and are left out.
+    DynamicTree.SweepCastFilterPre? sweepFilter;
+    Vector3 sweepFrom, sweepDirection;
+    float sweepDistance, sweepRadius, sweepHalfLength;
+
     /// <summary>The shortcut past the engine's sweep where the colliders within reach make the answer plain.</summary>
     internal FloorShortcut Floors => floors;
 
@@ -122,13 +128,15 @@ internal sealed class MoverSolver(PhysicsWorld world)
         normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
 
     /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/>; the normal is the surface's, toward the capsule.</summary>
-    bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
+    internal bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
     {
         var orientation = JQuaternion.Identity;
         JVector at = position;
         JVector dir = direction;
+        (sweepFrom, sweepDirection, sweepDistance, sweepRadius, sweepHalfLength) = (position, direction, maxDistance, radius, halfLength);
+        sweepFilter ??= MayBeHit;
         if (!world.Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in at, in dir, maxDistance,
-                world.Queries.SweepPre, null, out _, out _, out _, out var n, out lambda))
+                sweepFilter, null, out _, out _, out _, out var n, out lambda))
         {
             normal = Vector3.Zero;
             return false;
@@ -137,6 +145,17 @@ internal sealed class MoverSolver(PhysicsWorld world)
         var length = surface.Length();
         normal = length > 1e-6f ? surface / length : -direction;
         return true;
+    }
+
+    /// <summary>Whether the sweep under way must test the proxy: a collider of the filter's not plainly clear of the path.</summary>
+    bool MayBeHit(IDynamicTreeProxy proxy)
+    {
+        if (!world.Queries.AcceptProxy(proxy)) return false;
+        var jb = ((IColliderShape)proxy).Collider.Body!.Jitter;
+        var orientation = jb.Orientation;
+        var position = jb.Position;
+        return !floors.PlainlyClear(((IColliderShape)proxy).Collider.Shape!, in orientation, in position, sweepFrom, sweepRadius, sweepHalfLength,
+            sweepDirection, sweepDistance);
     }
 
     /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still moved it.</summary>
@@ -160,6 +179,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var jb = collider.Body!.Jitter;
                 var orientation = jb.Orientation;
                 var shapePosition = jb.Position;
+                // A collider plainly apart would come out of the engine's test without a push.
+                if (floors.PlainlyClear(shape, in orientation, in shapePosition, position, radius, halfLength, Vector3.Zero, 0f)) continue;
                 JVector at = position;
                 if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
                         out _, out _, out var normal, out var penetration, EpaThreshold)) continue;

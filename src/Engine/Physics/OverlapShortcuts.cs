@@ -14,8 +14,8 @@ internal enum Overlap
 /// <summary>
 /// Cheap exact answers for the overlap tests triggers make most: anything against an unturned box (a level's
 /// zones and floors). Boxes apart; two unturned boxes; a shape's bounding box inside an unturned box; a sphere
-/// against an unturned box; a capsule whose end or middle ball reaches into one; and a sphere against a sphere, a
-/// capsule or a turned box (fists and fireballs against fighters and swords). Everything else is
+/// against an unturned box; a capsule against a box, turned or not (fighters against zones and blades); and a
+/// sphere against a sphere, a capsule or a turned box (fists and fireballs against fighters and swords). Everything else is
 /// <see cref="Overlap.Unknown"/> and goes to the general test. Touching faces do not count as overlapping.
 /// </summary>
 internal static class OverlapShortcuts
@@ -38,12 +38,89 @@ internal static class OverlapShortcuts
         var aIsBox = IsUnturnedBox(a, orientationA);
         var bIsBox = IsUnturnedBox(b, orientationB);
         if (aIsBox && bIsBox) return Penetrate(boxA, boxB) ? Overlap.Yes : Overlap.No;
-        if (aIsBox) return RoundAgainstBox(b, orientationB, positionB, boxB, boxA);
-        if (bIsBox) return RoundAgainstBox(a, orientationA, positionA, boxA, boxB);
+        if (aIsBox) return Settled(RoundAgainstBox(b, orientationB, positionB, boxB, boxA), b, orientationB, positionB, a, orientationA, positionA);
+        if (bIsBox) return Settled(RoundAgainstBox(a, orientationA, positionA, boxA, boxB), a, orientationA, positionA, b, orientationB, positionB);
         if (a is SphereColliderShape ballA) return BallAgainst(positionA, ballA.Radius, b, orientationB, positionB);
         if (b is SphereColliderShape ballB) return BallAgainst(positionB, ballB.Radius, a, orientationA, positionA);
+        if (a is CapsuleColliderShape capsuleA && b is BoxColliderShape boxShapeB) return CapsuleAgainstBox(capsuleA, orientationA, positionA, boxShapeB, orientationB, positionB);
+        if (b is CapsuleColliderShape capsuleB && a is BoxColliderShape boxShapeA) return CapsuleAgainstBox(capsuleB, orientationB, positionB, boxShapeA, orientationA, positionA);
         return Overlap.Unknown;
     }
+
+    /// <summary>A capsule against an unturned box that none of its three balls reaches into: the whole axis is measured.</summary>
+    static Overlap Settled(Overlap quick, RigidBodyShape round, JQuaternion roundOrientation, Vector3 roundPosition, RigidBodyShape box, JQuaternion boxOrientation, Vector3 boxPosition) =>
+        quick == Overlap.Unknown && round is CapsuleColliderShape capsule
+            ? CapsuleAgainstBox(capsule, roundOrientation, roundPosition, (BoxColliderShape)box, boxOrientation, boxPosition)
+            : quick;
+
+    /// <summary>
+    /// A capsule (a fighter) against a turned box (a sword's blade, a statue): whether the capsule's axis comes
+    /// nearer the box than its radius, worked out in the box's own axes.
+    /// </summary>
+    static Overlap CapsuleAgainstBox(CapsuleColliderShape capsule, JQuaternion capsuleOrientation, Vector3 capsulePosition,
+        BoxColliderShape box, JQuaternion boxOrientation, Vector3 boxPosition)
+    {
+        var toBox = Quaternion.Conjugate((Quaternion)boxOrientation);
+        var half = Vector3.Transform(Vector3.UnitY, (Quaternion)capsuleOrientation) * (capsule.Length * 0.5f);
+        var start = Vector3.Transform(capsulePosition - half - boxPosition, toBox);
+        var along = Vector3.Transform(half * 2f, toBox);
+        var reach = capsule.Radius;
+        return SegmentBoxDistanceSquared(start, along, (Vector3)box.Size * 0.5f) < reach * reach ? Overlap.Yes : Overlap.No;
+    }
+
+    /// <summary>
+    /// The least squared distance from the segment <paramref name="start"/> + t <paramref name="along"/> (t in 0..1)
+    /// to the box of half extents <paramref name="halfSize"/> about the origin. The squared distance is convex in t
+    /// and quadratic between the places where the segment crosses a face's plane, so each such piece's least value
+    /// is found exactly and the smallest kept.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(Vector3 start, Vector3 along, Vector3 halfSize)
+    {
+        Span<float> cuts = stackalloc float[8];
+        var count = 0;
+        cuts[count++] = 0f;
+        cuts[count++] = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var d = along[axis];
+            if (d == 0f) continue;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var t = (side * halfSize[axis] - start[axis]) / d;
+                if (t > 0f && t < 1f) cuts[count++] = t;
+            }
+        }
+        // Insertion sort: at most eight cuts.
+        for (var i = 1; i < count; i++)
+        {
+            var t = cuts[i];
+            var j = i - 1;
+            for (; j >= 0 && cuts[j] > t; j--) cuts[j + 1] = cuts[j];
+            cuts[j + 1] = t;
+        }
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            var from = cuts[i];
+            var to = cuts[i + 1];
+            // Between two cuts each axis is below, inside or above the box throughout: the distance along it is a line in t.
+            var middle = (from + to) * 0.5f;
+            float slopes = 0f, products = 0f;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var x = start[axis] + along[axis] * middle;
+                var h = halfSize[axis];
+                if (x > h) { products += (start[axis] - h) * along[axis]; slopes += along[axis] * along[axis]; }
+                else if (x < -h) { products += (start[axis] + h) * along[axis]; slopes += along[axis] * along[axis]; }
+            }
+            var at = slopes > 0f ? Math.Clamp(-products / slopes, from, to) : from;
+            best = MathF.Min(best, PointBoxDistanceSquared(start + along * at, halfSize));
+        }
+        return best;
+    }
+
+    static float PointBoxDistanceSquared(Vector3 point, Vector3 halfSize) =>
+        Vector3.DistanceSquared(point, Vector3.Clamp(point, -halfSize, halfSize));
 
     /// <summary>
     /// A ball (a fist, a fireball, the fire shield) against another ball, a capsule (a guard, the ninja) or a turned

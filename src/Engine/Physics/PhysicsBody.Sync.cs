@@ -324,6 +324,13 @@ internal sealed partial class PhysicsBody
             data.Orientation = turn;
             Moved = true;
         }
+        else if (Jitter.IsActive && Jitter.Contacts.Count == 0)
+        {
+            // At rest since the last step, whose broad phase boxed it where it rests: it sleeps now instead of
+            // being visited and boxed again every step for the second Jitter waits. Touching nothing, it is an
+            // island of its own, so no other body sleeps with it; its next move wakes it.
+            Jitter.SetActivationState(false);
+        }
     }
 
     /// <summary>The transform's world pose; a character mover's capsule ignores the rotation (it stays upright).</summary>

@@ -42,7 +42,8 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
     public int Depth { get; private set; }
     public IReadOnlyList<Collider> Colliders => colliders;
     public bool IsDynamic => Type == BodyType.Dynamic;
-    public bool IsMover => Single is CharacterMover;
+    /// <summary>Whether the body is a character mover's capsule; kept from binding, since every step's sync asks it of every awake body.</summary>
+    public bool IsMover { get; private set; }
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True while the body waits in the world's pool, shapeless, static and asleep.</summary>
@@ -58,6 +59,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         WatchTransform();
         Owner = owner;
         Single = single;
+        IsMover = single is CharacterMover;
         Type = type;
         Serial = world.NextSerial();
         Depth = HierarchyDepth(transform);
@@ -116,6 +118,7 @@ internal sealed partial class PhysicsBody : IWorldPoseWatcher
         Dormant = false;
         Owner = null;
         Single = null;
+        IsMover = false;
         UnwatchTransform();
         Transform = null!;
         IsParked = true;

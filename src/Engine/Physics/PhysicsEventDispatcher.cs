@@ -106,6 +106,8 @@ internal sealed class PhysicsEventDispatcher
         for (var i = 0; i < delivering.Count; i++)
         {
             var e = delivering[i];
+            // A stay goes only to behaviours that override its hook, and most pairs have none on either side.
+            if (e.Kind == PhysicsEventKind.TriggerStay && !AnyHearsStay(in e)) continue;
             var contact = e.Contact >= 0 ? contacts[e.Contact] : default;
             DeliverTo(e.A, e.BodyObjectA, e.B, in e, in contact, towardA: true);
             DeliverTo(e.B, e.BodyObjectB, e.A, in e, in contact, towardA: false);
@@ -114,6 +116,9 @@ internal sealed class PhysicsEventDispatcher
         delivering.Clear();
         contacts.Clear();
     }
+
+    static bool AnyHearsStay(in PhysicsEvent e) =>
+        e.A.StayHearers.Any(e.A.SceneObject, e.BodyObjectA) || e.B.StayHearers.Any(e.B.SceneObject, e.BodyObjectB);
 
     static void DeliverTo(Collider self, SceneObject? bodyObject, Collider other, in PhysicsEvent e, in ContactRecord contact, bool towardA)
     {

@@ -69,6 +69,27 @@ internal sealed partial class PhysicsQueries
         return true;
     }
 
+    /// <summary>
+    /// Whether the mask's layers hold few colliders and the box of every one of them lies outside the cube of
+    /// half size <paramref name="reach"/> about <paramref name="centre"/>: a trigger that fits in that cube finds
+    /// nothing, without working out its own box (a guard's blade away from the ninja).
+    /// </summary>
+    internal bool NoFewWithin(int mask, in JVector centre, float reach)
+    {
+        if (!FewOnLayers(mask, FewForBoxes)) return false;
+        var half = new JVector(reach, reach, reach);
+        var near = new JBoundingBox(centre - half, centre + half);
+        for (var bits = (uint)mask; bits != 0; bits &= bits - 1)
+        {
+            var layer = BitOperations.TrailingZeroCount(bits);
+            for (var i = layerStart[layer]; i < layerStart[layer + 1]; i++)
+            {
+                if (listed[i]!.Shape is { } shape && !JBoundingBox.Disjoint(shape.WorldBoundingBox, in near)) return false;
+            }
+        }
+        return true;
+    }
+
     void ListByLayer()
     {
         if (listedGeometry == world.GeometryVersion && listedLayerChanges == SceneObject.LayerChanges) return;

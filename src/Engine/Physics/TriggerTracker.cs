@@ -19,6 +19,9 @@ internal sealed class TriggerTracker
 {
     const int MaxPathSamples = 16;
 
+    /// <summary>Added to a body's reach before anything is ruled out as too far: far more than the rounding of any box.</summary>
+    const float NearMargin = 0.01f;
+
     /// <summary>From this many still triggers on, a moved collider finds the ones it reaches through the tree instead of a scan.</summary>
     const int TreeSearchTriggers = 48;
 
@@ -94,6 +97,11 @@ internal sealed class TriggerTracker
         var shape = trigger.Shape!;
         var jb = body.Jitter;
         var position = jb.Position;
+        var mask = world.Layers.MaskFor(trigger.Layer);
+        // Every shape of the body lies within its reach of its position, and its path within its last step's
+        // travel: when nothing it may meet comes near that, there is nothing to test.
+        var moved = Vector3.Abs((Vector3)position - body.PreStepPosition);
+        if (world.Queries.NoFewWithin(mask, in position, body.Reach + MathF.Max(moved.X, MathF.Max(moved.Y, moved.Z)) + NearMargin)) return;
         var orientation = jb.Orientation;
         shape.CalculateBoundingBox(in orientation, in position, out var box);
         var samples = PathSamples(body, box, out var travel);
@@ -106,7 +114,7 @@ internal sealed class TriggerTracker
         candidates.Clear();
         // A trigger whose layer meets only a few colliders (a guard's sword, which meets only the ninja) looks at
         // those; the tree would walk the crowd around it to find them.
-        if (!world.Queries.FindFewInBox(world.Layers.MaskFor(trigger.Layer), in box, candidates))
+        if (!world.Queries.FindFewInBox(mask, in box, candidates))
         {
             var sink = new PhysicsQueries.ProxySink(candidates);
             world.Jitter.DynamicTree.Query(ref sink, in box);
@@ -326,16 +334,29 @@ internal sealed class TriggerTracker
         return Math.Min(MaxPathSamples, (int)MathF.Ceiling(travel.Length() / MathF.Max(smallest * 0.5f, 1e-3f)));
     }
 
-    /// <summary>Whether a shape at the end of its path (or anywhere along it) overlaps the other collider where it is now.</summary>
+    /// <summary>
+    /// Whether a shape at the end of its path (or anywhere along it) overlaps the other collider where it is now.
+    /// Along a path each place is first put to the cheap answers (a swinging blade is tested at many places,
+    /// most of them clear of the ninja); a single place was put to them already.
+    /// </summary>
     static bool Overlaps(RigidBodyShape shape, JQuaternion orientation, JVector position, Vector3 travel, int samples, Collider other)
     {
         var otherShape = other.Shape!;
         var ob = other.Body!.Jitter;
         var otherOrientation = ob.Orientation;
         var otherPosition = ob.Position;
+        var otherBox = default(JBoundingBox);
+        if (samples > 1) otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out otherBox);
         for (var s = samples; s >= 1; s--)
         {
             JVector at = (Vector3)position - travel * (1f - (float)s / samples);
+            if (samples > 1)
+            {
+                shape.CalculateBoundingBox(in orientation, in at, out var box);
+                var quick = OverlapShortcuts.Test(shape, orientation, at, box, otherShape, otherOrientation, otherPosition, otherBox);
+                if (quick == Overlap.Yes) return true;
+                if (quick == Overlap.No) continue;
+            }
             if (NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in at, in otherPosition)) return true;
         }
         return false;

@@ -158,23 +158,7 @@ public sealed class ParticleEffect : Behaviour
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        var gravity = new Vector3(0f, -9.81f * Gravity * dt, 0f);
-        var keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
-        for (var i = 0; i < count;)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                particles[i] = particles[--count];
-                continue;
-            }
-            p.Velocity = (p.Velocity + gravity) * keep;
-            p.Position += p.Velocity * dt;
-            p.Angle += p.Spin * dt;
-            i++;
-        }
-
+        if (count > 0) Age(dt);
         if (!IsEmitting) return;
         time += dt;
         EmitDueBursts();
@@ -197,6 +181,31 @@ public sealed class ParticleEffect : Behaviour
             }
             else IsEmitting = false;
         }
+    }
+
+    /// <summary>Ages and moves the live particles; those at the end of their lives give their place to the last one.</summary>
+    void Age(float dt)
+    {
+        var gravity = new Vector3(0f, -9.81f * Gravity * dt, 0f);
+        var keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        // The pool and the count in locals: stores through the particle refs would otherwise make the loop read them again.
+        var pool = particles;
+        var live = Math.Min(count, pool.Length);
+        for (var i = 0; i < live;)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                p = pool[--live];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.Spin * dt;
+            i++;
+        }
+        count = live;
     }
 
     void EmitDueBursts()
@@ -272,12 +281,19 @@ public sealed class ParticleEffect : Behaviour
     }
 }
 
-/// <summary>Steps every enabled particle effect once a frame with the scaled frame time.</summary>
-sealed class ParticleSimulation(RenderWorld world) : IFrameSystem
+/// <summary>
+/// Steps every enabled particle effect once a frame with the scaled frame time. Most effects wait switched on
+/// with nothing alive (a flame between bursts, a hit effect between hits): those are passed over without a call.
+/// </summary>
+sealed class ParticleSimulation(List<ParticleEffect> effects) : IFrameSystem
 {
     public void Frame(Time.Clock clock)
     {
-        var effects = world.ParticleEffects;
-        for (var i = 0; i < effects.Count; i++) effects[i].Simulate(clock.FrameDeltaTime);
+        var dt = clock.FrameDeltaTime;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            if (effect.IsPlaying) effect.Simulate(dt);
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class RenderWorld
     RenderWorld(Runtime runtime)
     {
         Runtime = runtime;
-        runtime.AddFrameSystem(new ParticleSimulation(this));
+        runtime.AddFrameSystem(new ParticleSimulation(particles));
     }
 
     public Runtime Runtime { get; }

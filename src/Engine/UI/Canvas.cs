@@ -28,8 +28,28 @@ public sealed class Canvas : Behaviour
     RectTransform? rect;
     ComponentLookup<CanvasScaler> scalerLookup; // the layout fits every canvas to the screen each frame
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
-    public int SortOrder { get; set; }
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            if (renderMode != value) UiSystem.CanvasOrderMayHaveChanged();
+            renderMode = value;
+        }
+    }
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder != value) UiSystem.CanvasOrderMayHaveChanged();
+            sortOrder = value;
+        }
+    }
+
+    CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    int sortOrder;
 
     /// <summary>The camera of a screen-space-camera canvas (and the one that sees a world-space canvas); the main camera when null.</summary>
     public Camera? WorldCamera { get; set; }

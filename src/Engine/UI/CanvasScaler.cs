@@ -29,9 +29,24 @@ public sealed class CanvasScaler : Component
     /// <summary>0 fits the reference width to the screen width, 1 the reference height to the screen height.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    // The layout asks every frame, almost always for the same screen: the last answer is kept with what it came from.
+    (float Width, float Height, ScreenMatchMode Mode, System.Numerics.Vector2 Reference, float Match) asked;
+    float answer;
+    bool answered;
+
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor;
+        var key = (screenWidth, screenHeight, MatchMode, ReferenceResolution, MatchWidthOrHeight);
+        if (answered && key.Equals(asked)) return answer;
+        answer = ScaleToScreen(screenWidth, screenHeight);
+        asked = key;
+        answered = true;
+        return answer;
+    }
+
+    float ScaleToScreen(float screenWidth, float screenHeight)
+    {
         var rx = screenWidth / MathF.Max(1f, ReferenceResolution.X);
         var ry = screenHeight / MathF.Max(1f, ReferenceResolution.Y);
         return MatchMode switch

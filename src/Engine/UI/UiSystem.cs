@@ -106,7 +106,12 @@ public sealed partial class UiSystem : IInputSystem
     /// </summary>
     public void UpdateLayout()
     {
-        Reorder(); // sort orders may have been edited
+        var orderChanges = Volatile.Read(ref canvasOrderChanges);
+        if (orderChanges != orderSeen)
+        {
+            Reorder();
+            orderSeen = orderChanges;
+        }
         var screen = runtime.Screen;
         for (var i = 0; i < ordered.Count; i++) ordered[i].FitToScreen(screen);
         var changes = RectTransform.LayoutChangeCount;
@@ -124,6 +129,14 @@ public sealed partial class UiSystem : IInputSystem
 
     int layoutSeen = -1;
     bool canvasesChanged = true;
+
+    // Counts what can change which canvases are roots or their drawing order: a canvas added or destroyed, a sort
+    // order or render mode edited, a transform given another parent. Shared by every runtime, as the objects are
+    // not told which runtime's system to tell; a change anywhere only costs one more sort.
+    static int canvasOrderChanges;
+    int orderSeen = -1;
+
+    internal static void CanvasOrderMayHaveChanged() => Interlocked.Increment(ref canvasOrderChanges);
 
     static void SyncTree(Transform t, bool everything)
     {

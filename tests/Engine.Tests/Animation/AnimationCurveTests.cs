@@ -186,6 +186,45 @@ public class BoneTrackTests
         Assert.Equal(curve.Evaluate(time), track.SamplePosition(time).X);
     }
 
+    /// <summary>
+    /// A track's positions, bit for bit, are each axis's own curve through its keys: uneven key times, keys added out
+    /// of order, peaks and flats, times before, between, on and after the keys, and NaN.
+    /// </summary>
+    [Theory]
+    [InlineData(KeyInterpolation.Smooth)]
+    [InlineData(KeyInterpolation.Linear)]
+    [InlineData(KeyInterpolation.Step)]
+    public void A_tracks_samples_are_exactly_its_axis_curves(KeyInterpolation interpolation)
+    {
+        var random = new Random(7);
+        for (var trial = 0; trial < 20; trial++)
+        {
+            var track = new AnimationClip("c", 2f).Track("Bone", interpolation);
+            var axes = new[] { new AnimationCurve(), new AnimationCurve(), new AnimationCurve() };
+            var keys = 1 + trial % 7;
+            for (var k = 0; k < keys; k++)
+            {
+                var time = (float)Math.Round(random.NextDouble() * 2, 3);
+                var value = new System.Numerics.Vector3((float)random.NextDouble() * 200 - 100, k % 3 == 0 ? 5f : (float)random.NextDouble(), -(float)random.NextDouble() * 360);
+                track.PositionKey(time, value);
+                axes[0].AddKey(new Keyframe(time, value.X, Mode(interpolation)));
+                axes[1].AddKey(new Keyframe(time, value.Y, Mode(interpolation)));
+                axes[2].AddKey(new Keyframe(time, value.Z, Mode(interpolation)));
+            }
+            var times = axes[0].Keys.ToArray().Select(k => k.Time).Concat([-1f, 0f, 2.5f, float.NaN]).Concat(Enumerable.Range(0, 50).Select(_ => (float)random.NextDouble() * 2.2f - 0.1f));
+            foreach (var time in times)
+            {
+                var sample = track.SamplePosition(time);
+                for (var axis = 0; axis < 3; axis++)
+                {
+                    var expected = axes[axis].Evaluate(time);
+                    var got = axis == 0 ? sample.X : axis == 1 ? sample.Y : sample.Z;
+                    Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(got), $"{keys} keys, axis {axis} at {time:R}: {got:R}, the curve gives {expected:R}");
+                }
+            }
+        }
+    }
+
     static TangentMode Mode(KeyInterpolation interpolation) => interpolation switch
     {
         KeyInterpolation.Linear => TangentMode.Linear,

@@ -146,6 +146,45 @@ public class AnimationPlaybackTests : IDisposable
         Assert.Equal(new Vector3(0, 5, 0), rig.Head.LocalPosition);
     }
 
+    /// <summary>
+    /// Game code writes a bone between frames: a bone the clip holds still, one it moves, one it leaves at its
+    /// default, and one written with the value it already has. The next frame puts back exactly what the clip gives.
+    /// </summary>
+    public static TheoryData<string, string, bool> BoneEdits => new()
+    {
+        { "held by a single key", "ArmL", false },
+        { "moved by the clip", "ArmR", false },
+        { "left at its default", "Head", false },
+        { "held, written with what it has", "ArmL", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoneEdits))]
+    public void A_bone_game_code_edits_between_frames_gets_the_clips_pose_again(string what, string bone, bool sameValue)
+    {
+        var clip = new AnimationClip("pose", 1f, loop: true);
+        clip.Track("Body/ArmL").RotationKey(0f, new Vector3(0, 0, 70)).PositionKey(0f, new Vector3(-0.5f, 0.4f, 0));
+        clip.Track("Body/ArmR").RotationKey(0f, Vector3.Zero).RotationKey(1f, new Vector3(0, 0, 90));
+        var other = new AnimationClip("nod", 1f);
+        other.Track("Body/Head").RotationKey(0f, new Vector3(20, 0, 0));
+        var rig = new TestRig(OneState(clip, other));
+        var twin = new TestRig(OneState(clip, other), "Twin"); // plays the same frames, left alone
+        host.Step(30);
+        var target = rig.Root.Transform.Find("Body/" + bone)!;
+        var expected = twin.Root.Transform.Find("Body/" + bone)!;
+        Assert.Equal(expected.LocalRotation, target.LocalRotation);
+
+        if (sameValue) target.LocalRotation = target.LocalRotation;
+        else
+        {
+            target.LocalPosition += new Vector3(0.3f, 0, 0);
+            target.LocalRotation = Rotation.Euler(0, 45, 0);
+        }
+        host.Step();
+        Assert.True(BitwiseEquality.Same(expected.LocalRotation, target.LocalRotation), $"{what}: turned {target.LocalRotation}, the clip gives {expected.LocalRotation}");
+        if (bone == "ArmL") Assert.Equal(expected.LocalPosition, target.LocalPosition); // the only position a clip keys
+    }
+
     [Fact]
     public void Play_switches_at_once_and_restarts_the_state()
     {

@@ -224,4 +224,51 @@ public class LifecycleTests : IDisposable
         host.Step(1, 1f / 60f);
         Assert.Equal(["r.physics", "r.frame", "l1.late", "r.late", "l2.late", "r.physics", "r.frame", "r.late", "l2.late"], journal);
     }
+
+    /// <summary>Switches other behaviours on and off from its own frame.</summary>
+    sealed class Toggler : Behaviour
+    {
+        public Behaviour? Off, On;
+        protected override void OnFrame()
+        {
+            if (Off is not null) Off.Enabled = false;
+            if (On is not null) On.Enabled = true;
+            Off = On = null;
+        }
+    }
+
+    /// <summary>
+    /// After behaviours in the middle of the lists were destroyed (the lists closed up behind them), switching the
+    /// others off and on, deactivating their objects, a failure, and switching from another's hook in the same
+    /// frame each reach exactly the behaviour meant: the frame calls those running at the moment it reaches them.
+    /// </summary>
+    [Fact]
+    public void Frames_call_exactly_the_behaviours_running_when_they_are_reached_after_others_were_destroyed()
+    {
+        var journal = new List<string>();
+        host.Clock.TimeScale = 0f; // no physics steps
+        var toggler = new SceneObject("toggler").AddComponent<Toggler>();
+        var all = new List<Recorder>();
+        for (var i = 0; i < 12; i++) all.Add(new SceneObject($"o{i}").AddComponent(new Recorder { Journal = journal, Label = $"{i}" }));
+        host.Step();
+        foreach (var i in new[] { 1, 4, 5, 9 }) SceneObject.Destroy(all[i].SceneObject);
+        host.Step();
+        journal.Clear();
+
+        string[] Frames() => [.. journal.Where(j => j.EndsWith(".frame")).Select(j => j[..^6])];
+        all[2].Enabled = false;
+        all[7].SceneObject.SetActive(false);
+        all[10].ThrowInFrame = true;
+        toggler.Off = all[11];
+        toggler.On = all[2];
+        host.Step();
+        Assert.Equal(["0", "2", "3", "6", "8", "10"], Frames());
+        Assert.Equal(["0", "2", "3", "6", "8"], journal.Where(j => j.EndsWith(".late")).Select(j => j[..^5]));
+
+        journal.Clear();
+        all[7].SceneObject.SetActive(true);
+        all[11].Enabled = true;
+        host.Step();
+        Assert.Equal(["0", "2", "3", "6", "7", "8", "11"], Frames());
+    }
 }

@@ -386,6 +386,53 @@ public class NavigationTests : PhysicsTest
         return turns;
     }
 
+    /// <summary>
+    /// What must wake an agent standing still: each pokes an agent that came to rest at x = 2 (a stopping distance
+    /// short of its destination at 3, on a ground from -10 to 10, under a carrier object at the origin), and may step
+    /// the frames on; then the agent has three seconds to come to rest where it should.
+    /// </summary>
+    public static TheoryData<string, Action<NavAgent, SceneObject, Action<float>>, float> RestingAgentPokes => new()
+    {
+        { "a new destination", (a, _, _) => a.SetDestination(new Vector3(-3, 0, 0)), -2f },
+        { "carried off by its parent", (_, carrier, _) => carrier.Transform.Position = new Vector3(4, 0, 0), 4f },
+        { "moved by game code", (a, _, _) => a.Transform.Position = new Vector3(6, 0, 0), 4f },
+        { "a push with no destination", (a, _, _) => { a.ResetPath(); a.Velocity = new Vector3(3, 0, 0); }, 2.6f },
+        { "a shorter stopping distance", (a, _, _) => a.StoppingDistance = 0f, 3f },
+        { "stopped, sent elsewhere, let go", (a, _, step) => { a.IsStopped = true; step(0.5f); a.SetDestination(new Vector3(-3, 0, 0)); step(0.5f); a.IsStopped = false; }, -2f },
+        {
+            "a gate opening between it and its destination", (a, _, step) =>
+            {
+                var gate = Gate(6f);
+                a.SetDestination(new Vector3(9, 0, 0));
+                step(3f);
+                Assert.True(a.IsPathPartial);
+                Assert.InRange(a.Transform.Position.X, 4f, 5.75f);
+                gate.GetComponent<BoxCollider>()!.Enabled = false;
+            }, 8f
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingAgentPokes))]
+    public void An_agent_at_rest_wakes_to_whatever_changes_its_walk(string poke, Action<NavAgent, SceneObject, Action<float>> act, float settlesAt)
+    {
+        Ground(-10, 10);
+        var carrier = new SceneObject("carrier");
+        var obj = new SceneObject("guard", carrier.Transform);
+        obj.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        var agent = obj.AddComponent<NavAgent>(a => { a.Acceleration = 8f; a.AngularSpeed = 720f; a.StoppingDistance = 1f; });
+        agent.SetDestination(new Vector3(3, 0, 0));
+        Host.StepSeconds(4f);
+        Assert.Equal(2f, agent.Transform.Position.X, 1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Host.StepSeconds(0.5f); // at rest for a while
+
+        act(agent, carrier, seconds => Host.StepSeconds(seconds));
+        Host.StepSeconds(3f);
+        Assert.True(agent.Velocity.Length() < 1e-3f, $"{poke}: still moving at {agent.Velocity}");
+        Assert.Equal(settlesAt, agent.Transform.Position.X, 1);
+    }
+
     [Fact]
     public void Patrolling_agents_and_a_toggling_gate_allocate_nothing_in_steady_state()
     {

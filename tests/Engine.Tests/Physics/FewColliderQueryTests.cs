@@ -122,6 +122,11 @@ public class FewColliderQueryTests : PhysicsTest
             blade.AddComponent(new Swing { Pivot = new Vector3(i * 1.5f - 5.5f, 1.3f, 0f), Radius = 0.5f + i % 3 * 0.2f, Speed = 3f + i, Phase = i });
             logs.Add((blade.Name, blade.AddComponent<EventLog>()));
         }
+        // One blade whirls so fast that it travels farther in a step than it reaches: only its path meets the walker.
+        var whirling = Box("whirling", Vector3.Zero, new Vector3(0.1f, 0.9f, 0.1f), trigger: true, layer: Blade);
+        Kinematic(whirling);
+        whirling.AddComponent(new Swing { Pivot = new Vector3(-1f, 1.3f, 0f), Radius = 0.9f, Speed = 50f });
+        logs.Add((whirling.Name, whirling.AddComponent<EventLog>()));
 
         var events = new List<string>();
         for (var step = 0; step < 360; step++)

@@ -40,15 +40,7 @@ public class FloorShortcutTests : PhysicsTest
             var start = new Vector3(Coordinate(random, 13f), Coordinate(random, 0.08f) + (q % 4 == 0 ? 0.3f : 0.02f), 0f);
             var step = q % 3 == 0 ? Vector3.Zero : new Vector3(Coordinate(random, 0.3f), q % 3 == 1 ? 0f : -(float)random.NextDouble() * 0.5f, 0f);
 
-            var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
-            for (var way = 0; way < 2; way++)
-            {
-                shortcut.Enabled = way == 0;
-                body.Transform.Position = start;
-                Physics.SyncTransforms();
-                var flags = mover.Move(step);
-                ends[way] = (body.Transform.Position, flags, mover.IsGrounded);
-            }
+            var ends = BothWays(mover, start, step);
             Assert.Equal(ends[1], ends[0]);
             if (ends[0].Grounded) grounded++;
             else airborne++;
@@ -56,6 +48,21 @@ public class FloorShortcutTests : PhysicsTest
         shortcut.Enabled = true;
         Assert.InRange(grounded, 300, 2900);
         Assert.InRange(airborne, 300, 2900);
+    }
+
+    /// <summary>The same move from the same start with the shortcut on, then off: where it ended, what it touched, whether it stood.</summary>
+    (Vector3 Position, CollisionFlags Flags, bool Grounded)[] BothWays(CharacterMover mover, Vector3 start, Vector3 step)
+    {
+        var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
+        for (var way = 0; way < 2; way++)
+        {
+            World.Mover.Floors.Enabled = way == 0;
+            mover.Transform.Position = start;
+            Physics.SyncTransforms();
+            var flags = mover.Move(step);
+            ends[way] = (mover.Transform.Position, flags, mover.IsGrounded);
+        }
+        return ends;
     }
 
     [Fact]
@@ -86,5 +93,120 @@ public class FloorShortcutTests : PhysicsTest
         Assert.InRange(misses, 300, 2900);
         // Both plain answers came up often, and so did questions left to the engine.
         Assert.All(plain, n => Assert.InRange(n, 200, 2800));
+    }
+
+    /// <summary>Round colliders around the mover's path: each crowd is a floor plus what stands, leans or lies on it.</summary>
+    public static TheoryData<string> Crowds => ["standing guards", "leaning and lying capsules", "balls", "a tight press"];
+
+    void Crowd(string crowd, Random random)
+    {
+        Floor(top: 0f, width: 40f);
+        for (var i = 0; i < 14; i++)
+        {
+            var x = -12f + i * 24f / 13f + Coordinate(random, 0.4f);
+            switch (crowd)
+            {
+                case "standing guards":
+                    Kinematic(Capsule($"guard {i}", new Vector3(x, 1f + Coordinate(random, 0.05f), Coordinate(random, 0.1f)), 0.4f, 2f));
+                    break;
+                case "leaning and lying capsules":
+                    var capsule = Capsule($"capsule {i}", new Vector3(x, 0.6f + Coordinate(random, 0.5f), Coordinate(random, 0.6f)), 0.2f + (float)random.NextDouble() * 0.3f,
+                        1f + (float)random.NextDouble() * 2f, i % 3 == 0 ? CapsuleDirection.X : i % 3 == 1 ? CapsuleDirection.Z : CapsuleDirection.Y);
+                    capsule.Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(Coordinate(random, 3f), Coordinate(random, 1f), Coordinate(random, 1f));
+                    // Some on bodies of their own, the shape placed off the body's centre; some two to a turned body, as limbs.
+                    if (i % 3 == 0)
+                    {
+                        capsule.GetComponent<CapsuleCollider>()!.Center = new Vector3(Coordinate(random, 0.3f), Coordinate(random, 0.3f), 0f);
+                        Kinematic(capsule);
+                    }
+                    else if (i % 3 == 1)
+                    {
+                        var limbs = new SceneObject($"limbs {i}");
+                        limbs.Transform.Position = capsule.Transform.Position + new Vector3(0f, 0f, Coordinate(random, 0.3f));
+                        limbs.Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(Coordinate(random, 3f), 0f, Coordinate(random, 0.5f));
+                        capsule.Transform.SetParent(limbs.Transform);
+                        var other = Capsule($"limb {i}", capsule.Transform.Position + new Vector3(0.3f, 0.4f, 0f), 0.15f, 0.8f);
+                        other.Transform.SetParent(limbs.Transform);
+                        Kinematic(limbs);
+                    }
+                    break;
+                case "balls":
+                    Sphere($"ball {i}", new Vector3(x, 0.2f + (float)random.NextDouble() * 2f, Coordinate(random, 0.5f)), 0.1f + (float)random.NextDouble() * 0.5f);
+                    break;
+                default:
+                    // Guards packed tighter than the mover's width, some of them sunk into the floor.
+                    Kinematic(Capsule($"guard {i}", new Vector3(-3f + i * 0.45f, 1f + Coordinate(random, 0.3f), Coordinate(random, 0.2f)), 0.4f, 2f));
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Moves_among_round_colliders_end_alike_with_or_without_the_shortcut(string crowd)
+    {
+        var random = new Random(crowd.Length * 31 + 7);
+        Crowd(crowd, random);
+        var body = new SceneObject("ninja");
+        var mover = body.AddComponent<CharacterMover>(m => { m.Center = new Vector3(0f, 1f, 0f); m.Height = 2f; m.Radius = 0.4f; });
+        Physics.SyncTransforms();
+        var shortcut = World.Mover.Floors;
+        var spread = crowd == "a tight press" ? 4f : 13f;
+        // Runs along the floor from the moves' starts whose path a round collider's bounds reach: how many the engine's
+        // sweep finds clear, and how many of those the shortcut answers.
+        int near = 0, clear = 0, answered = 0;
+        for (var q = 0; q < 2000; q++)
+        {
+            var start = new Vector3(Coordinate(random, spread), Coordinate(random, 0.1f) + (q % 4 == 0 ? 0.4f : 0.02f), Coordinate(random, 0.2f));
+            var step = q % 5 == 0
+                ? Vector3.Zero
+                : new Vector3(Coordinate(random, 0.6f), q % 3 == 0 ? Coordinate(random, 0.3f) : -(float)random.NextDouble() * 0.3f, q % 7 == 0 ? Coordinate(random, 0.2f) : 0f);
+
+            var ends = BothWays(mover, start, step);
+            Assert.True(ends[1] == ends[0], $"move {q} from {start} by {step}: {ends[0]} with the shortcut, {ends[1]} without");
+
+            if (step.X == 0f) continue;
+            shortcut.Enabled = true;
+            // Plainly above the floor, so only the round colliders decide.
+            body.Transform.Position = start with { Y = 0.05f };
+            Physics.SyncTransforms();
+            var (radius, half) = mover.Dimensions();
+            var centre = mover.CapsuleCenter;
+            var direction = new Vector3(MathF.Sign(step.X), 0f, 0f);
+            var distance = MathF.Abs(step.X);
+            World.Queries.Configure(World.Layers.MaskFor(body.Layer), QueryTriggers.Ignore, mover.Body);
+            shortcut.Forget();
+            if (RoundBoundsReach(centre, radius, half, direction, distance))
+            {
+                near++;
+                if (!World.Mover.Sweep(centre, direction, distance, radius, half, out _, out _)) clear++;
+                if (shortcut.Sweep(centre, radius, half, direction, distance) != FloorShortcut.Answer.Unknown) answered++;
+            }
+            shortcut.Forget();
+        }
+        shortcut.Enabled = true;
+        Assert.InRange(near, 200, 2000);
+        Assert.InRange(answered, clear / 2, clear);
+    }
+
+    /// <summary>Whether the bounds of a sphere or capsule come within reach of the bounds of the capsule's sweep.</summary>
+    bool RoundBoundsReach(Vector3 centre, float radius, float half, Vector3 direction, float distance)
+    {
+        var reach = new Vector3(radius, radius + half, radius) + new Vector3(FloorShortcut.Margin);
+        var end = centre + direction * distance;
+        var min = Vector3.Min(centre, end) - reach;
+        var max = Vector3.Max(centre, end) + reach;
+        var found = new List<Collider>();
+        Host.Objects.FindAll(found);
+        foreach (var collider in found)
+        {
+            if (collider is not (CapsuleCollider or SphereCollider)) continue;
+            var jb = collider.Body!.Jitter;
+            var orientation = jb.Orientation;
+            var position = jb.Position;
+            collider.Shape!.CalculateBoundingBox(in orientation, in position, out var box);
+            if (box.Min.X <= max.X && box.Max.X >= min.X && box.Min.Y <= max.Y && box.Max.Y >= min.Y && box.Min.Z <= max.Z && box.Max.Z >= min.Z) return true;
+        }
+        return false;
     }
 }

@@ -97,6 +97,39 @@ public class MovedColliderTests : PhysicsTest
         Assert.InRange(ballBody.Velocity.X, 1.4f, 1.6f);
     }
 
+    /// <summary>
+    /// A walked platform that stops, alone or with a crate riding on it: alone it sleeps within a few steps
+    /// (nothing is left for the step to do with it); with the crate it stays awake while they touch, so the crate
+    /// is not put to sleep with it. Walked again, it is carried to its transform and found there at once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walked_collider_that_stops_sleeps_unless_it_touches_a_body_and_walks_on_when_moved(bool carrying)
+    {
+        Floor();
+        var platform = Box("platform", new Vector3(0, 1, 0), new Vector3(3, 0.5f, 3));
+        var stepper = platform.AddComponent(new Stepper { Step = new Vector3(0.5f / 60f, 0, 0), Steps = 60 });
+        var crate = carrying ? Box("crate", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f)) : null;
+        if (crate is not null) Dynamic(crate);
+        var body = World.Bodies.Single(b => b.Transform == platform.Transform);
+
+        Steps(64); // walked for one second, then still for four steps
+
+        Assert.Equal(carrying, body.Jitter.IsActive);
+        if (crate is not null) Assert.InRange(crate.Transform.Position.X, 0.4f, 0.6f);
+
+        stepper.Step = new Vector3(0, 0.5f / 60f, 0);
+        stepper.Steps = 90;
+        for (var i = 0; i < 30; i++)
+        {
+            Steps(1);
+            var at = platform.Transform.Position;
+            Assert.True(Vector3.Distance(at, platform.GetComponent<BoxCollider>()!.Bounds.Center) < 1e-3f, $"step {i}: platform at {platform.GetComponent<BoxCollider>()!.Bounds.Center}, transform at {at}");
+            Assert.True(Physics.Raycast(at + new Vector3(-1.4f, 3, 0), -Vector3.UnitY, out var hit, 5f) && hit.Collider.SceneObject == platform, $"step {i}: the platform is not under the ray");
+        }
+    }
+
     public static TheoryData<bool, float, string[]> Crossings => new()
     {
         // A short step a time is carried by velocity: inside for a few steps.

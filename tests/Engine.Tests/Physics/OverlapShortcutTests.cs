@@ -20,17 +20,33 @@ public class OverlapShortcutTests
     };
 
     [Theory, MemberData(nameof(BallPairs))]
-    public void A_ball_against_a_ball_a_capsule_or_a_turned_box_gets_the_general_tests_answer(string first, string second)
+    public void A_ball_against_a_ball_a_capsule_or_a_turned_box_gets_the_general_tests_answer(string first, string second) =>
+        AgreesWithGeneralTest(first, second, turnBoxes: true);
+
+    /// <summary>A fighter's capsule against a blade or a zone: either order, the box turned any way or not at all.</summary>
+    public static TheoryData<string, string, bool> CapsuleBoxPairs => new()
     {
-        var random = new Random(first.GetHashCode(StringComparison.Ordinal) ^ second.Length);
+        { "capsule", "box", true },
+        { "box", "capsule", true },
+        { "capsule", "box", false },
+        { "box", "capsule", false },
+    };
+
+    [Theory, MemberData(nameof(CapsuleBoxPairs))]
+    public void A_capsule_against_a_box_gets_the_general_tests_answer(string first, string second, bool turnBoxes) =>
+        AgreesWithGeneralTest(first, second, turnBoxes);
+
+    static void AgreesWithGeneralTest(string first, string second, bool turnBoxes)
+    {
+        var random = new Random(first.GetHashCode(StringComparison.Ordinal) ^ second.Length ^ (turnBoxes ? 7 : 0));
         var answered = 0;
         var overlapping = 0;
         for (var i = 0; i < 3000; i++)
         {
             var a = Make(first, random);
             var b = Make(second, random);
-            JQuaternion qa = RandomTurn(random);
-            JQuaternion qb = RandomTurn(random);
+            JQuaternion qa = turnBoxes || a is not BoxColliderShape ? RandomTurn(random) : Quaternion.Identity;
+            JQuaternion qb = turnBoxes || b is not BoxColliderShape ? RandomTurn(random) : Quaternion.Identity;
             JVector pa = JVector.Zero;
             JVector pb = new Vector3(Next(random, -1.2f, 1.2f), Next(random, -1.2f, 1.2f), Next(random, -1.2f, 1.2f));
             a.CalculateBoundingBox(in qa, in pa, out var boxA);
