@@ -17,7 +17,9 @@ namespace Nightstep.Bench;
 /// processor time per frame summed over all the process's threads (the rasteriser's too: steadier than the
 /// wall-clock times on a busy machine, where the rasteriser's threads wait for cores).
 /// Without a display it runs itself again under a private Xvfb with software OpenGL. Each level runs in
-/// a process of its own, so no level's warm-up or garbage colours another's.
+/// a process of its own, so no level's warm-up or garbage colours another's. <c>--level N</c> plays one level only;
+/// <c>--slowest N</c> lists each level's N slowest frames with their split, garbage, collections and the time the
+/// main thread spent compiling methods (code run for the first time).
 /// </summary>
 static class WindowBench
 {
@@ -30,12 +32,20 @@ static class WindowBench
         if (args is ["--one", var one, ..]) return One(int.Parse(one, System.Globalization.CultureInfo.InvariantCulture), args[2..]);
 
         var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), "Level *.json").Length;
+        var only = LevelAsked(args);
+        if (only is { } asked && asked > levels)
+        {
+            Console.Error.WriteLine($"window: --level {asked}: the game ships levels 1 to {levels}");
+            return 2;
+        }
         Console.WriteLine($"window: each level in play, 540x960, {FramesAsked(args) ?? MeasuredFrames} frames after {WarmupSeconds} s warm-up; ms per frame");
         Console.WriteLine($"  {"level",-6} {"median",7} {"p99",7}   {"game",6} {"scene",6} {"ui",6} {"present",7}   {"cpu",6}   bytes/frame");
         var status = 0;
-        for (var saved = 0; saved < levels; saved++)
+        for (var saved = (only ?? 1) - 1; saved < (only ?? levels); saved++)
         {
             var start = VirtualScreen.Self("window", ["--one", saved.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
+            // The runtime's settings of the program itself (its project turns the profiling tier off), not the benchmarks'.
+            start.Environment["DOTNET_TieredPGO"] = "0";
             using var child = Process.Start(start)!;
             child.WaitForExit();
             if (child.ExitCode != 0) status = child.ExitCode;
@@ -52,6 +62,10 @@ static class WindowBench
         DataDirectory.Override = data;
         var measured = FramesAsked(extra) ?? MeasuredFrames;
         var samples = new List<FrameSample>(measured);
+        // Per measured frame: collections, and time this thread spent compiling methods, to tell a slow frame's cause.
+        var causes = new List<(int Collections, double Compiling)>(measured);
+        var collectionsBefore = 0;
+        var compiledBefore = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         var sinceLaunch = Stopwatch.StartNew();
         var self = Process.GetCurrentProcess();
@@ -78,9 +92,15 @@ static class WindowBench
                         if (sinceLaunch.Elapsed.TotalSeconds > 30) PlatformServices.Application.Quit();
                         clock.Restart();
                     }
+                    var nowCollections = GC.CollectionCount(0);
+                    var nowCompiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                    var frameCollections = nowCollections - collectionsBefore;
+                    var frameCompiled = nowCompiled - compiledBefore;
+                    (collectionsBefore, compiledBefore) = (nowCollections, nowCompiled);
                     if (clock.Elapsed.TotalSeconds < WarmupSeconds || samples.Count == measured) return;
                     if (samples.Count == 0) cpuAtStart = CpuTime(self);
                     samples.Add(s);
+                    causes.Add((frameCollections, frameCompiled.TotalMilliseconds));
                     if (samples.Count == measured)
                     {
                         cpuAtEnd = CpuTime(self);
@@ -109,14 +129,35 @@ static class WindowBench
         var cpu = samples.Count > 1 ? (cpuAtEnd - cpuAtStart).TotalMilliseconds / (samples.Count - 1) : 0;
         Console.WriteLine($"  {saved + 1,-6} {Percentile(work, 0.5) * 1000,7:0.00} {Percentile(work, 0.99) * 1000,7:0.00}   " +
             $"{Median(s => s.GameSeconds),6:0.00} {Median(s => s.SceneSeconds),6:0.00} {Median(s => s.InterfaceSeconds),6:0.00} {Median(s => s.PresentSeconds),7:0.00}   {cpu,6:0.0}   {bytes,8:0.0}");
+        if (SlowestAsked(extra) is { } slowest)
+        {
+            // The slowest frames in the order they came, with the frame number counted from the first measured one.
+            var first = samples[0].Frame;
+            Console.WriteLine($"         {"frame",10} {"work",7}   {"game",6} {"scene",6} {"ui",6} {"present",7}   {"garbage",8}   collections  compiling (ms)");
+            foreach (var f in samples.OrderByDescending(s => s.WorkSeconds).Take(slowest).OrderBy(s => s.Frame))
+            {
+                var (gcs, compiled) = causes[f.Frame - first];
+                Console.WriteLine($"         frame {f.Frame - first,4} {f.WorkSeconds * 1000,7:0.00}   {f.GameSeconds * 1000,6:0.00} {f.SceneSeconds * 1000,6:0.00} " +
+                    $"{f.InterfaceSeconds * 1000,6:0.00} {f.PresentSeconds * 1000,7:0.00}   {f.AllocatedBytes,8} B   {gcs,11}  {compiled,14:0.00}");
+            }
+        }
         return 0;
     }
 
-    /// <summary>The frames to measure given with <c>--frames N</c>, if any.</summary>
-    static int? FramesAsked(string[] args)
+    /// <summary>The frames to measure given with <c>--frames N</c> (more than one), if any.</summary>
+    static int? FramesAsked(string[] args) => Count(args, "--frames") is > 1 and var n ? n : null;
+
+    /// <summary>How many of the slowest frames to list, given with <c>--slowest N</c>, if any.</summary>
+    static int? SlowestAsked(string[] args) => Count(args, "--slowest");
+
+    /// <summary>The shipped level to play alone, given with <c>--level N</c> (as the game shows it), if any.</summary>
+    static int? LevelAsked(string[] args) => Count(args, "--level");
+
+    /// <summary>The positive whole number after <paramref name="option"/>, if given.</summary>
+    static int? Count(string[] args, string option)
     {
-        var i = Array.IndexOf(args, "--frames");
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 1 ? n : null;
+        var i = Array.IndexOf(args, option);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
     }
 
     static TimeSpan CpuTime(Process self)

@@ -40,6 +40,8 @@ public sealed class WindowLoop(DesktopOptions options, IGameDefinition game, Lau
 
     public int Run()
     {
+        // While the window opens and the loading screen and menu show, so play does not stall on first calls.
+        CodeWarmup.Start(typeof(WindowLoop).Assembly, game.GetType().Assembly);
         using var window = new GameWindow(options.WindowWidth, options.WindowHeight, game.Title, options.Fullscreen, options.Msaa, game.WidestAspect);
         // Pacing is done here, after measuring the frame's work, rather than inside the library's frame end.
         Raylib.SetTargetFPS(0);

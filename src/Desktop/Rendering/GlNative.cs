@@ -4,7 +4,7 @@ namespace Nightstep.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the drawing library does not offer on its own: clearing only the depth buffer (for
-/// cameras that draw over earlier ones), naming the driver's renderer and switching multisampling off. Without an OpenGL library to call,
+/// cameras that draw over earlier ones), flushing, naming the driver's renderer and switching multisampling off. Without an OpenGL library to call,
 /// depth-only cameras clear nothing and the renderer is unknown.
 /// </summary>
 static unsafe class GlNative
@@ -19,6 +19,7 @@ static unsafe class GlNative
     static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Export("glClear");
     static readonly delegate* unmanaged<uint, byte*> glGetString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
     static readonly delegate* unmanaged<uint, void> glDisable = (delegate* unmanaged<uint, void>)Export("glDisable");
+    static readonly delegate* unmanaged<void> glFlush = (delegate* unmanaged<void>)Export("glFlush");
 
     static nint Open()
     {
@@ -37,6 +38,15 @@ static unsafe class GlNative
     public static void ClearDepth()
     {
         if (glClear != null) glClear(DepthBufferBit);
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the driver to rasterise without waiting for it: a software rasteriser's
+    /// threads then draw it while this thread goes on sending what comes after.
+    /// </summary>
+    public static void Flush()
+    {
+        if (glFlush != null) glFlush();
     }
 
     /// <summary>Rasterises one sample a pixel in a multisampled window.</summary>

@@ -36,6 +36,8 @@ sealed class SceneRenderer : IDisposable
     readonly ShadowMap shadows = new();
     readonly ShadowCasters casters = new();
     bool shadowsDrawn, shadowsPrepared;
+    /// <summary>The frame's level has been handed to the rasteriser ahead of the rest (see <see cref="StartRasterising"/>).</summary>
+    bool handedOver;
     /// <summary>The camera's eye and view direction, for ordering each batch's copies nearest first.</summary>
     Vector3 eye, forward;
     ViewVolume view;
@@ -70,6 +72,20 @@ sealed class SceneRenderer : IDisposable
     {
         shadowsDrawn = world.Cameras.Count > 0 && DrawShadows(world);
         shadowsPrepared = true;
+        if (shadowsDrawn) AwaitShadows();
+    }
+
+    /// <summary>
+    /// A software rasteriser's first draw that reads the sun's depth picture waits until it is drawn, and
+    /// until all drawing asked for before is rasterised too: the window's clear then went to the rasteriser on
+    /// its own, a pass over the whole window, inside the wait. Waiting here, before the clear, with a speck
+    /// drawn in the window's corner that the clear wipes, the clear goes with the level that follows it.
+    /// </summary>
+    unsafe void AwaitShadows()
+    {
+        instancedLit.Use(shadowed: true);
+        var speck = (Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(2f, 2f, -0.5f)).ToRaylib();
+        Raylib.DrawMeshInstanced(meshes[PrimitiveShape.Box, 0], instancedLit.Material, &speck, 1);
     }
 
     /// <summary>
@@ -82,6 +98,7 @@ sealed class SceneRenderer : IDisposable
         if (!programsWarm) programsWarm = !(lit.WarmOne() || instancedLit.WarmOne());
         var prepared = shadowsPrepared;
         shadowsPrepared = false;
+        handedOver = false;
         var count = SortCameras(world);
         if (count == 0)
         {
@@ -256,6 +273,7 @@ sealed class SceneRenderer : IDisposable
         DrawBatches(instancedLit.Material, batches, nearFirst: true);
         for (var i = 0; i < nSingles; i++) DrawRenderer(singles[i], singles[i].DrawnMaterial);
         Array.Clear(singles, 0, nSingles);
+        StartRasterising();
         instancedLit.Use(shadowed: false);
         instancedLit.SetSurface(Raylib_cs.Color.White, Vector4.One, Vector3.Zero);
         DrawBatches(instancedLit.Material, outsideShadow, nearFirst: true);
@@ -277,6 +295,20 @@ sealed class SceneRenderer : IDisposable
 
         lit.Use(shadowed: true);
         particles.Draw(world, cam);
+    }
+
+    /// <summary>
+    /// Once a frame, after the first camera's shadowed level (most of what a frame rasterises): a software
+    /// rasteriser starts on it only when asked, or at the swap, and meanwhile this thread sends the backdrop, the
+    /// translucent surfaces, the particles and the interface; waiting for all of it at the swap cost about a
+    /// millisecond more a frame. Once only: every hand-over costs the rasteriser a pass over the whole window.
+    /// </summary>
+    void StartRasterising()
+    {
+        if (handedOver) return;
+        handedOver = true;
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     /// <summary>

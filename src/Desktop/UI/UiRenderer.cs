@@ -24,6 +24,12 @@ sealed class UiRenderer : IDisposable
     readonly Vector3[] corners = new Vector3[4];
     bool inShapeMode;
 
+    /// <summary>The shape settings of the quads waiting in the drawing library's batch (none when it holds no shape quad).</summary>
+    ShapeSettings? batchedShape;
+
+    /// <summary>What a shape quad's program and uniforms are made of: quads with the same settings are drawn in one batch.</summary>
+    readonly record struct ShapeSettings(ImageShape Shape, Vector2 Size, float Radius, float Thickness, FillMethod Fill, float Amount, int Origin, bool Clockwise);
+
     public UiRenderer(FontLibrary fonts) => this.fonts = fonts;
 
     /// <summary>Draws the UI into the game area: UI screen pixels are counted from its top left, and nothing spills outside it.</summary>
@@ -119,8 +125,16 @@ sealed class UiRenderer : IDisposable
         var texture = image.Sprite is { } sprite ? Texture(sprite) : null;
         BeginShapeMode();
         var size = new Vector2(Vector2.Distance(quad[0], quad[1]), Vector2.Distance(quad[0], quad[3]));
-        shapes.Set(texture is null ? image.Shape : ImageShape.Rectangle, size, image.CornerRadius * scale, image.Thickness,
+        var settings = new ShapeSettings(texture is null ? image.Shape : ImageShape.Rectangle, size, image.CornerRadius * scale, image.Thickness,
             image.FillMethod, image.FillAmount, image.FillOrigin, image.FillClockwise);
+        // The shape's settings are uniforms: the quads waiting in the batch must be drawn before they change. An
+        // image's shadow and outline copies and the image itself share them, and go in one batch.
+        if (batchedShape != settings)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shapes.Set(settings.Shape, settings.Size, settings.Radius, settings.Thickness, settings.Fill, settings.Amount, settings.Origin, settings.Clockwise);
+            batchedShape = settings;
+        }
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Vertex(quad[0] + offset, 0, 0, ct);
@@ -128,8 +142,6 @@ sealed class UiRenderer : IDisposable
         Vertex(quad[2] + offset, 1, 1, cb);
         Vertex(quad[1] + offset, 1, 0, ct);
         Rlgl.End();
-        // The shape's settings are uniforms: this quad must be drawn before the next one changes them.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
     }
 
@@ -171,8 +183,10 @@ sealed class UiRenderer : IDisposable
     void EndShapeMode()
     {
         if (!inShapeMode) return;
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         inShapeMode = false;
+        batchedShape = null;
     }
 
     static EngineColor EffectColor(UiEffect effect, EngineColor graphic) =>
