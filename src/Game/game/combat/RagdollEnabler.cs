@@ -10,7 +10,8 @@ namespace Nightstep.Game.Combat;
 /// ragdoll hands the bones to the physics world: colliders on, bodies dynamic with gravity, joints limiting them.
 /// Weapon hit volumes (objects named "sword" or "melee",
 /// each with its own body) are left alone in both modes. The bones are gathered once, from the children of <see cref="RagdollRoot"/> active at creation, so weapons
-/// switched on later stay out of the ragdoll.
+/// switched on later stay out of the ragdoll. Which jointed parts collide with each other is the rig's choice
+/// (<see cref="BallSocketJoint.EnableCollision"/>); while animated no part collides with anything anyway.
 /// </summary>
 public sealed class RagdollEnabler : Behaviour
 {
@@ -100,7 +101,6 @@ public sealed class RagdollEnabler : Behaviour
         IsRagdoll = true;
         if (animationComponent is not null) animationComponent.Enabled = false;
         GetComponent<AttackSystem>()?.DisableWeapons();
-        foreach (var joint in Joints) joint.EnableCollision = true;
         foreach (var collider in Colliders) collider.Enabled = true;
         foreach (var body in bodies)
         {
@@ -150,7 +150,6 @@ public sealed class RagdollEnabler : Behaviour
         IsRagdoll = false;
         CancelInvoke();
         if (animationComponent is not null) animationComponent.Enabled = true;
-        foreach (var joint in Joints) joint.EnableCollision = false;
         foreach (var collider in Colliders) collider.Enabled = false;
         foreach (var body in bodies)
         {
