@@ -48,9 +48,11 @@ public sealed class RagdollEnabler : Behaviour
     /// <summary>
     /// When a settling body counts as at rest. A pile sleeps only as a whole, once every bone of every body in it
     /// has been still that long, so the threshold is looser than <see cref="Settled"/>: slower than 0.4 units and
-    /// 4 radians a second (under the settling drag a limb that slow stops within a few frames anyway).
+    /// 4 radians a second for a tenth of a second. Under the settling drag a limb that slow stops within a few
+    /// frames anyway; waiting a quarter of a second, as before, only kept a body that visibly lay still awake
+    /// (and dearest to step, every bone touching the floor) for 9 more steps.
     /// </summary>
-    public static readonly SleepThreshold SettledInPile = new(0.4f, 4f, 0.25f);
+    public static readonly SleepThreshold SettledInPile = new(0.4f, 4f, 0.1f);
 
     /// <summary>Bodies with these object names are weapon hit volumes and keep their own settings while animated.</summary>
     public const string SwordBodyName = "sword";
