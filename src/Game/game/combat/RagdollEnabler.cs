@@ -10,7 +10,8 @@ namespace Nightstep.Game.Combat;
 /// ragdoll hands the bones to the physics world: colliders on, bodies dynamic with gravity, joints limiting them.
 /// Weapon hit volumes (objects named "sword" or "melee",
 /// each with its own body) are left alone in both modes. The bones are gathered once, from the children of <see cref="RagdollRoot"/> active at creation, so weapons
-/// switched on later stay out of the ragdoll.
+/// switched on later stay out of the ragdoll. Which jointed parts collide with each other is the rig's choice
+/// (<see cref="BallSocketJoint.EnableCollision"/>); while animated no part collides with anything anyway.
 /// </summary>
 public sealed class RagdollEnabler : Behaviour
 {
@@ -47,9 +48,11 @@ public sealed class RagdollEnabler : Behaviour
     /// <summary>
     /// When a settling body counts as at rest. A pile sleeps only as a whole, once every bone of every body in it
     /// has been still that long, so the threshold is looser than <see cref="Settled"/>: slower than 0.4 units and
-    /// 4 radians a second (under the settling drag a limb that slow stops within a few frames anyway).
+    /// 4 radians a second for a tenth of a second. Under the settling drag a limb that slow stops within a few
+    /// frames anyway; waiting a quarter of a second, as before, only kept a body that visibly lay still awake
+    /// (and dearest to step, every bone touching the floor) for 9 more steps.
     /// </summary>
-    public static readonly SleepThreshold SettledInPile = new(0.4f, 4f, 0.25f);
+    public static readonly SleepThreshold SettledInPile = new(0.4f, 4f, 0.1f);
 
     /// <summary>Bodies with these object names are weapon hit volumes and keep their own settings while animated.</summary>
     public const string SwordBodyName = "sword";
@@ -100,7 +103,6 @@ public sealed class RagdollEnabler : Behaviour
         IsRagdoll = true;
         if (animationComponent is not null) animationComponent.Enabled = false;
         GetComponent<AttackSystem>()?.DisableWeapons();
-        foreach (var joint in Joints) joint.EnableCollision = true;
         foreach (var collider in Colliders) collider.Enabled = true;
         foreach (var body in bodies)
         {
@@ -150,7 +152,6 @@ public sealed class RagdollEnabler : Behaviour
         IsRagdoll = false;
         CancelInvoke();
         if (animationComponent is not null) animationComponent.Enabled = true;
-        foreach (var joint in Joints) joint.EnableCollision = false;
         foreach (var collider in Colliders) collider.Enabled = false;
         foreach (var body in bodies)
         {
