@@ -10,7 +10,8 @@ internal readonly record struct MoveResult(CollisionFlags Flags, bool Grounded);
 /// Collide-and-slide for <see cref="CharacterMover"/>: push out of overlaps, sweep the capsule along the
 /// displacement (up to four times, each time sliding the rest along the surface hit, or along the crease of
 /// two surfaces), push out again, then look just below for ground. Only solid colliders whose layers touch the
-/// mover's layer block it; its own capsule never does.
+/// mover's layer block it; its own capsule never does. A mover held at a depth does all of this within the plane
+/// of that depth: every push and slide direction loses its depth part.
 /// </summary>
 internal sealed class MoverSolver(PhysicsWorld world)
 {
@@ -18,6 +19,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
     const int MaxPushes = 4;
     const float FloorNormalY = 0.7f;
     const float EpaThreshold = 0.01f;
+    /// <summary>Below this length the in-plane part of a push direction says little: the overlap is seen along the depth.</summary>
+    const float MinInPlane = 0.2f;
 
     readonly List<IDynamicTreeProxy> candidates = [];
     readonly FloorShortcut floors = new(world);
@@ -39,12 +42,18 @@ internal sealed class MoverSolver(PhysicsWorld world)
         world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
+        var inPlane = mover.HeldDepth.HasValue;
+        if (mover.HeldDepth is { } depth)
+        {
+            position.Z = depth;
+            displacement.Z = 0f;
+        }
         // One search of the tree around the whole move (it cannot end farther away than its length, unless pushed
         // out) serves the push-outs', slides' and ground check's shortcuts.
         floors.Forget();
         var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
         floors.Gather(position - around, position + around);
-        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin);
+        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin, inPlane);
         var settledAt = position;
 
         var flags = CollisionFlags.None;
@@ -63,6 +72,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 break;
             }
             // Stop short so the gap along the surface normal is the skin width.
+            if (inPlane) normal = InPlane(normal, -direction.X);
             var into = -Vector3.Dot(direction, normal);
             var back = into > 0.05f ? skin / into : skin;
             var travel = Math.Clamp(lambda - back, 0f, distance);
@@ -78,6 +88,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var crease = Vector3.Cross(previousNormal, normal);
                 var length = crease.Length();
                 remaining = length > 1e-5f ? crease / length * Vector3.Dot(remaining, crease / length) : Vector3.Zero;
+                // Two surfaces met within the plane leave free only the depth, which a held mover cannot take.
+                if (inPlane) remaining.Z = 0f;
             }
             previousNormal = normal;
         }
@@ -85,7 +97,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
         // A second push-out finds nothing where the first ended clear and the slides left the capsule there (it
         // would repeat the first's last pass), or where the last slide's path was plainly clear of every collider.
         if (!clearToEnd && (!settled || position != settledAt) && !floors.PlainlyApart(position, radius, halfLength))
-            PushOut(ref position, radius, halfLength, skin);
+            PushOut(ref position, radius, halfLength, skin, inPlane);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
         floors.Forget();
@@ -124,6 +136,19 @@ internal sealed class MoverSolver(PhysicsWorld world)
         return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask, QueryTriggers.Ignore, out _);
     }
 
+    /// <summary>
+    /// The unit direction of <paramref name="v"/> without its depth, or, where little of it lies in the plane (an
+    /// overlap seen along the depth, as of two upright capsules whose axes nearly meet), along X to the
+    /// <paramref name="side"/>'s sign (+X for 0).
+    /// </summary>
+    static Vector3 InPlane(Vector3 v, float side)
+    {
+        v.Z = 0f;
+        var length = v.Length();
+        if (length >= MinInPlane) return v / length;
+        return side < 0f ? -Vector3.UnitX : Vector3.UnitX;
+    }
+
     static CollisionFlags Classify(Vector3 normal) =>
         normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
 
@@ -158,13 +183,20 @@ internal sealed class MoverSolver(PhysicsWorld world)
             sweepDirection, sweepDistance);
     }
 
-    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still moved it.</summary>
-    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin)
+    /// <summary>
+    /// Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still
+    /// moved it. Held in a plane (<paramref name="inPlane"/>), it is pushed only within the plane, and where one pass
+    /// pushes it opposite ways (pressed between two colliders with no room between them) it stays where it began:
+    /// every further pass would push it to and fro.
+    /// </summary>
+    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin, bool inPlane)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
+        var start = position;
         for (var pass = 0; pass < MaxPushes; pass++)
         {
+            var firstPush = Vector3.Zero;
             var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
             var box = new JBoundingBox(position - reach, position + reach);
             candidates.Clear();
@@ -186,7 +218,19 @@ internal sealed class MoverSolver(PhysicsWorld world)
                         out _, out _, out var normal, out var penetration, EpaThreshold)) continue;
                 if (!(penetration > 0f)) continue;
                 // Moving the other shape along the normal separates them, so the capsule goes the other way.
-                position -= (Vector3)normal * (penetration + skin);
+                var away = -(Vector3)normal;
+                if (inPlane)
+                {
+                    away = InPlane(away, position.X - shapePosition.X);
+                    if (firstPush == Vector3.Zero) firstPush = away;
+                    else if (Vector3.Dot(away, firstPush) < 0f)
+                    {
+                        position = start;
+                        candidates.Clear();
+                        return true;
+                    }
+                }
+                position += away * (penetration + skin);
                 moved = true;
             }
             candidates.Clear();
