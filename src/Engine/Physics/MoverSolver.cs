@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Nightstep.Engine.Physics;
@@ -137,6 +138,37 @@ internal sealed class MoverSolver(PhysicsWorld world)
     }
 
     /// <summary>
+    /// Whether the capsule at <paramref name="position"/> overlaps the shape, with the unit direction that takes it out
+    /// and how far. Against a sphere or capsule (a guard) the closest points of their segments give both exactly; else,
+    /// or where the segments meet, the engine's penetration test answers.
+    /// </summary>
+    static bool Overlap(in SupportPrimitives.Capsule capsule, RigidBodyShape shape, in JQuaternion orientation, in JVector shapePosition, Vector3 position,
+        float radius, float halfLength, out Vector3 away, out float penetration)
+    {
+        if (Clearance.RoundParts(shape, in orientation, in shapePosition, out var centre, out var half, out var round))
+        {
+            var up = new Vector3(0f, halfLength, 0f);
+            var between = Clearance.Between(centre - half, centre + half, position - up, position + up);
+            var distance = between.Length();
+            penetration = radius + round - distance;
+            away = distance > 1e-4f ? between / distance : Vector3.Zero;
+            if (!(penetration > 0f)) return false;
+            if (away != Vector3.Zero) return true;
+        }
+        var identity = JQuaternion.Identity;
+        JVector at = position;
+        if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
+                out _, out _, out var normal, out penetration, EpaThreshold) || !(penetration > 0f))
+        {
+            away = Vector3.Zero;
+            return false;
+        }
+        // Moving the other shape along the normal separates them, so the capsule goes the other way.
+        away = -(Vector3)normal;
+        return true;
+    }
+
+    /// <summary>
     /// The unit direction of <paramref name="v"/> without its depth, or, where little of it lies in the plane (an
     /// overlap seen along the depth, as of two upright capsules whose axes nearly meet), along X to the
     /// <paramref name="side"/>'s sign (+X for 0).
@@ -192,7 +224,6 @@ internal sealed class MoverSolver(PhysicsWorld world)
     bool PushOut(ref Vector3 position, float radius, float halfLength, float skin, bool inPlane)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var identity = JQuaternion.Identity;
         var start = position;
         for (var pass = 0; pass < MaxPushes; pass++)
         {
@@ -213,12 +244,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var shapePosition = jb.Position;
                 // A collider plainly apart would come out of the engine's test without a push.
                 if (floors.PlainlyClear(shape, in orientation, in shapePosition, position, radius, halfLength, Vector3.Zero, 0f)) continue;
-                JVector at = position;
-                if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
-                        out _, out _, out var normal, out var penetration, EpaThreshold)) continue;
-                if (!(penetration > 0f)) continue;
-                // Moving the other shape along the normal separates them, so the capsule goes the other way.
-                var away = -(Vector3)normal;
+                if (!Overlap(in capsule, shape, in orientation, in shapePosition, position, radius, halfLength, out var away, out var penetration)) continue;
                 if (inPlane)
                 {
                     away = InPlane(away, position.X - shapePosition.X);
