@@ -24,6 +24,9 @@ internal sealed class MoverSolver(PhysicsWorld world)
     const float MinInPlane = 0.2f;
 
     readonly List<IDynamicTreeProxy> candidates = [];
+
+    // Where the last push-out left a capsule held in a plane pressed opposite ways: the two push directions (else zero).
+    Vector3 pressedOne, pressedOther;
     readonly FloorShortcut floors = new(world);
 
     // The engine's sweep runs its own narrow test on every collider the filter accepts within its loose bounds (a
@@ -54,11 +57,14 @@ internal sealed class MoverSolver(PhysicsWorld world)
         floors.Forget();
         var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
         floors.Gather(position - around, position + around);
+        pressedOne = pressedOther = Vector3.Zero;
         var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin, inPlane);
         var settledAt = position;
 
         var flags = CollisionFlags.None;
         var remaining = displacement;
+        // Pressed between two colliders, it cannot move into either: a sweep from inside one would stop at once.
+        flags |= TakeAwayPress(ref remaining, pressedOne) | TakeAwayPress(ref remaining, pressedOther);
         var previousNormal = Vector3.Zero;
         var clearToEnd = false;
         for (var i = 0; i < MaxSlides; i++)
@@ -105,6 +111,15 @@ internal sealed class MoverSolver(PhysicsWorld world)
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
         body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
+    }
+
+    /// <summary>Removes the part of the move against the push direction <paramref name="push"/>; where it touched, if it did.</summary>
+    static CollisionFlags TakeAwayPress(ref Vector3 remaining, Vector3 push)
+    {
+        var against = Vector3.Dot(remaining, push);
+        if (!(against < 0f)) return CollisionFlags.None;
+        remaining -= push * against;
+        return Classify(push);
     }
 
     /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
@@ -218,8 +233,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
     /// <summary>
     /// Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still
     /// moved it. Held in a plane (<paramref name="inPlane"/>), it is pushed only within the plane, and where one pass
-    /// pushes it opposite ways (pressed between two colliders with no room between them) it stays where it began:
-    /// every further pass would push it to and fro.
+    /// pushes it opposite ways (pressed between two colliders with no room between them) it stays where it began
+    /// (every further pass would push it to and fro), and the two push directions are kept for the slides.
     /// </summary>
     bool PushOut(ref Vector3 position, float radius, float halfLength, float skin, bool inPlane)
     {
@@ -251,6 +266,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
                     if (firstPush == Vector3.Zero) firstPush = away;
                     else if (Vector3.Dot(away, firstPush) < 0f)
                     {
+                        (pressedOne, pressedOther) = (firstPush, away);
                         position = start;
                         candidates.Clear();
                         return true;
