@@ -63,8 +63,18 @@ static class NinjaBench
         foreach (var (behaviour, hook, mean, _) in timings.Entries())
         {
             if (behaviour == nameof(PlayerScript) && hook == "OnFrame")
-                Console.WriteLine($"{"ninja in a crowd: " + behaviour + "." + hook,-44} mean {mean,9:F2} us over {timings.Frames} frames, {bytesPerFrame,8:F1} B/frame");
+                Console.WriteLine($"{"ninja in a crowd: " + behaviour + "." + hook,-44} mean {mean,9:F2} us over {timings.Frames} frames, {bytesPerFrame,8:F1} B/frame; {CrowdAround(ninja, guards)}");
         }
+    }
+
+    /// <summary>Where the run ended: a ninja that got through the crowd measured itself running alone.</summary>
+    static string CrowdAround(Transform ninja, Transform[] guards)
+    {
+        var x = ninja.Position.X;
+        var near = 0;
+        foreach (var guard in guards)
+            if (MathF.Abs(guard.Position.X - x) < GuardNotices) near++;
+        return $"ninja ended at x = {x:F1} with {near} guards within {GuardNotices} m";
     }
 
     static Action Scene(int rigs) => Scene(rigs, 0, out _, out _);

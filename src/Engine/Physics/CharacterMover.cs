@@ -40,6 +40,24 @@ public sealed class CharacterMover : Collider
         }
     }
 
+    /// <summary>
+    /// The world depth (z) the capsule's centre is held at, or null (the default) for a capsule free to move every
+    /// way. Held, it moves only within that plane: a displacement's depth is ignored, and it is pushed out of what
+    /// it overlaps and slides along what it hits within the plane, never around a collider through the depth (a
+    /// character kept on one plane would only be put back inside it).
+    /// </summary>
+    public float? HeldDepth
+    {
+        get => heldDepth;
+        set
+        {
+            if (value is { } depth && !float.IsFinite(depth)) throw new ArgumentOutOfRangeException(nameof(value), value, "The held depth must be a finite number.");
+            heldDepth = value;
+        }
+    }
+
+    float? heldDepth;
+
     /// <summary>Whether the capsule stands on something (touched below in the last move, or found ground just under it).</summary>
     public bool IsGrounded { get; private set; }
 

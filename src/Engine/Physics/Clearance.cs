@@ -80,6 +80,14 @@ internal static class Clearance
     /// <summary>The unit direction between the closest points of two segments (zero where they meet).</summary>
     static Vector3 ClosestAxis(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        var between = Between(p1, q1, p2, q2);
+        var length = between.Length();
+        return length > 1e-9f ? between / length : Vector3.Zero;
+    }
+
+    /// <summary>From the closest point of the segment <paramref name="p1"/>–<paramref name="q1"/> to that of <paramref name="p2"/>–<paramref name="q2"/>.</summary>
+    public static Vector3 Between(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
@@ -122,8 +130,6 @@ internal static class Clearance
                 }
             }
         }
-        var between = p2 + d2 * t - (p1 + d1 * s);
-        var length = between.Length();
-        return length > 1e-9f ? between / length : Vector3.Zero;
+        return p2 + d2 * t - (p1 + d1 * s);
     }
 }

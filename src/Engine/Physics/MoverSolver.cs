@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Nightstep.Engine.Physics;
@@ -10,7 +11,8 @@ internal readonly record struct MoveResult(CollisionFlags Flags, bool Grounded);
 /// Collide-and-slide for <see cref="CharacterMover"/>: push out of overlaps, sweep the capsule along the
 /// displacement (up to four times, each time sliding the rest along the surface hit, or along the crease of
 /// two surfaces), push out again, then look just below for ground. Only solid colliders whose layers touch the
-/// mover's layer block it; its own capsule never does.
+/// mover's layer block it; its own capsule never does. A mover held at a depth does all of this within the plane
+/// of that depth: every push and slide direction loses its depth part.
 /// </summary>
 internal sealed class MoverSolver(PhysicsWorld world)
 {
@@ -18,8 +20,13 @@ internal sealed class MoverSolver(PhysicsWorld world)
     const int MaxPushes = 4;
     const float FloorNormalY = 0.7f;
     const float EpaThreshold = 0.01f;
+    /// <summary>Below this length the in-plane part of a push direction says little: the overlap is seen along the depth.</summary>
+    const float MinInPlane = 0.2f;
 
     readonly List<IDynamicTreeProxy> candidates = [];
+
+    // Where the last push-out left a capsule held in a plane pressed opposite ways: the two push directions (else zero).
+    Vector3 pressedOne, pressedOther;
     readonly FloorShortcut floors = new(world);
 
     // The engine's sweep runs its own narrow test on every collider the filter accepts within its loose bounds (a
@@ -39,16 +46,25 @@ internal sealed class MoverSolver(PhysicsWorld world)
         world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
+        var inPlane = mover.HeldDepth.HasValue;
+        if (mover.HeldDepth is { } depth)
+        {
+            position.Z = depth;
+            displacement.Z = 0f;
+        }
         // One search of the tree around the whole move (it cannot end farther away than its length, unless pushed
         // out) serves the push-outs', slides' and ground check's shortcuts.
         floors.Forget();
         var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
         floors.Gather(position - around, position + around);
-        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin);
+        pressedOne = pressedOther = Vector3.Zero;
+        var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin, inPlane);
         var settledAt = position;
 
         var flags = CollisionFlags.None;
         var remaining = displacement;
+        // Pressed between two colliders, it cannot move into either: a sweep from inside one would stop at once.
+        flags |= TakeAwayPress(ref remaining, pressedOne) | TakeAwayPress(ref remaining, pressedOther);
         var previousNormal = Vector3.Zero;
         var clearToEnd = false;
         for (var i = 0; i < MaxSlides; i++)
@@ -63,6 +79,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 break;
             }
             // Stop short so the gap along the surface normal is the skin width.
+            if (inPlane) normal = InPlane(normal, -direction.X);
             var into = -Vector3.Dot(direction, normal);
             var back = into > 0.05f ? skin / into : skin;
             var travel = Math.Clamp(lambda - back, 0f, distance);
@@ -78,6 +95,8 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var crease = Vector3.Cross(previousNormal, normal);
                 var length = crease.Length();
                 remaining = length > 1e-5f ? crease / length * Vector3.Dot(remaining, crease / length) : Vector3.Zero;
+                // Two surfaces met within the plane leave free only the depth, which a held mover cannot take.
+                if (inPlane) remaining.Z = 0f;
             }
             previousNormal = normal;
         }
@@ -85,13 +104,22 @@ internal sealed class MoverSolver(PhysicsWorld world)
         // A second push-out finds nothing where the first ended clear and the slides left the capsule there (it
         // would repeat the first's last pass), or where the last slide's path was plainly clear of every collider.
         if (!clearToEnd && (!settled || position != settledAt) && !floors.PlainlyApart(position, radius, halfLength))
-            PushOut(ref position, radius, halfLength, skin);
+            PushOut(ref position, radius, halfLength, skin, inPlane);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
 
         floors.Forget();
         mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
         body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
+    }
+
+    /// <summary>Removes the part of the move against the push direction <paramref name="push"/>; where it touched, if it did.</summary>
+    static CollisionFlags TakeAwayPress(ref Vector3 remaining, Vector3 push)
+    {
+        var against = Vector3.Dot(remaining, push);
+        if (!(against < 0f)) return CollisionFlags.None;
+        remaining -= push * against;
+        return Classify(push);
     }
 
     /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
@@ -122,6 +150,50 @@ internal sealed class MoverSolver(PhysicsWorld world)
             }
         }
         return world.Queries.SphereCast(origin, radius, direction, maxDistance, mask, QueryTriggers.Ignore, out _);
+    }
+
+    /// <summary>
+    /// Whether the capsule at <paramref name="position"/> overlaps the shape, with the unit direction that takes it out
+    /// and how far. Against a sphere or capsule (a guard) the closest points of their segments give both exactly; else,
+    /// or where the segments meet, the engine's penetration test answers.
+    /// </summary>
+    static bool Overlap(in SupportPrimitives.Capsule capsule, RigidBodyShape shape, in JQuaternion orientation, in JVector shapePosition, Vector3 position,
+        float radius, float halfLength, out Vector3 away, out float penetration)
+    {
+        if (Clearance.RoundParts(shape, in orientation, in shapePosition, out var centre, out var half, out var round))
+        {
+            var up = new Vector3(0f, halfLength, 0f);
+            var between = Clearance.Between(centre - half, centre + half, position - up, position + up);
+            var distance = between.Length();
+            penetration = radius + round - distance;
+            away = distance > 1e-4f ? between / distance : Vector3.Zero;
+            if (!(penetration > 0f)) return false;
+            if (away != Vector3.Zero) return true;
+        }
+        var identity = JQuaternion.Identity;
+        JVector at = position;
+        if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
+                out _, out _, out var normal, out penetration, EpaThreshold) || !(penetration > 0f))
+        {
+            away = Vector3.Zero;
+            return false;
+        }
+        // Moving the other shape along the normal separates them, so the capsule goes the other way.
+        away = -(Vector3)normal;
+        return true;
+    }
+
+    /// <summary>
+    /// The unit direction of <paramref name="v"/> without its depth, or, where little of it lies in the plane (an
+    /// overlap seen along the depth, as of two upright capsules whose axes nearly meet), along X to the
+    /// <paramref name="side"/>'s sign (+X for 0).
+    /// </summary>
+    static Vector3 InPlane(Vector3 v, float side)
+    {
+        v.Z = 0f;
+        var length = v.Length();
+        if (length >= MinInPlane) return v / length;
+        return side < 0f ? -Vector3.UnitX : Vector3.UnitX;
     }
 
     static CollisionFlags Classify(Vector3 normal) =>
@@ -158,13 +230,19 @@ internal sealed class MoverSolver(PhysicsWorld world)
             sweepDirection, sweepDistance);
     }
 
-    /// <summary>Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still moved it.</summary>
-    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin)
+    /// <summary>
+    /// Moves the capsule out of every solid collider it overlaps, plus the skin width; false when its last pass still
+    /// moved it. Held in a plane (<paramref name="inPlane"/>), it is pushed only within the plane, and where one pass
+    /// pushes it opposite ways (pressed between two colliders with no room between them) it stays where it began
+    /// (every further pass would push it to and fro), and the two push directions are kept for the slides.
+    /// </summary>
+    bool PushOut(ref Vector3 position, float radius, float halfLength, float skin, bool inPlane)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var identity = JQuaternion.Identity;
+        var start = position;
         for (var pass = 0; pass < MaxPushes; pass++)
         {
+            var firstPush = Vector3.Zero;
             var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
             var box = new JBoundingBox(position - reach, position + reach);
             candidates.Clear();
@@ -181,12 +259,20 @@ internal sealed class MoverSolver(PhysicsWorld world)
                 var shapePosition = jb.Position;
                 // A collider plainly apart would come out of the engine's test without a push.
                 if (floors.PlainlyClear(shape, in orientation, in shapePosition, position, radius, halfLength, Vector3.Zero, 0f)) continue;
-                JVector at = position;
-                if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in orientation, in at, in shapePosition,
-                        out _, out _, out var normal, out var penetration, EpaThreshold)) continue;
-                if (!(penetration > 0f)) continue;
-                // Moving the other shape along the normal separates them, so the capsule goes the other way.
-                position -= (Vector3)normal * (penetration + skin);
+                if (!Overlap(in capsule, shape, in orientation, in shapePosition, position, radius, halfLength, out var away, out var penetration)) continue;
+                if (inPlane)
+                {
+                    away = InPlane(away, position.X - shapePosition.X);
+                    if (firstPush == Vector3.Zero) firstPush = away;
+                    else if (Vector3.Dot(away, firstPush) < 0f)
+                    {
+                        (pressedOne, pressedOther) = (firstPush, away);
+                        position = start;
+                        candidates.Clear();
+                        return true;
+                    }
+                }
+                position += away * (penetration + skin);
                 moved = true;
             }
             candidates.Clear();

@@ -96,7 +96,7 @@ public class FloorShortcutTests : PhysicsTest
     }
 
     /// <summary>Round colliders around the mover's path: each crowd is a floor plus what stands, leans or lies on it.</summary>
-    public static TheoryData<string> Crowds => ["standing guards", "leaning and lying capsules", "balls", "a tight press"];
+    static readonly string[] CrowdNames = ["standing guards", "leaning and lying capsules", "balls", "a tight press"];
 
     void Crowd(string crowd, Random random)
     {
@@ -141,14 +141,26 @@ public class FloorShortcutTests : PhysicsTest
         }
     }
 
+    /// <summary>Every crowd, with the mover free and with it held at a depth.</summary>
+    public static TheoryData<string, float?> CrowdsAndDepths()
+    {
+        var data = new TheoryData<string, float?>();
+        foreach (var crowd in CrowdNames)
+        {
+            data.Add(crowd, null);
+            data.Add(crowd, 0.05f);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Crowds))]
-    public void Moves_among_round_colliders_end_alike_with_or_without_the_shortcut(string crowd)
+    [MemberData(nameof(CrowdsAndDepths))]
+    public void Moves_among_round_colliders_end_alike_with_or_without_the_shortcut(string crowd, float? depth)
     {
         var random = new Random(crowd.Length * 31 + 7);
         Crowd(crowd, random);
         var body = new SceneObject("ninja");
-        var mover = body.AddComponent<CharacterMover>(m => { m.Center = new Vector3(0f, 1f, 0f); m.Height = 2f; m.Radius = 0.4f; });
+        var mover = body.AddComponent<CharacterMover>(m => { m.Center = new Vector3(0f, 1f, 0f); m.Height = 2f; m.Radius = 0.4f; m.HeldDepth = depth; });
         Physics.SyncTransforms();
         var shortcut = World.Mover.Floors;
         var spread = crowd == "a tight press" ? 4f : 13f;
@@ -164,6 +176,7 @@ public class FloorShortcutTests : PhysicsTest
 
             var ends = BothWays(mover, start, step);
             Assert.True(ends[1] == ends[0], $"move {q} from {start} by {step}: {ends[0]} with the shortcut, {ends[1]} without");
+            if (depth is { } held) Assert.Equal(held, ends[0].Position.Z);
 
             if (step.X == 0f) continue;
             shortcut.Enabled = true;

@@ -214,4 +214,37 @@ public class MoverTests : PhysicsTest
             Assert.InRange(feet.X, -8f, 8f);
         }
     }
+
+    /// <summary>A round collider the mover starts inside: what it is, where, how it lies.</summary>
+    public static TheoryData<string, Vector3, float, float> RoundObstacles => new()
+    {
+        { "upright capsule", new Vector3(0.3f, 1f, 0f), 0f, 0f },
+        { "upright capsule off the plane", new Vector3(-0.2f, 0.9f, 0.4f), 0f, 0f },
+        { "capsule lying across", new Vector3(0.1f, 1.4f, 0f), 90f, 0f },
+        { "tilted capsule", new Vector3(-0.4f, 1.2f, 0.1f), 40f, 30f },
+        { "ball", new Vector3(0.5f, 1.6f, -0.2f), 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundObstacles))]
+    public void Started_inside_a_round_collider_it_is_pushed_just_clear_of_it(string kind, Vector3 at, float roll, float yaw)
+    {
+        Floor();
+        var obstacle = kind == "ball" ? Sphere(kind, at, 0.45f) : Capsule(kind, at, 0.35f, 1.8f);
+        obstacle.Transform.WorldRotation = Rotation.Euler(0f, yaw, roll);
+        Physics.SyncTransforms();
+        var mover = Ninja(new Vector3(0, 0.02f, 0));
+        mover.Move(Vector3.Zero);
+
+        var feet = mover.Transform.Position;
+        var probe = new List<Collider>();
+        foreach (var y in new[] { 0.5f, 1f, 1.5f })
+        {
+            Physics.OverlapSphere(feet + new Vector3(0, y, 0), 0.49f, probe);
+            probe.Remove(mover);
+            Assert.True(probe.Count == 0, $"{kind}: still overlapped at {feet}");
+        }
+        // Out, but not thrown far: the push is about as long as the overlap.
+        Assert.True(Vector3.Distance(feet, new Vector3(0, 0.02f, 0)) < 1.2f, $"{kind}: pushed to {feet}");
+    }
 }

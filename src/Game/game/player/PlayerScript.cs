@@ -12,7 +12,8 @@ namespace Nightstep.Game.Player;
 /// The ninja's controller, on its root object. The level is a vertical plane: the ninja runs along world X
 /// at the joystick's horizontal deflection, falls under a quarter of the world's gravity (scaled by
 /// <see cref="moveSpeed"/>), asks its <see cref="StairsHandler"/> for a floor change on a strong vertical push,
-/// faces left or right by turning <see cref="model"/>, and is put back on z = 0 after every frame.
+/// faces left or right by turning <see cref="model"/>, and is put back on z = 0 after every frame (its capsule mover
+/// is held at that depth too, so it is pushed out of guards and slides along walls within the level's plane).
 /// It also carries the flags that guards, weapons, damage and the abilities read, and the small operations
 /// through which the abilities change the ninja's look (<c>PlayerScript.Looks.cs</c>).
 /// <para>Per frame: input, then (while a game runs and <see cref="canPlayerMove"/>) turning, gravity, the
@@ -86,6 +87,8 @@ public sealed partial class PlayerScript : Behaviour
     {
         SA.onStart += gameStart;
         dir2 = Vector3.UnitX;
+        // Pushed out of a guard along the depth, the ninja would only be put back inside it by the snap to z = 0.
+        if (characterController is not null) characterController.HeldDepth = 0f;
         if (JoystickFinder.Instance is { IsDestroyed: false } finder)
             joystick = finder.GetComponent<Joystick>() ?? finder.SceneObject.GetComponentInChildren<Joystick>(includeInactive: true);
         if (joystick is null) Log.Warning("PlayerScript: no movement joystick found (a JoystickFinder with a Joystick); the ninja cannot be steered.", SceneObject);
