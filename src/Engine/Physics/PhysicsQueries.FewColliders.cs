@@ -160,7 +160,7 @@ internal sealed partial class PhysicsQueries
     }
 
     /// <summary>The colliders on the mask's layers touching the sphere, tested directly; see <see cref="SphereOverlaps"/>.</summary>
-    bool SphereOverlapsFew<TSphere>(in TSphere sphere, in JVector centre, List<Collider>? results) where TSphere : ISupportMappable
+    bool SphereOverlapsFew<TSphere>(in TSphere sphere, in JVector centre, in JBoundingBox box, List<Collider>? results) where TSphere : ISupportMappable
     {
         var found = false;
         var identity = JQuaternion.Identity;
@@ -171,6 +171,9 @@ internal sealed partial class PhysicsQueries
             {
                 var c = listed[i]!;
                 if (c.Shape is not { } shape || !Accept(c)) continue;
+                // The exact test only where the sphere's box meets the shape's, as the tree's search tests only
+                // those: a guard's look for a ninja on another floor.
+                if (JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) continue;
                 var jb = c.Body!.Jitter;
                 var orientation = jb.Orientation;
                 var position = jb.Position;

@@ -107,8 +107,8 @@ internal sealed partial class PhysicsQueries
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         JVector at = center;
         var identity = JQuaternion.Identity;
-        if (FewOnLayers(mask)) return SphereOverlapsFew(in sphere, in at, results);
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        if (FewOnLayers(mask)) return SphereOverlapsFew(in sphere, in at, in box, results);
         candidates.Clear();
         var sink = new ProxySink(candidates);
         world.Jitter.DynamicTree.Query(ref sink, in box);

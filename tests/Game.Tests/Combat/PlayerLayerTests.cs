@@ -5,9 +5,9 @@ using Nightstep.Game.Tests.Abilities;
 namespace Nightstep.Game.Tests.Combat;
 
 /// <summary>
-/// The guards skip their looks and reach rays on the player layer whenever the ninja's capsule is plainly out of
-/// them (<see cref="NinjaBody"/>): that holds only while the capsule is all the layer holds. In shipped levels
-/// in play, nothing else lies on it, and nothing at all while the ninja hides.
+/// The guards' looks and reach rays on the player layer are cheap because the ninja's capsule is all that layer
+/// holds: the physics queries then test its few colliders one by one instead of searching the tree. In shipped
+/// levels in play, nothing else lies on it, and nothing at all while the ninja hides.
 /// </summary>
 public class PlayerLayerTests : AbilityGame
 {

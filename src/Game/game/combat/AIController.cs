@@ -168,15 +168,6 @@ public sealed partial class AIController : Behaviour
 
     void EnviromentView()
     {
-        // The ninja's capsule is all the player layer holds: hidden, off this floor or out of the sphere, it is
-        // not noticed, and the search (the costliest part of a patrolling guard's frame) would find nothing to act on.
-        if (NinjaBody.TryBounds(playerMask, out var ninja, out var hidden) &&
-            (hidden || MathF.Abs(tr.Position.Y - ninja.Min.Y) >= SameFloorHeight || !NinjaBody.SphereMayTouch(ninja, tr.Position, viewRadius)))
-        {
-            playerInRange.Clear();
-            m_playerInRange = false;
-            return;
-        }
         Physics.OverlapSphere(tr.Position, viewRadius, playerInRange, playerMask);
         if (playerInRange.Count == 0)
         {

@@ -116,9 +116,7 @@ public sealed partial class AttackSystem : Behaviour
         var ninjaRay = playerScript is not null && raycaster is not null;
         endPoint = ninjaRay ? raycaster!.Position : Transform.Position + Vector3.UnitY;
         var forward = ninjaRay ? raycaster!.Forward : Transform.Forward;
-        // A guard's reach ray looks for the ninja alone: plainly out of reach of it, the ray need not be cast.
-        if (!NinjaBody.MayMeetRay(layerMask, endPoint, forward, raycastDistance) ||
-            !Physics.Raycast(endPoint, forward, out var hit, raycastDistance, layerMask) || IsDeadBody(hit.SceneObject))
+        if (!Physics.Raycast(endPoint, forward, out var hit, raycastDistance, layerMask) || IsDeadBody(hit.SceneObject))
         {
             closestEnemy = null;
             AttackAnimStop();
