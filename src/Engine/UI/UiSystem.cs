@@ -54,8 +54,8 @@ public sealed partial class UiSystem : IInputSystem
 
     internal void Remove(Canvas c)
     {
+        // A canvas switched off takes only its own rectangles out of the layout: the others stay where they are.
         canvases.Remove(c);
-        canvasesChanged = true;
         Reorder();
     }
 
@@ -144,7 +144,9 @@ public sealed partial class UiSystem : IInputSystem
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.SceneObject.ActiveInHierarchy || (!everything && !child.LayoutDirty)) continue;
+            // The mark first: it sits on the transform already at hand, while asking whether the object is shown
+            // reads another object for every child of a marked one (a pool of floating texts, most of them clean).
+            if ((!everything && !child.LayoutDirty) || !child.SceneObject.ActiveInHierarchy) continue;
             child.RectTransform?.Sync();
             SyncTree(child, everything);
             // Cleared after its subtree: a rectangle that moves itself into step marks no further up than here.

@@ -100,6 +100,35 @@ public class LayoutTests : UiFixture
         Assert.Equal(box.WorldRect.Max, corner.WorldRect.Max);
     }
 
+    [Fact]
+    public void Switching_a_canvas_off_and_on_leaves_every_rectangle_where_the_layout_puts_it()
+    {
+        var moved = Box("moved", new Vector2(0f, 0f), new Vector2(30, 40), new Vector2(50, 50));
+        var otherRoot = new SceneObject("other canvas");
+        otherRoot.AddComponent<CanvasScaler>(s => { s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize; s.ReferenceResolution = new Vector2(720, 1280); });
+        var other = otherRoot.AddComponent<Canvas>();
+        var corner = Box("corner", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(40, 40), other.Transform);
+        Layout();
+
+        // In the frame the other canvas goes off, a rectangle of this one is moved by the game.
+        other.Enabled = false;
+        moved.Transform.LocalPosition += new Vector3(7f, 5f, 0f);
+        Layout();
+        var placed = moved.Transform.Position;
+        Assert.Equal(new Vector2(37, 45), moved.AnchoredPosition);
+        moved.Sync();
+        Assert.Equal(placed, moved.Transform.Position);
+
+        // The screen changes while it is off: switched on again, its rectangles keep to their corners.
+        Host.Runtime.Screen.SetSize(600, 1000);
+        Layout();
+        other.Enabled = true;
+        Layout();
+        var scale = 600f / 720f; // scaled to the width
+        Assert.Equal(600 - 10 * scale, corner.WorldRect.Max.X, 3);
+        Assert.Equal(1000 - 10 * scale, corner.WorldRect.Max.Y, 3);
+    }
+
     static readonly string[] ancestorChanges = ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above", "rectangle above removed"];
 
     /// <summary>Each change above, with the inner rectangle left alone and with it moved by the game before every layout (a floating text).</summary>
