@@ -12,6 +12,9 @@ public sealed partial class UiSystem : IInputSystem
 {
     readonly List<Canvas> canvases = [];
     readonly List<Canvas> ordered = [];
+    // The screen-space roots among them, in the same order: the only ones fitted to the screen (a crowd's world-space
+    // health bars and marks are not visited for it).
+    readonly List<Canvas> screenRoots = [];
     readonly List<Joystick> joysticks = [];
     readonly PointerEventData pointer;
     readonly Runtime runtime;
@@ -81,6 +84,11 @@ public sealed partial class UiSystem : IInputSystem
             }
             ordered[j + 1] = c;
         }
+        screenRoots.Clear();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i].IsScreenSpace) screenRoots.Add(ordered[i]);
+        }
     }
 
     static int CompareDrawOrder(Canvas a, Canvas b)
@@ -113,7 +121,7 @@ public sealed partial class UiSystem : IInputSystem
             orderSeen = orderChanges;
         }
         var screen = runtime.Screen;
-        for (var i = 0; i < ordered.Count; i++) ordered[i].FitToScreen(screen);
+        for (var i = 0; i < screenRoots.Count; i++) screenRoots[i].FitToScreen(screen);
         var changes = RectTransform.LayoutChangeCount;
         var everything = changes != layoutSeen || canvasesChanged;
         for (var i = 0; i < ordered.Count; i++)

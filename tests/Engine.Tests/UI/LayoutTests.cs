@@ -129,6 +129,25 @@ public class LayoutTests : UiFixture
         Assert.Equal(1000 - 10 * scale, corner.WorldRect.Max.Y, 3);
     }
 
+    [Fact]
+    public void Only_screen_space_canvases_are_fitted_to_the_screen_and_a_canvas_turned_to_screen_space_is_fitted_at_once()
+    {
+        var root = new SceneObject("board");
+        var board = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        board.RectTransform.SizeDelta = new Vector2(3f, 1f);
+        Layout();
+        Assert.Equal(new Vector2(3f, 1f), board.RectTransform.Size);
+
+        board.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        Layout();
+        Assert.Equal(new Vector2(540f, 960f), board.RectTransform.Size); // no scaler: one UI unit a pixel
+
+        board.RenderMode = CanvasRenderMode.WorldSpace;
+        board.RectTransform.SizeDelta = new Vector2(2f, 2f);
+        Layout();
+        Assert.Equal(new Vector2(2f, 2f), board.RectTransform.Size);
+    }
+
     static readonly string[] ancestorChanges = ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above", "rectangle above removed"];
 
     /// <summary>Each change above, with the inner rectangle left alone and with it moved by the game before every layout (a floating text).</summary>
