@@ -301,7 +301,8 @@ public sealed class ParticleEffect : Behaviour
 /// </summary>
 sealed class ParticleSimulation : IFrameSystem
 {
-    readonly List<ParticleEffect> stepped = [];
+    // Room for every effect a busy fight has playing at once, so the first kill's sparks grow no list.
+    readonly List<ParticleEffect> stepped = new(64);
 
     public void Wake(ParticleEffect effect)
     {
