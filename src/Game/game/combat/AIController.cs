@@ -168,6 +168,18 @@ public sealed partial class AIController : Behaviour
 
     void EnviromentView()
     {
+        // Off the guard's floor or plainly outside its sphere, the ninja's capsule (all the player layer holds)
+        // would not be noticed: the search of the sphere is left out, with the answer it would give.
+        if (PlayerLayerShortcut.CapsuleBox(playerMask, out var capsule))
+        {
+            var at = tr.Position;
+            if (!(MathF.Abs(at.Y - capsule.Min.Y) < SameFloorHeight) || PlayerLayerShortcut.Apart(at, viewRadius, capsule))
+            {
+                playerInRange.Clear();
+                m_playerInRange = false;
+                return;
+            }
+        }
         Physics.OverlapSphere(tr.Position, viewRadius, playerInRange, playerMask);
         if (playerInRange.Count == 0)
         {
@@ -184,6 +196,7 @@ public sealed partial class AIController : Behaviour
         }
         else
         {
+            playerInRange.Clear();
             m_playerInRange = false;
         }
     }
