@@ -26,9 +26,15 @@ public sealed partial class AIController : IFooting
     {
         if (navAgent is null) return;
         navAgent.StoppingDistance = PatrolStoppingDistance;
-        Move();
+        // The agent is let go before the way is asked for; the walk is shown once the frame's choice is known
+        // (a guard waiting at a point used to be shown walking and then standing, every frame of its wait).
+        navAgent.IsStopped = false;
         navAgent.SetDestination(WaypointPosition(m_CurrentWaypointIndex));
-        if (navAgent.RemainingDistance > navAgent.StoppingDistance) return;
+        if (navAgent.RemainingDistance > navAgent.StoppingDistance)
+        {
+            Move();
+            return;
+        }
         if (m_WaitTime <= 0f)
         {
             NextPoint();
