@@ -23,7 +23,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// </summary>
     internal const float Margin = 2e-3f;
 
-    /// <summary>Off, every question goes to the engine's sweep (tests compare the two ways).</summary>
+    /// <summary>Off, every question goes to the engine's sweep and every move is made afresh (tests compare the two ways).</summary>
     internal bool Enabled { get; set; } = true;
 
     readonly List<IDynamicTreeProxy> candidates = new(16);
@@ -32,6 +32,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     // tree answers every question about a region inside it, until Forget.
     RigidBodyShape[] shapes = new RigidBodyShape[16];
     JQuaternion[] orientations = new JQuaternion[16];
+    JVector[] positions = new JVector[16];
     JBoundingBox[] bounds = new JBoundingBox[16];
     // For spheres and capsules: the centre, half the axis and the radius (a negative radius for other shapes).
     Vector3[] centres = new Vector3[16];
@@ -43,6 +44,17 @@ internal sealed class FloorShortcut(PhysicsWorld world)
 
     public enum Answer { Unknown, Clear, Floor }
 
+    /// <summary>How many times the colliders were gathered afresh: a question answered without a new gathering used only those held.</summary>
+    internal int Gatherings { get; private set; }
+
+    /// <summary>The region whose colliders are held (meaningful only after a <see cref="Gather"/>).</summary>
+    internal JBoundingBox Held => held;
+
+    /// <summary>Whether the colliders held cover the region <paramref name="box"/>.</summary>
+    internal bool Covers(in JBoundingBox box) =>
+        holding && held.Min.X <= box.Min.X && held.Min.Y <= box.Min.Y && held.Min.Z <= box.Min.Z
+        && held.Max.X >= box.Max.X && held.Max.Y >= box.Max.Y && held.Max.Z >= box.Max.Z;
+
     /// <summary>Drops the colliders held: the world or the filter may change before the next question.</summary>
     public void Forget() => holding = false;
 
@@ -52,10 +64,10 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// </summary>
     public void Gather(Vector3 min, Vector3 max)
     {
-        if (holding && held.Min.X <= min.X && held.Min.Y <= min.Y && held.Min.Z <= min.Z
-            && held.Max.X >= max.X && held.Max.Y >= max.Y && held.Max.Z >= max.Z) return;
+        if (Covers(new JBoundingBox(min, max))) return;
         held = new JBoundingBox(min, max);
         holding = true;
+        Gatherings++;
         count = 0;
         candidates.Clear();
         var sink = new PhysicsQueries.ProxySink(candidates);
@@ -73,6 +85,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
             shape.CalculateBoundingBox(in orientation, in position, out bounds[count]);
             shapes[count] = shape;
             orientations[count] = orientation;
+            positions[count] = position;
             radii[count] = Clearance.RoundParts(shape, in orientation, in position, out centres[count], out halves[count], out var round) ? round : -1f;
             count++;
         }
@@ -83,10 +96,38 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     {
         Array.Resize(ref shapes, count * 2);
         Array.Resize(ref orientations, count * 2);
+        Array.Resize(ref positions, count * 2);
         Array.Resize(ref bounds, count * 2);
         Array.Resize(ref centres, count * 2);
         Array.Resize(ref halves, count * 2);
         Array.Resize(ref radii, count * 2);
+    }
+
+    /// <summary>Copies the region and the colliders held (shapes and poses, in the tree's order) into <paramref name="copy"/>.</summary>
+    internal void CopyHeld(HeldColliders copy)
+    {
+        copy.Region = held;
+        copy.Count = count;
+        if (copy.Shapes.Length < count) copy.Grow(shapes.Length);
+        Array.Copy(shapes, copy.Shapes, count);
+        Array.Copy(orientations, copy.Orientations, count);
+        Array.Copy(positions, copy.Positions, count);
+        Array.Copy(bounds, copy.Bounds, count);
+    }
+
+    /// <summary>
+    /// Whether the colliders held now are those of <paramref name="copy"/>, bit for bit: the same region, the same
+    /// shapes in the same order, at the same poses with the same bounds.
+    /// </summary>
+    internal bool HoldsSame(HeldColliders copy)
+    {
+        if (!holding || copy.Count != count || !Bits.Same(copy.Region, held)) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(copy.Shapes[i], shapes[i]) || !Bits.Same(copy.Positions[i], positions[i])
+                || !Bits.Same(copy.Orientations[i], orientations[i]) || !Bits.Same(copy.Bounds[i], bounds[i])) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at <paramref name="center"/>.</summary>
