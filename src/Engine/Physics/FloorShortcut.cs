@@ -177,7 +177,16 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// <see cref="Answer.Unknown"/>. The filter set by <see cref="PhysicsQueries.Configure"/> decides which
     /// colliders count.
     /// </summary>
-    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance)
+    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance) =>
+        Sweep(center, radius, halfLength, direction, distance, touchingCounts: false);
+
+    /// <summary>
+    /// <see cref="Sweep(Vector3, float, float, Vector3, float)"/>, where with <paramref name="touchingCounts"/> a box
+    /// top the capsule already touches or sinks into by less than the margin counts as met too: the engine's sweep
+    /// reports such a start as a hit at once (a caller that keeps hits made at the start, as the mover's ground
+    /// check does, may ask so; the query's sweep drops them).
+    /// </summary>
+    public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, bool touchingCounts)
     {
         if (!Enabled) return Answer.Unknown;
         var end = center + direction * distance;
@@ -193,7 +202,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
             if (Apart(bounds[i], sweptMin, sweptMax)) continue;
             // The capsule's segment sweeps a parallelogram: from its foot, up its length and along the path.
             if (radii[i] >= 0f && RoundClear(i, center - up, 2f * up, direction * distance, radius)) continue;
-            if (!MeetsTopFace(shapes[i], orientations[i], bounds[i], center, radius, halfLength, direction, distance)) return Answer.Unknown;
+            if (!MeetsTopFace(shapes[i], orientations[i], bounds[i], center, radius, halfLength, direction, distance, touchingCounts)) return Answer.Unknown;
             answer = Answer.Floor;
         }
         return answer;
@@ -208,10 +217,11 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// <summary>
     /// Whether the capsule's lowest sphere, over the whole sweep, stays above the inside of an unrotated box's
     /// top face (so the first touch is its lowest point on that face, with the face's upward normal), starts
-    /// clear of it and reaches it before the sweep ends, each by the margin.
+    /// clear of it (or, where <paramref name="touching"/>, sunk less than the margin into it) and reaches it before the
+    /// sweep ends, each by the margin.
     /// </summary>
     static bool MeetsTopFace(RigidBodyShape shape, in JQuaternion orientation, in JBoundingBox box, Vector3 center,
-        float radius, float halfLength, Vector3 direction, float distance)
+        float radius, float halfLength, Vector3 direction, float distance, bool touching)
     {
         if (!(direction.Y < -0.99f) || shape is not BoxShape || orientation.X != 0f || orientation.Y != 0f || orientation.Z != 0f) return false;
         var foot = center - new Vector3(0f, halfLength, 0f);
@@ -219,7 +229,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         if (!InsideFace(foot, box) || !InsideFace(end, box)) return false;
         var gap = foot.Y - radius - box.Max.Y;
         var drop = -direction.Y * distance;
-        return gap > Margin && gap < drop - Margin;
+        return gap > (touching ? -Margin : Margin) && gap < drop - Margin;
     }
 
     static bool InsideFace(Vector3 p, in JBoundingBox box) =>

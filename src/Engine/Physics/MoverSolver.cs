@@ -153,9 +153,13 @@ internal sealed class MoverSolver(PhysicsWorld world)
         return Classify(push);
     }
 
-    /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
-    bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
-        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance) switch
+    /// <summary>
+    /// Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up. A hit at the
+    /// start counts (its normal is then the sweep's reverse, up): a mover resting on a floor by less than the
+    /// shortcut's margin stands on it.
+    /// </summary>
+    internal bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
+        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance, touchingCounts: true) switch
         {
             FloorShortcut.Answer.Clear => false,
             FloorShortcut.Answer.Floor => true,

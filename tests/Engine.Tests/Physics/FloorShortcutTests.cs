@@ -65,6 +65,37 @@ public class FloorShortcutTests : PhysicsTest
         return ends;
     }
 
+    /// <summary>Gaps between a capsule's foot and a floor box's top around the shortcut's margin, from clear to sunk in.</summary>
+    public static TheoryData<float> FootGaps() => [0.03f, 0.003f, 0.0021f, 0.0019f, 0.001f, 1e-4f, 1e-5f, 0f, -1e-5f, -1e-4f, -0.001f, -0.0019f, -0.0021f, -0.01f];
+
+    [Theory]
+    [MemberData(nameof(FootGaps))]
+    public void The_ground_check_of_a_capsule_resting_on_a_floor_answers_as_the_engine_does(float gap)
+    {
+        Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 4f));
+        Kinematic(Capsule("guard beside", new Vector3(0.9f, 1.05f, 0f), 0.4f, 2f));
+        Physics.SyncTransforms();
+        var shortcut = World.Mover.Floors;
+        var centre = new Vector3(0f, 1f + gap, 0f);
+        var distance = 0.04f;
+        World.Queries.Configure(LayerMask.Everything.Value, QueryTriggers.Ignore, null);
+        var answers = new bool[2];
+        for (var way = 0; way < 2; way++)
+        {
+            shortcut.Enabled = way == 0;
+            shortcut.Forget();
+            answers[way] = World.Mover.GroundBelow(centre, 0.4f, 0.6f, distance);
+        }
+        shortcut.Enabled = true;
+        Assert.Equal(answers[1], answers[0]);
+        Assert.True(answers[1], "the engine's sweep stands the capsule on the floor");
+        // Within the margin of touching, the floor answers without the engine's sweep.
+        shortcut.Forget();
+        var plain = shortcut.Sweep(centre, 0.4f, 0.6f, -Vector3.UnitY, distance, touchingCounts: true);
+        shortcut.Forget();
+        if (MathF.Abs(gap) < 0.0019f) Assert.Equal(FloorShortcut.Answer.Floor, plain);
+    }
+
     [Fact]
     public void The_ground_probe_answers_as_the_sphere_cast_does()
     {
