@@ -26,6 +26,12 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// <summary>Off, every question goes to the engine's sweep and every move is made afresh (tests compare the two ways).</summary>
     internal bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Off, <see cref="FirstTouch"/> leaves every sweep to the engine, whose touches among round colliders it finds
+    /// otherwise within the engine's tolerance (tests comparing the shortcut's plain answers with the engine's turn it off).
+    /// </summary>
+    internal bool TouchesExactly { get; set; } = true;
+
     readonly List<IDynamicTreeProxy> candidates = new(16);
 
     // The accepted colliders whose bounds touch `held`, with their shapes, rotations and bounds: one search of the
@@ -42,7 +48,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     JBoundingBox held;
     bool holding;
 
-    public enum Answer { Unknown, Clear, Floor }
+    public enum Answer { Unknown, Clear, Floor, Touch }
 
     /// <summary>How many times the colliders were gathered afresh: a question answered without a new gathering used only those held.</summary>
     internal int Gatherings { get; private set; }
@@ -207,6 +213,59 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         }
         return answer;
     }
+
+    /// <summary>
+    /// The first touch of an upright capsule swept <paramref name="distance"/> along the unit <paramref name="direction"/>
+    /// where everything within reach is round (guards' capsules, balls) or wholly below the capsule's lowest point
+    /// all along the path (the floor it runs on): the distance and the surface normal toward the capsule,
+    /// found exactly between the segments (<see cref="Clearance.SweepTouch"/>). A capsule that starts within reach of a
+    /// round shape touches at 0 with a zero normal. Unknown where anything else is within reach (a wall, a slope, a
+    /// box it moves down onto): the engine's sweep answers those.
+    /// </summary>
+    public Answer FirstTouch(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = Vector3.Zero;
+        if (!Enabled || !TouchesExactly) return Answer.Unknown;
+        var end = center + direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var sweptMin = Vector3.Min(center, end) - reach;
+        var sweptMax = Vector3.Max(center, end) + reach;
+        Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+
+        var answer = Answer.Clear;
+        lambda = float.PositiveInfinity;
+        var up = new Vector3(0f, halfLength, 0f);
+        var foot = center - up;
+        for (var i = 0; i < count; i++)
+        {
+            if (Apart(bounds[i], sweptMin, sweptMax)) continue;
+            if (radii[i] < 0f)
+            {
+                // Nothing wholly beneath the lowest point of the capsule along the whole path can be met.
+                if (bounds[i].Max.Y < sweptMin.Y - BelowTolerance) continue;
+                return Answer.Unknown;
+            }
+            if (RoundClear(i, foot, 2f * up, direction * distance, radius)) continue;
+            if (!Clearance.SweepTouch(foot, 2f * up, direction, distance, centres[i] - halves[i], centres[i] + halves[i], radius + radii[i],
+                    out var touch, out var towardCapsule, out var settled))
+            {
+                if (!settled) return Answer.Unknown;
+                continue;
+            }
+            if (touch < lambda)
+            {
+                lambda = touch;
+                normal = towardCapsule;
+                answer = Answer.Touch;
+            }
+        }
+        if (answer == Answer.Clear) lambda = 0f;
+        return answer;
+    }
+
+    /// <summary>How far below the capsule's lowest point a shape's top must lie to be passed over untouched: well above rounding at level coordinates.</summary>
+    const float BelowTolerance = 1e-5f;
 
     /// <summary>Whether the bounds lie farther than the margin from the swept bounds along some axis.</summary>
     static bool Apart(in JBoundingBox box, Vector3 min, Vector3 max) =>

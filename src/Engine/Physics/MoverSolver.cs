@@ -45,6 +45,9 @@ internal sealed class MoverSolver(PhysicsWorld world)
     /// <summary>The shortcut past the engine's sweep where the colliders within reach make the answer plain.</summary>
     internal FloorShortcut Floors => floors;
 
+    /// <summary>Drops the last move kept, so the next is made afresh.</summary>
+    internal void ForgetLastMove() => last.Forget();
+
     public MoveResult Move(CharacterMover mover, Vector3 displacement)
     {
         var body = mover.Body!;
@@ -108,7 +111,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
             if (distance < 1e-6f) break;
             var direction = remaining / distance;
             clearToEnd = floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear;
-            if (clearToEnd || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            if (clearToEnd || !FirstHit(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
             {
                 position += remaining;
                 break;
@@ -234,7 +237,26 @@ internal sealed class MoverSolver(PhysicsWorld world)
     static CollisionFlags Classify(Vector3 normal) =>
         normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
 
-    /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/>; the normal is the surface's, toward the capsule.</summary>
+    /// <summary>
+    /// The first solid hit of the capsule moving along <paramref name="direction"/>, found between the segments where
+    /// only round colliders are within reach (a crowd of guards on a floor), else by the engine's sweep; the normal
+    /// is the surface's, toward the capsule (a capsule that starts inside one is hit at once, back along its way).
+    /// </summary>
+    internal bool FirstHit(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
+    {
+        switch (floors.FirstTouch(position, radius, halfLength, direction, maxDistance, out lambda, out normal))
+        {
+            case FloorShortcut.Answer.Clear:
+                return false;
+            case FloorShortcut.Answer.Touch:
+                if (normal == Vector3.Zero) normal = -direction;
+                return true;
+            default:
+                return Sweep(position, direction, maxDistance, radius, halfLength, out lambda, out normal);
+        }
+    }
+
+    /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/> by the engine's sweep; the normal is the surface's, toward the capsule.</summary>
     internal bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
     {
         var orientation = JQuaternion.Identity;

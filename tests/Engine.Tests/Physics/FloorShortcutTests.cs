@@ -54,6 +54,9 @@ public class FloorShortcutTests : PhysicsTest
     (Vector3 Position, CollisionFlags Flags, bool Grounded)[] BothWays(CharacterMover mover, Vector3 start, Vector3 step)
     {
         var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
+        // Touches among round colliders found between the segments agree with the engine's only within its
+        // tolerance (FirstTouchTests); here the shortcut's plain answers must agree exactly.
+        World.Mover.Floors.TouchesExactly = false;
         for (var way = 0; way < 2; way++)
         {
             World.Mover.Floors.Enabled = way == 0;

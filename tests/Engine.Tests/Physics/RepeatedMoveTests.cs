@@ -68,9 +68,8 @@ public class RepeatedMoveTests : PhysicsTest
         Physics.SyncTransforms();
 
         var again = MoveFrom(mover, start, step);
-        World.Mover.Floors.Enabled = false;
+        World.Mover.ForgetLastMove();
         var fresh = MoveFrom(mover, start, step);
-        World.Mover.Floors.Enabled = true;
         Assert.True(fresh == again, $"after '{change}': {again} repeated, {fresh} made afresh");
         if (answerChanges) Assert.NotEqual(first, again);
         else Assert.Equal(first, again);
