@@ -136,7 +136,10 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         return true;
     }
 
-    /// <summary>Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at <paramref name="center"/>.</summary>
+    /// <summary>
+    /// Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at
+    /// <paramref name="center"/>, or wholly beneath its lowest point (the floor it rests on).
+    /// </summary>
     public bool PlainlyApart(Vector3 center, float radius, float halfLength)
     {
         if (!Enabled) return false;
@@ -148,9 +151,33 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         for (var i = 0; i < count; i++)
         {
             if (Apart(bounds[i], min, max)) continue;
-            if (!(radii[i] >= 0f) || !RoundClear(i, center - up, 2f * up, Vector3.Zero, radius)) return false;
+            if (radii[i] < 0f)
+            {
+                if (bounds[i].Max.Y < min.Y - BeneathMargin) continue;
+                return false;
+            }
+            if (!RoundClear(i, center - up, 2f * up, Vector3.Zero, radius)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// How far below a standing capsule's lowest point a shape's bounds must end for the engine's penetration test to
+    /// find no overlap: five times its contact tolerance (a mover resting on a floor stands a hair above it, closer
+    /// than <see cref="Margin"/>).
+    /// </summary>
+    internal const float BeneathMargin = 5e-4f;
+
+    /// <summary>
+    /// Whether a shape, with its body where it is now, lies apart from an upright capsule standing at
+    /// <paramref name="center"/>: plainly clear of it (<see cref="PlainlyClear"/>), or wholly beneath its lowest point.
+    /// </summary>
+    public bool PlainlyApart(RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 center, float radius, float halfLength)
+    {
+        if (PlainlyClear(shape, in orientation, in position, center, radius, halfLength, Vector3.Zero, 0f)) return true;
+        if (!Enabled) return false;
+        shape.CalculateBoundingBox(in orientation, in position, out var box);
+        return box.Max.Y < center.Y - halfLength - radius - BeneathMargin;
     }
 
     /// <summary>
@@ -169,6 +196,25 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         if (!Clearance.RoundParts(shape, in orientation, in position, out var at, out var half, out var round)) return false;
         var up = new Vector3(0f, halfLength, 0f);
         return Clearance.SegmentToParallelogram(at - half, at + half, center - up, 2f * up, path) > radius + round + Margin;
+    }
+
+    /// <summary>
+    /// Whether an upright capsule at <paramref name="center"/> plainly overlaps one of the accepted spheres or capsules
+    /// (deeper than the margin), as a mover pressed between two guards does: the engine's sweep from there meets it at once.
+    /// </summary>
+    public bool PlainlyInsideRound(Vector3 center, float radius, float halfLength)
+    {
+        if (!Enabled) return false;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        Gather(center - reach - new Vector3(Margin), center + reach + new Vector3(Margin));
+        var up = new Vector3(0f, halfLength, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            if (radii[i] < 0f) continue;
+            var between = Clearance.Between(centres[i] - halves[i], centres[i] + halves[i], center - up, center + up);
+            if (between.Length() < radius + radii[i] - Margin) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the held sphere or capsule <paramref name="i"/> lies farther than the margin from a parallelogram swept by a ball of <paramref name="radius"/>.</summary>

@@ -166,7 +166,9 @@ internal sealed class MoverSolver(PhysicsWorld world)
         {
             FloorShortcut.Answer.Clear => false,
             FloorShortcut.Answer.Floor => true,
-            _ => Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY,
+            // Sunk into a guard (pressed between two), the sweep is hit at its start: back along its way, up.
+            _ => floors.PlainlyInsideRound(position, radius, halfLength)
+                || (Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY),
         };
 
     /// <summary>
