@@ -125,16 +125,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     /// Whether the colliders held now are those of <paramref name="copy"/>, bit for bit: the same region, the same
     /// shapes in the same order, at the same poses with the same bounds.
     /// </summary>
-    internal bool HoldsSame(HeldColliders copy)
-    {
-        if (!holding || copy.Count != count || !Bits.Same(copy.Region, held)) return false;
-        for (var i = 0; i < count; i++)
-        {
-            if (!ReferenceEquals(copy.Shapes[i], shapes[i]) || !Bits.Same(copy.Positions[i], positions[i])
-                || !Bits.Same(copy.Orientations[i], orientations[i]) || !Bits.Same(copy.Bounds[i], bounds[i])) return false;
-        }
-        return true;
-    }
+    internal bool HoldsSame(HeldColliders copy) => holding && copy.Match(in held, count, shapes, positions, orientations, bounds);
 
     /// <summary>
     /// Whether every accepted collider lies farther than the margin from the bounds of an upright capsule at

@@ -22,27 +22,28 @@ internal sealed class HeldColliders
         Array.Resize(ref Bounds, size);
     }
 
+    /// <summary>
+    /// Whether the region and the colliders are <paramref name="region"/> and the first <paramref name="count"/> of the
+    /// arrays, bit for bit (a result computed again from inputs equal this way is the same result, which <c>==</c>
+    /// does not promise: it takes 0 for −0).
+    /// </summary>
+    public bool Match(in JBoundingBox region, int count, RigidBodyShape[] shapes, JVector[] positions, JQuaternion[] orientations, JBoundingBox[] bounds)
+    {
+        if (Count != count || !Same(Region, region)) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(Shapes[i], shapes[i]) || !BitwiseEquality.Same(Positions[i], positions[i])
+                || !BitwiseEquality.Same(Orientations[i], orientations[i]) || !Same(Bounds[i], bounds[i])) return false;
+        }
+        return true;
+    }
+
+    static bool Same(in JBoundingBox a, in JBoundingBox b) => BitwiseEquality.Same(a.Min, b.Min) && BitwiseEquality.Same(a.Max, b.Max);
+
     /// <summary>Drops the references to the shapes, so a copy kept between moves holds no removed collider alive.</summary>
     public void Clear()
     {
         Array.Clear(Shapes, 0, Count);
         Count = 0;
     }
-}
-
-/// <summary>
-/// Equality of floats by their bits: a result computed again from inputs equal this way is the same result, which
-/// <c>==</c> does not promise (it takes 0 for −0).
-/// </summary>
-internal static class Bits
-{
-    public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    public static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
-
-    public static bool Same(in JVector a, in JVector b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
-
-    public static bool Same(in JQuaternion a, in JQuaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
-
-    public static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 }

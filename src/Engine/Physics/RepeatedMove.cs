@@ -28,8 +28,8 @@ internal sealed class RepeatedMove
     public bool Answers(CharacterMover mover, int mask, Vector3 start, Vector3 displacement, float radius, float halfLength, float skin, bool inPlane,
         FloorShortcut floors) =>
         ReferenceEquals(this.mover, mover) && this.mask == mask && this.inPlane == inPlane
-        && Bits.Same(this.start, start) && Bits.Same(this.displacement, displacement)
-        && Bits.Same(this.radius, radius) && Bits.Same(this.halfLength, halfLength) && Bits.Same(this.skin, skin)
+        && BitwiseEquality.Same(this.start, start) && BitwiseEquality.Same(this.displacement, displacement)
+        && BitwiseEquality.Same(this.radius, radius) && BitwiseEquality.Same(this.halfLength, halfLength) && BitwiseEquality.Same(this.skin, skin)
         && floors.HoldsSame(Around);
 
     /// <summary>Keeps a move whose held colliders were copied into <see cref="Around"/> before it was made.</summary>
