@@ -232,11 +232,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
     public Answer Sweep(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, bool touchingCounts)
     {
         if (!Enabled) return Answer.Unknown;
-        var end = center + direction * distance;
-        var reach = new Vector3(radius, radius + halfLength, radius);
-        var sweptMin = Vector3.Min(center, end) - reach;
-        var sweptMax = Vector3.Max(center, end) + reach;
-        Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+        var (sweptMin, sweptMax) = GatherSwept(center, radius, halfLength, direction, distance);
 
         var answer = Answer.Clear;
         var up = new Vector3(0f, halfLength, 0f);
@@ -264,11 +260,7 @@ internal sealed class FloorShortcut(PhysicsWorld world)
         lambda = 0f;
         normal = Vector3.Zero;
         if (!Enabled || !TouchesExactly) return Answer.Unknown;
-        var end = center + direction * distance;
-        var reach = new Vector3(radius, radius + halfLength, radius);
-        var sweptMin = Vector3.Min(center, end) - reach;
-        var sweptMax = Vector3.Max(center, end) + reach;
-        Gather(sweptMin - new Vector3(Margin), sweptMax + new Vector3(Margin));
+        var (sweptMin, sweptMax) = GatherSwept(center, radius, halfLength, direction, distance);
 
         var answer = Answer.Clear;
         lambda = float.PositiveInfinity;
@@ -303,6 +295,17 @@ internal sealed class FloorShortcut(PhysicsWorld world)
 
     /// <summary>How far below the capsule's lowest point a shape's top must lie to be passed over untouched: well above rounding at level coordinates.</summary>
     const float BelowTolerance = 1e-5f;
+
+    /// <summary>The bounds of the capsule's sweep, with the colliders around them held.</summary>
+    (Vector3 Min, Vector3 Max) GatherSwept(Vector3 center, float radius, float halfLength, Vector3 direction, float distance)
+    {
+        var end = center + direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var min = Vector3.Min(center, end) - reach;
+        var max = Vector3.Max(center, end) + reach;
+        Gather(min - new Vector3(Margin), max + new Vector3(Margin));
+        return (min, max);
+    }
 
     /// <summary>Whether the bounds lie farther than the margin from the swept bounds along some axis.</summary>
     static bool Apart(in JBoundingBox box, Vector3 min, Vector3 max) =>
