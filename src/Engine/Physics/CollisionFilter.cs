@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Nightstep.Engine.Physics;
@@ -13,12 +14,25 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
     readonly HashSet<(ulong, ulong)> separatedPairs = [];
 
     /// <summary>
-    /// The tree's own pair filter: pairs with a trigger never become potential contacts at all, so the solver
-    /// does not track them. A shape that stops or starts being a trigger is put in the tree again, so this
-    /// holds for its whole stay there. Layers can change at any time and are checked in <see cref="Filter"/>.
+    /// The tree's own pair filter: pairs with a trigger, and pairs of two bodies neither of which is dynamic, never
+    /// become potential contacts at all, so the solver does not walk them every step (a crowd of walking guards,
+    /// kinematic capsules brushing each other, made hundreds). A shape that stops or starts being a trigger is put
+    /// in the tree again, and so are the shapes of a body that turns dynamic or stops being so
+    /// (<see cref="PhysicsBody"/>'s motion type), so this holds for their whole stay there. Layers can change at any
+    /// time and are checked in <see cref="Filter"/>.
     /// </summary>
     public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = static (a, b) =>
-        Jitter2.World.DefaultDynamicTreeFilter(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
+        MayTouch(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
+
+    /// <summary>Two shapes of different bodies, at least one of them dynamic (Jitter's own filter keeps only the first).</summary>
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
 
     /// <summary>
     /// Whether a proxy is the shape of a trigger. Jitter asks for every pair the broad phase meets, every step:
