@@ -22,31 +22,49 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
     /// time and are checked in <see cref="Filter"/>.
     /// </summary>
     public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = static (a, b) =>
-        MayTouch(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
-
-    /// <summary>Two shapes of different bodies, at least one of them dynamic (Jitter's own filter keeps only the first).</summary>
-    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-        var ba = sa.RigidBody;
-        var bb = sb.RigidBody;
-        if (ReferenceEquals(ba, bb)) return false;
-        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
-    }
+        var bodyA = BodyOf(a, out var triggerA);
+        if (triggerA) return false;
+        var bodyB = BodyOf(b, out var triggerB);
+        if (triggerB) return false;
+        // Proxies that are no body's shape are for whoever put them there; two shapes of one body never touch.
+        if (bodyA is null || bodyB is null) return true;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    };
 
     /// <summary>
-    /// Whether a proxy is the shape of a trigger. Jitter asks for every pair the broad phase meets, every step:
-    /// a test of the few sealed shape types is cheaper than going through the interface.
+    /// The Jitter body a proxy is a shape of (null for any other proxy), and whether it is a trigger's. Jitter asks
+    /// for every pair the broad phase meets, a crowd's hundreds a step: a test of the few sealed shape types is
+    /// cheaper than a cast to an interface or to a base class.
     /// </summary>
-    static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy switch
+    static RigidBody? BodyOf(IDynamicTreeProxy proxy, out bool trigger)
     {
-        BoxColliderShape s => s.Collider.IsTrigger,
-        CapsuleColliderShape s => s.Collider.IsTrigger,
-        SphereColliderShape s => s.Collider.IsTrigger,
-        OffsetColliderShape s => s.Collider.IsTrigger,
-        IColliderShape s => s.Collider.IsTrigger,
-        _ => false,
-    };
+        switch (proxy)
+        {
+            case CapsuleColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case BoxColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case SphereColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case OffsetColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case IColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return (proxy as RigidBodyShape)?.RigidBody;
+            case RigidBodyShape s:
+                trigger = false;
+                return s.RigidBody;
+            default:
+                trigger = false;
+                return null;
+        }
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
