@@ -34,10 +34,6 @@ internal sealed class TriggerTracker
     // index in stillTriggers of the i-th. Kept from step to step while the same triggers stay still.
     float[] minX = new float[16], maxX = new float[16], minY = new float[16], maxY = new float[16], minZ = new float[16], maxZ = new float[16];
     int[] byLeftEdge = new int[16];
-    // The layers the i-th of them (in order of left edges) meets, and all those of any of them: a moved collider on a
-    // layer none of them meets (a guard among idle swords that hurt only the ninja) skips them without a box test.
-    int[] meetsLayers = new int[16];
-    int stillMeetLayers;
     readonly List<Collider> spreadTriggers = [];
     bool stillSetChanged = true;
     JBoundingBox stillUnion;
@@ -155,8 +151,6 @@ internal sealed class TriggerTracker
     /// <summary>Lays the still triggers' boxes out for the scan, unless the same triggers were still with the same boxes last step.</summary>
     void SpreadStillBoxes()
     {
-        // A change of the layer matrix has every trigger searched afresh and its box worked out again, which
-        // marks the set changed: the layers below are never stale.
         if (!stillSetChanged) return;
         stillSetChanged = false;
         spreadTriggers.Clear();
@@ -167,7 +161,6 @@ internal sealed class TriggerTracker
             var size = Math.Max(n, minX.Length * 2);
             minX = new float[size]; maxX = new float[size]; minY = new float[size]; maxY = new float[size]; minZ = new float[size]; maxZ = new float[size];
             byLeftEdge = new int[size];
-            meetsLayers = new int[size];
         }
         for (var i = 0; i < n; i++) byLeftEdge[i] = i;
         // Insertion sort: the set is small and changes little from one rebuild to the next (and allocates nothing).
@@ -181,12 +174,8 @@ internal sealed class TriggerTracker
         }
         stillUnion = stillBoxes[0];
         widestStill = 0f;
-        stillMeetLayers = 0;
         for (var i = 0; i < n; i++)
         {
-            var meets = world.Layers.MaskFor(stillTriggers[byLeftEdge[i]].Layer).Value;
-            meetsLayers[i] = meets;
-            stillMeetLayers |= meets;
             var b = stillBoxes[byLeftEdge[i]];
             widestStill = MathF.Max(widestStill, b.Max.X - b.Min.X);
             minX[i] = b.Min.X; maxX[i] = b.Max.X;
@@ -241,7 +230,7 @@ internal sealed class TriggerTracker
             var c = colliders[j];
             var shape = c.Shape;
             // A trigger on a moved body searched the tree itself, still triggers included.
-            if (shape is null || c.IsTrigger || (stillMeetLayers & (1 << c.Layer)) == 0) continue;
+            if (shape is null || c.IsTrigger) continue;
             JBoundingBox box;
             if (exactBoxes) box = shape.WorldBoundingBox;
             else shape.CalculateBoundingBox(in orientation, in position, out box);
@@ -265,10 +254,9 @@ internal sealed class TriggerTracker
         var right = box.Max.X;
         // No box that starts left of this (nor any before it) reaches the query's left edge.
         var from = FirstStartingAtOrAfter(box.Min.X - widestStill, count);
-        var layer = 1 << c.Layer;
         for (var i = from; i < count && minX[i] <= right; i++)
         {
-            if ((meetsLayers[i] & layer) == 0 || box.Min.X > maxX[i] || box.Max.Y < minY[i] || box.Min.Y > maxY[i] || box.Max.Z < minZ[i] || box.Min.Z > maxZ[i]) continue;
+            if (box.Min.X > maxX[i] || box.Max.Y < minY[i] || box.Min.Y > maxY[i] || box.Max.Z < minZ[i] || box.Min.Z > maxZ[i]) continue;
             TestAgainstStillTrigger(byLeftEdge[i], c, shape, orientation, position, box, samples, travel);
         }
     }
