@@ -54,6 +54,10 @@ internal sealed class AnimatorRig
     int[] settledVersions = [];
     BonePose[] settledPoses = [];
 
+    // The rotations of a sample still to be made from their angles, and the track of each.
+    readonly EulerBatch rotations = new();
+    int[] rotatedTracks = [];
+
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
     public ClipBinding?[] StateClips { get; private set; } = [];
 
@@ -68,6 +72,7 @@ internal sealed class AnimatorRig
         var byClip = new Dictionary<AnimationClip, ClipBinding>();
         var states = controller.States;
         var stateClips = new ClipBinding?[states.Count];
+        var mostTracks = 0;
         for (var s = 0; s < states.Count; s++)
         {
             var clip = states[s].Clip;
@@ -97,12 +102,15 @@ internal sealed class AnimatorRig
                     foundMasks[b] |= (track.HasPosition ? PoseMask.Position : 0) | (track.HasRotation ? PoseMask.Rotation : 0) | (track.HasScale ? PoseMask.Scale : 0);
                 }
                 binding = new ClipBinding(clip, tracks, trackBones, [.. clip.Events]);
+                mostTracks = Math.Max(mostTracks, tracks.Length);
                 byClip[clip] = binding;
             }
             stateClips[s] = binding;
         }
 
         bones = [.. found];
+        if (rotatedTracks.Length < mostTracks) rotatedTracks = new int[mostTracks];
+        rotations.Reserve(mostTracks);
         masks = [.. foundMasks];
         defaults = new BonePose[bones.Length];
         output = new BonePose[bones.Length];
@@ -147,20 +155,7 @@ internal sealed class AnimatorRig
     public void Apply(ClipBinding? clip, float time, float weight)
     {
         Array.Copy(defaults, output, defaults.Length);
-        if (clip is not null)
-        {
-            var tracks = clip.Tracks;
-            for (var k = 0; k < tracks.Length; k++)
-            {
-                var b = clip.TrackBones[k];
-                if (b < 0) continue;
-                var track = tracks[k];
-                ref var pose = ref output[b];
-                if (track.HasPosition) pose.Position = track.SamplePosition(time);
-                if (track.HasRotation) pose.Rotation = track.SampleRotation(time);
-                if (track.HasScale) pose.Scale = track.SampleScale(time);
-            }
-        }
+        if (clip is not null) Sample(clip, time);
         if (weight < 1f)
         {
             for (var i = 0; i < output.Length; i++)
@@ -173,6 +168,41 @@ internal sealed class AnimatorRig
             }
         }
         Write();
+    }
+
+    /// <summary>Samples every track of <paramref name="clip"/> into the output pose; the rotations still to be made are made together.</summary>
+    void Sample(ClipBinding clip, float time)
+    {
+        var tracks = clip.Tracks;
+        var trackBones = clip.TrackBones;
+        rotations.Clear();
+        for (var k = 0; k < tracks.Length; k++)
+        {
+            var b = trackBones[k];
+            if (b < 0) continue;
+            var track = tracks[k];
+            ref var pose = ref output[b];
+            if (track.HasPosition) pose.Position = track.SamplePosition(time);
+            if (track.HasRotation)
+            {
+                if (track.TryKnownRotation(time, out var known)) pose.Rotation = known;
+                else
+                {
+                    rotatedTracks[rotations.Count] = k;
+                    rotations.Add(track.SampleAngles(time));
+                }
+            }
+            if (track.HasScale) pose.Scale = track.SampleScale(time);
+        }
+        if (rotations.Count == 0) return;
+        rotations.Convert();
+        for (var r = 0; r < rotations.Count; r++)
+        {
+            var k = rotatedTracks[r];
+            var rotation = rotations.Result(r);
+            output[trackBones[k]].Rotation = rotation;
+            tracks[k].KeepRotation(time, rotation);
+        }
     }
 
     void Write()

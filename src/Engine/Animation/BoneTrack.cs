@@ -92,14 +92,32 @@ public sealed class BoneTrack
 
     internal Quaternion SampleRotation(float time)
     {
-        if ((held & PoseHeld.Rotation) != 0) return heldRotation;
-        var bits = TimeBits(time);
-        if (bits != rotationTimeBits)
+        if (TryKnownRotation(time, out var rotation)) return rotation;
+        rotation = Rotation.Euler(SampleAngles(time));
+        KeepRotation(time, rotation);
+        return rotation;
+    }
+
+    /// <summary>The rotation at <paramref name="time"/> when it needs no sampling: keyed once, or asked for at the last sample's time.</summary>
+    internal bool TryKnownRotation(float time, out Quaternion rotation)
+    {
+        if ((held & PoseHeld.Rotation) != 0)
         {
-            lastRotation = Rotation.Euler(Sample(3, time));
-            rotationTimeBits = bits;
+            rotation = heldRotation;
+            return true;
         }
-        return lastRotation;
+        rotation = lastRotation;
+        return TimeBits(time) == rotationTimeBits;
+    }
+
+    /// <summary>The Euler angles (degrees) at <paramref name="time"/>, to be turned into a rotation by the caller.</summary>
+    internal Vector3 SampleAngles(float time) => Sample(3, time);
+
+    /// <summary>Remembers <paramref name="rotation"/>, made from <see cref="SampleAngles"/> at <paramref name="time"/>, as the last sample.</summary>
+    internal void KeepRotation(float time, Quaternion rotation)
+    {
+        lastRotation = rotation;
+        rotationTimeBits = TimeBits(time);
     }
 
     /// <summary>A property's sample at <paramref name="time"/>, worked out again only for another time than the last.</summary>
