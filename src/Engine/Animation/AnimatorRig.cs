@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Nightstep.Engine.Animation;
 
-/// <summary>A bone's local pose.</summary>
+/// <summary>A bone's local pose: 40 bytes of floats, compared bit for bit as a whole.</summary>
 internal struct BonePose
 {
     public Vector3 Position;
@@ -31,6 +33,40 @@ internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] 
     public readonly int[] TrackBones = trackBones;
     public readonly AnimationEvent[] Events = events;
     public EventReceiver[][] Receivers = [];
+
+    // What does not move in this clip worked out once: every bone's pose with the properties keyed at one time only
+    // in place over the default pose, and the tracks (and of each, the properties) whose samples depend on the time.
+    public BonePose[] StillPose = [];
+    public int[] MovingTracks = [];
+    public PoseMask[] MovingProperties = [];
+    public int PreparedAtKeyEdits = -1;
+
+    /// <summary>Works out the still pose and the moving tracks over the rig's <paramref name="defaults"/>.</summary>
+    public void Prepare(BonePose[] defaults)
+    {
+        var still = (BonePose[])defaults.Clone();
+        var moving = new List<int>();
+        var properties = new List<PoseMask>();
+        for (var k = 0; k < Tracks.Length; k++)
+        {
+            var b = TrackBones[k];
+            if (b < 0) continue;
+            var track = Tracks[k];
+            var movingHere = track.Moving;
+            // A held property's sample is the same at any time.
+            ref var pose = ref still[b];
+            if (track.HasPosition && (movingHere & PoseMask.Position) == 0) pose.Position = track.SamplePosition(0f);
+            if (track.HasRotation && (movingHere & PoseMask.Rotation) == 0) pose.Rotation = track.SampleRotation(0f);
+            if (track.HasScale && (movingHere & PoseMask.Scale) == 0) pose.Scale = track.SampleScale(0f);
+            if (movingHere == PoseMask.None) continue;
+            moving.Add(k);
+            properties.Add(movingHere);
+        }
+        StillPose = still;
+        MovingTracks = [.. moving];
+        MovingProperties = [.. properties];
+        PreparedAtKeyEdits = Clip.KeyEdits;
+    }
 }
 
 /// <summary>
@@ -128,6 +164,7 @@ internal sealed class AnimatorRig
             }
             defaults[i] = output[i] = pose;
         }
+        foreach (var binding in byClip.Values) binding.Prepare(defaults);
         StateClips = stateClips;
     }
 
@@ -154,8 +191,13 @@ internal sealed class AnimatorRig
     /// </summary>
     public void Apply(ClipBinding? clip, float time, float weight)
     {
-        Array.Copy(defaults, output, defaults.Length);
-        if (clip is not null) Sample(clip, time);
+        if (clip is null) Array.Copy(defaults, output, defaults.Length);
+        else
+        {
+            if (clip.PreparedAtKeyEdits != clip.Clip.KeyEdits) clip.Prepare(defaults); // keys added since binding
+            Array.Copy(clip.StillPose, output, output.Length);
+            Sample(clip, time);
+        }
         if (weight < 1f)
         {
             for (var i = 0; i < output.Length; i++)
@@ -170,20 +212,22 @@ internal sealed class AnimatorRig
         Write();
     }
 
-    /// <summary>Samples every track of <paramref name="clip"/> into the output pose; the rotations still to be made are made together.</summary>
+    /// <summary>Samples the moving properties of <paramref name="clip"/> into the output pose; the rotations still to be made are made together.</summary>
     void Sample(ClipBinding clip, float time)
     {
         var tracks = clip.Tracks;
         var trackBones = clip.TrackBones;
+        var moving = clip.MovingTracks;
+        var properties = clip.MovingProperties;
         rotations.Clear();
-        for (var k = 0; k < tracks.Length; k++)
+        for (var m = 0; m < moving.Length; m++)
         {
-            var b = trackBones[k];
-            if (b < 0) continue;
+            var k = moving[m];
             var track = tracks[k];
-            ref var pose = ref output[b];
-            if (track.HasPosition) pose.Position = track.SamplePosition(time);
-            if (track.HasRotation)
+            var what = properties[m];
+            ref var pose = ref output[trackBones[k]];
+            if ((what & PoseMask.Position) != 0) pose.Position = track.SamplePosition(time);
+            if ((what & PoseMask.Rotation) != 0)
             {
                 if (track.TryKnownRotation(time, out var known)) pose.Rotation = known;
                 else
@@ -192,7 +236,7 @@ internal sealed class AnimatorRig
                     rotations.Add(track.SampleAngles(time));
                 }
             }
-            if (track.HasScale) pose.Scale = track.SampleScale(time);
+            if ((what & PoseMask.Scale) != 0) pose.Scale = track.SampleScale(time);
         }
         if (rotations.Count == 0) return;
         rotations.Convert();
@@ -207,12 +251,16 @@ internal sealed class AnimatorRig
 
     void Write()
     {
+        var bones = this.bones;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
-            if (bone is null || bone.SceneObject.IsDestroyed) continue;
-            var pose = output[i];
-            if (bone.Version == settledVersions[i] && Same(pose, settledPoses[i])) continue;
+            if (bone is null) continue;
+            ref readonly var pose = ref output[i];
+            ref var settled = ref settledPoses[i];
+            // Most bones are where the last write left them: found so without reaching past the transform.
+            if (bone.Version == settledVersions[i] && Same(pose, settled)) continue;
+            if (bone.SceneObject.IsDestroyed) continue;
             var mask = masks[i];
             if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
             // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
@@ -224,10 +272,18 @@ internal sealed class AnimatorRig
             }
             if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
             settledVersions[i] = bone.Version;
-            settledPoses[i] = pose;
+            settled = pose;
         }
     }
 
-    static bool Same(in BonePose a, in BonePose b) =>
-        BitwiseEquality.Same(a.Rotation, b.Rotation) && BitwiseEquality.Same(a.Position, b.Position) && BitwiseEquality.Same(a.Scale, b.Scale);
+    /// <summary>Bit for bit: the 40 bytes of a pose at once (each part on its own, should the pose ever hold more).</summary>
+    static bool Same(in BonePose a, in BonePose b)
+    {
+        if (Unsafe.SizeOf<BonePose>() != 40)
+            return BitwiseEquality.Same(a.Rotation, b.Rotation) && BitwiseEquality.Same(a.Position, b.Position) && BitwiseEquality.Same(a.Scale, b.Scale);
+        ref var x = ref Unsafe.As<BonePose, byte>(ref Unsafe.AsRef(in a));
+        ref var y = ref Unsafe.As<BonePose, byte>(ref Unsafe.AsRef(in b));
+        return Vector256.LoadUnsafe(ref x) == Vector256.LoadUnsafe(ref y)
+            && Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref x, 32)) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref y, 32));
+    }
 }
