@@ -90,9 +90,6 @@ internal sealed class AnimatorRig
     int[] settledVersions = [];
     BonePose[] settledPoses = [];
 
-    // The rotations of a sample still to be made from their angles, and the track of each.
-    readonly EulerBatch rotations = new();
-    int[] rotatedTracks = [];
 
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
     public ClipBinding?[] StateClips { get; private set; } = [];
@@ -145,8 +142,7 @@ internal sealed class AnimatorRig
         }
 
         bones = [.. found];
-        if (rotatedTracks.Length < mostTracks) rotatedTracks = new int[mostTracks];
-        rotations.Reserve(mostTracks);
+        EulerBatch.ForThisThread.Reserve(mostTracks);
         masks = [.. foundMasks];
         defaults = new BonePose[bones.Length];
         output = new BonePose[bones.Length];
@@ -219,6 +215,7 @@ internal sealed class AnimatorRig
         var trackBones = clip.TrackBones;
         var moving = clip.MovingTracks;
         var properties = clip.MovingProperties;
+        var rotations = EulerBatch.ForThisThread;
         rotations.Clear();
         for (var m = 0; m < moving.Length; m++)
         {
@@ -232,8 +229,7 @@ internal sealed class AnimatorRig
                 if (track.TryKnownRotation(time, out var known)) pose.Rotation = known;
                 else
                 {
-                    rotatedTracks[rotations.Count] = k;
-                    rotations.Add(track.SampleAngles(time));
+                    rotations.Add(track.SampleAngles(time), k);
                 }
             }
             if ((what & PoseMask.Scale) != 0) pose.Scale = track.SampleScale(time);
@@ -242,7 +238,7 @@ internal sealed class AnimatorRig
         rotations.Convert();
         for (var r = 0; r < rotations.Count; r++)
         {
-            var k = rotatedTracks[r];
+            var k = rotations.Tag(r);
             var rotation = rotations.Result(r);
             output[trackBones[k]].Rotation = rotation;
             tracks[k].KeepRotation(time, rotation);

@@ -21,7 +21,16 @@ internal sealed class EulerBatch
     // Half angles far below where the vector sine and cosine leave their ordinary way (about 5e6 radians).
     const float OrdinaryHalfAngle = 1e5f;
 
+    /// <summary>
+    /// The batch of the thread playing animators: every rig fills and empties it within one sample, so one serves
+    /// them all and its arrays stay in the cache from one character to the next.
+    /// </summary>
+    public static EulerBatch ForThisThread => forThisThread ??= new EulerBatch();
+
+    [ThreadStatic] static EulerBatch? forThisThread;
+
     Vector3[] degrees = [];
+    int[] tags = [];
     float[] halfAngles = [];
     float[] sines = [];
     float[] cosines = [];
@@ -37,6 +46,7 @@ internal sealed class EulerBatch
         if (degrees.Length >= rotations) return;
         var lanes = (rotations * 3 + Width - 1) / Width * Width;
         Array.Resize(ref degrees, rotations);
+        Array.Resize(ref tags, rotations);
         Array.Resize(ref results, rotations);
         Array.Resize(ref halfAngles, lanes);
         Array.Resize(ref sines, lanes);
@@ -45,11 +55,15 @@ internal sealed class EulerBatch
 
     public void Clear() => count = 0;
 
-    /// <summary>Adds a rotation of Euler <paramref name="angles"/> in degrees (about Z, then X, then Y); its result is <c>Result(Count - 1)</c> after <see cref="Convert"/>.</summary>
-    public void Add(Vector3 angles)
+    /// <summary>
+    /// Adds a rotation of Euler <paramref name="angles"/> in degrees (about Z, then X, then Y); its result is
+    /// <c>Result(Count - 1)</c> after <see cref="Convert"/>, and <paramref name="tag"/> (the caller's, to tell what it is for) <c>Tag(Count - 1)</c>.
+    /// </summary>
+    public void Add(Vector3 angles, int tag = 0)
     {
-        if (count == degrees.Length) Reserve(count + 1);
+        if (count == degrees.Length) Reserve(Math.Max(count + 1, count * 2));
         degrees[count] = angles;
+        tags[count] = tag;
         var at = count * 3;
         // As the rotation is made from yaw (y), pitch (x) and roll (z) in radians, each halved.
         halfAngles[at] = angles.Z * Rotation.Deg2Rad * 0.5f;
@@ -74,6 +88,9 @@ internal sealed class EulerBatch
 
     /// <summary>Rotation <paramref name="index"/> (in the order added), after <see cref="Convert"/>.</summary>
     public Quaternion Result(int index) => results[index];
+
+    /// <summary>The tag rotation <paramref name="index"/> was added with.</summary>
+    public int Tag(int index) => tags[index];
 
     bool SinCos256(int lanes)
     {
