@@ -37,6 +37,7 @@ internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] 
     // What does not move in this clip worked out once: every bone's pose with the properties keyed at one time only
     // in place over the default pose, and the tracks (and of each, the properties) whose samples depend on the time.
     public BonePose[] StillPose = [];
+    public bool[] MovesBone = [];
     public int[] MovingTracks = [];
     public PoseMask[] MovingProperties = [];
     public int PreparedAtKeyEdits = -1;
@@ -45,6 +46,7 @@ internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] 
     public void Prepare(BonePose[] defaults)
     {
         var still = (BonePose[])defaults.Clone();
+        var movesBone = new bool[defaults.Length];
         var moving = new List<int>();
         var properties = new List<PoseMask>();
         for (var k = 0; k < Tracks.Length; k++)
@@ -59,10 +61,12 @@ internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] 
             if (track.HasRotation && (movingHere & PoseMask.Rotation) == 0) pose.Rotation = track.SampleRotation(0f);
             if (track.HasScale && (movingHere & PoseMask.Scale) == 0) pose.Scale = track.SampleScale(0f);
             if (movingHere == PoseMask.None) continue;
+            movesBone[b] = true;
             moving.Add(k);
             properties.Add(movingHere);
         }
         StillPose = still;
+        MovesBone = movesBone;
         MovingTracks = [.. moving];
         MovingProperties = [.. properties];
         PreparedAtKeyEdits = Clip.KeyEdits;
@@ -89,6 +93,10 @@ internal sealed class AnimatorRig
     // the bone already has it and there is nothing to compare or write.
     int[] settledVersions = [];
     BonePose[] settledPoses = [];
+
+    // The clip whose still pose every bone it does not move was last left in (null after any other write): while
+    // it plays on, such a bone nobody edited since needs no look at its pose.
+    ClipBinding? settledClip;
 
 
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
@@ -150,6 +158,7 @@ internal sealed class AnimatorRig
         settledVersions = new int[bones.Length];
         Array.Fill(settledVersions, -1);
         settledPoses = new BonePose[bones.Length];
+        settledClip = null;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i]!;
@@ -187,10 +196,21 @@ internal sealed class AnimatorRig
     /// </summary>
     public void Apply(ClipBinding? clip, float time, float weight)
     {
+        if (clip is not null && clip.PreparedAtKeyEdits != clip.Clip.KeyEdits)
+        {
+            clip.Prepare(defaults); // keys added since binding
+            settledClip = null;
+        }
+        if (clip is not null && weight >= 1f)
+        {
+            // The clip alone: the bones it moves are sampled, the others take its still pose straight from it.
+            Sample(clip, time);
+            Write(clip);
+            return;
+        }
         if (clip is null) Array.Copy(defaults, output, defaults.Length);
         else
         {
-            if (clip.PreparedAtKeyEdits != clip.Clip.KeyEdits) clip.Prepare(defaults); // keys added since binding
             Array.Copy(clip.StillPose, output, output.Length);
             Sample(clip, time);
         }
@@ -208,13 +228,17 @@ internal sealed class AnimatorRig
         Write();
     }
 
-    /// <summary>Samples the moving properties of <paramref name="clip"/> into the output pose; the rotations still to be made are made together.</summary>
+    /// <summary>
+    /// Samples the moving properties of <paramref name="clip"/> over its still pose into the output pose of the
+    /// bones it moves; the rotations still to be made are made together.
+    /// </summary>
     void Sample(ClipBinding clip, float time)
     {
         var tracks = clip.Tracks;
         var trackBones = clip.TrackBones;
         var moving = clip.MovingTracks;
         var properties = clip.MovingProperties;
+        var still = clip.StillPose;
         var rotations = EulerBatch.ForThisThread;
         rotations.Clear();
         for (var m = 0; m < moving.Length; m++)
@@ -222,7 +246,9 @@ internal sealed class AnimatorRig
             var k = moving[m];
             var track = tracks[k];
             var what = properties[m];
-            ref var pose = ref output[trackBones[k]];
+            var b = trackBones[k];
+            ref var pose = ref output[b];
+            pose = still[b];
             if ((what & PoseMask.Position) != 0) pose.Position = track.SamplePosition(time);
             if ((what & PoseMask.Rotation) != 0)
             {
@@ -245,31 +271,52 @@ internal sealed class AnimatorRig
         }
     }
 
+    /// <summary>Writes the output pose of every bone.</summary>
     void Write()
     {
         var bones = this.bones;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
-            if (bone is null) continue;
-            ref readonly var pose = ref output[i];
-            ref var settled = ref settledPoses[i];
-            // Most bones are where the last write left them: found so without reaching past the transform.
-            if (bone.Version == settledVersions[i] && Same(pose, settled)) continue;
-            if (bone.SceneObject.IsDestroyed) continue;
-            var mask = masks[i];
-            if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
-            // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
-            // bone already there is not written again (and its subtree's world pose stays known).
-            if ((mask & PoseMask.Rotation) != 0)
-            {
-                var rotation = Quaternion.Normalize(pose.Rotation);
-                if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
-            }
-            if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
-            settledVersions[i] = bone.Version;
-            settled = pose;
+            if (bone is not null) Write(i, bone, output[i]);
         }
+        settledClip = null;
+    }
+
+    /// <summary>Writes the pose of <paramref name="clip"/> alone: the output pose of the bones it moves, its still pose for the others.</summary>
+    void Write(ClipBinding clip)
+    {
+        var bones = this.bones;
+        var still = clip.StillPose;
+        var moves = clip.MovesBone;
+        var stillSettled = ReferenceEquals(settledClip, clip);
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone is null) continue;
+            if (moves[i]) Write(i, bone, output[i]);
+            else if (!stillSettled || bone.Version != settledVersions[i]) Write(i, bone, still[i]);
+        }
+        settledClip = clip;
+    }
+
+    void Write(int i, Transform bone, in BonePose pose)
+    {
+        // Most bones are where the last write left them: found so without reaching past the transform.
+        if (bone.Version == settledVersions[i] && Same(pose, settledPoses[i])) return;
+        if (bone.SceneObject.IsDestroyed) return;
+        var mask = masks[i];
+        if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
+        // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
+        // bone already there is not written again (and its subtree's world pose stays known).
+        if ((mask & PoseMask.Rotation) != 0)
+        {
+            var rotation = Quaternion.Normalize(pose.Rotation);
+            if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
+        }
+        if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
+        settledVersions[i] = bone.Version;
+        settledPoses[i] = pose;
     }
 
     /// <summary>Bit for bit: the 40 bytes of a pose at once (each part on its own, should the pose ever hold more).</summary>
