@@ -83,16 +83,23 @@ internal sealed class AnimatorRig
 {
     readonly Dictionary<Transform, BonePose> defaultPoses = [];
     Transform?[] bones = [];
-    PoseMask[] masks = [];
     BonePose[] defaults = [];
     BonePose[] output = [];
     BonePose[] snapshot = [];
 
-    // Each bone's version and the pose (as sampled, before normalising) when the last write left it: while nobody
-    // has edited the bone since and the pose is the same again (a held key, a bone this clip leaves at its default),
-    // the bone already has it and there is nothing to compare or write.
-    int[] settledVersions = [];
-    BonePose[] settledPoses = [];
+    // What a write reads of each bone, side by side: the bone, the properties some clip animates, and its version
+    // and the pose (as sampled, before normalising) when the last write left it. While nobody has edited the bone
+    // since and the pose is the same again (a held key, a bone this clip leaves at its default), the bone already
+    // has it and there is nothing to compare or write.
+    BoneSlot[] slots = [];
+
+    struct BoneSlot
+    {
+        public Transform? Bone;
+        public BonePose Settled;
+        public int SettledVersion;
+        public PoseMask Mask;
+    }
 
     // The clip whose still pose every bone it does not move was last left in (null after any other write): while
     // it plays on, such a bone nobody edited since needs no look at its pose.
@@ -151,13 +158,11 @@ internal sealed class AnimatorRig
 
         bones = [.. found];
         EulerBatch.ForThisThread.Reserve(mostTracks);
-        masks = [.. foundMasks];
         defaults = new BonePose[bones.Length];
         output = new BonePose[bones.Length];
         snapshot = new BonePose[bones.Length];
-        settledVersions = new int[bones.Length];
-        Array.Fill(settledVersions, -1);
-        settledPoses = new BonePose[bones.Length];
+        slots = new BoneSlot[bones.Length];
+        for (var i = 0; i < slots.Length; i++) slots[i] = new BoneSlot { Bone = bones[i], Mask = foundMasks[i], SettledVersion = -1 };
         settledClip = null;
         for (var i = 0; i < bones.Length; i++)
         {
@@ -274,11 +279,11 @@ internal sealed class AnimatorRig
     /// <summary>Writes the output pose of every bone.</summary>
     void Write()
     {
-        var bones = this.bones;
-        for (var i = 0; i < bones.Length; i++)
+        var slots = this.slots;
+        for (var i = 0; i < slots.Length; i++)
         {
-            var bone = bones[i];
-            if (bone is not null) Write(i, bone, output[i]);
+            ref var slot = ref slots[i];
+            if (slot.Bone is { } bone) Write(ref slot, bone, output[i]);
         }
         settledClip = null;
     }
@@ -286,26 +291,26 @@ internal sealed class AnimatorRig
     /// <summary>Writes the pose of <paramref name="clip"/> alone: the output pose of the bones it moves, its still pose for the others.</summary>
     void Write(ClipBinding clip)
     {
-        var bones = this.bones;
+        var slots = this.slots;
         var still = clip.StillPose;
         var moves = clip.MovesBone;
         var stillSettled = ReferenceEquals(settledClip, clip);
-        for (var i = 0; i < bones.Length; i++)
+        for (var i = 0; i < slots.Length; i++)
         {
-            var bone = bones[i];
-            if (bone is null) continue;
-            if (moves[i]) Write(i, bone, output[i]);
-            else if (!stillSettled || bone.Version != settledVersions[i]) Write(i, bone, still[i]);
+            ref var slot = ref slots[i];
+            if (slot.Bone is not { } bone) continue;
+            if (moves[i]) Write(ref slot, bone, output[i]);
+            else if (!stillSettled || bone.Version != slot.SettledVersion) Write(ref slot, bone, still[i]);
         }
         settledClip = clip;
     }
 
-    void Write(int i, Transform bone, in BonePose pose)
+    static void Write(ref BoneSlot slot, Transform bone, in BonePose pose)
     {
         // Most bones are where the last write left them: found so without reaching past the transform.
-        if (bone.Version == settledVersions[i] && Same(pose, settledPoses[i])) return;
+        if (bone.Version == slot.SettledVersion && Same(pose, slot.Settled)) return;
         if (bone.SceneObject.IsDestroyed) return;
-        var mask = masks[i];
+        var mask = slot.Mask;
         if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
         // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
         // bone already there is not written again (and its subtree's world pose stays known).
@@ -315,8 +320,8 @@ internal sealed class AnimatorRig
             if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
         }
         if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
-        settledVersions[i] = bone.Version;
-        settledPoses[i] = pose;
+        slot.SettledVersion = bone.Version;
+        slot.Settled = pose;
     }
 
     /// <summary>Bit for bit: the 40 bytes of a pose at once (each part on its own, should the pose ever hold more).</summary>
