@@ -7,7 +7,7 @@ namespace Nightstep.Engine.Animation;
 /// Turns a pose's worth of Euler-angle rotations into quaternions together. Most of the cost of one rotation is the
 /// sines and cosines of its three half angles, which <see cref="Rotation.Euler(Vector3)"/> takes in one four-lane
 /// vector with a lane to spare; here the half angles of every rotation sit side by side and are taken eight lanes at
-/// a time where the processor has them. Each result is bit for bit <see cref="Rotation.Euler(Vector3)"/>'s: the same
+/// a time (a processor without eight-lane vectors makes each rotation alone). Each result is bit for bit <see cref="Rotation.Euler(Vector3)"/>'s: the same
 /// half angles, the same lane-by-lane sine and cosine, the same products in the same order.
 /// <para>The vector sine and cosine take another way through the whole vector when any lane is not finite or is
 /// huge, and that way gives some ordinary lanes a different last bit; so a call whose lanes are not all well inside
@@ -16,7 +16,7 @@ namespace Nightstep.Engine.Animation;
 internal sealed class EulerBatch
 {
     // Lanes per sine and cosine call; the arrays are whole multiples of it, so the last call needs no tail.
-    static readonly int Width = Vector256.IsHardwareAccelerated ? Vector256<float>.Count : Vector128<float>.Count;
+    static readonly int Width = Vector256<float>.Count;
 
     // Half angles far below where the vector sine and cosine leave their ordinary way (about 5e6 radians).
     const float OrdinaryHalfAngle = 1e5f;
@@ -75,13 +75,18 @@ internal sealed class EulerBatch
     /// <summary>Makes every rotation added.</summary>
     public void Convert()
     {
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (var i = 0; i < count; i++) results[i] = Rotation.Euler(degrees[i]);
+            return;
+        }
         var lanes = count * 3;
         if (lanes == 0) return;
         // The lanes after the last rotation go through the last call too: left from a longer batch, an unusual one
         // would send its ordinary neighbours the other way.
         var end = (lanes + Width - 1) / Width * Width;
         Array.Clear(halfAngles, lanes, end - lanes);
-        var unusual = Width == Vector256<float>.Count ? SinCos256(lanes) : SinCos128(lanes);
+        var unusual = SinCos(lanes);
         for (var i = 0; i < count; i++) results[i] = FromSinCos(i * 3);
         if (unusual) MakeUnusualAlone(lanes);
     }
@@ -92,7 +97,8 @@ internal sealed class EulerBatch
     /// <summary>The tag rotation <paramref name="index"/> was added with.</summary>
     public int Tag(int index) => tags[index];
 
-    bool SinCos256(int lanes)
+    /// <summary>Takes the sines and cosines of the first <paramref name="lanes"/> half angles; true when a call had an unusual lane.</summary>
+    bool SinCos(int lanes)
     {
         ref var angles = ref halfAngles[0];
         ref var sin = ref sines[0];
@@ -104,24 +110,6 @@ internal sealed class EulerBatch
             var v = Vector256.LoadUnsafe(ref angles, (nuint)i);
             unusual |= !Vector256.LessThanOrEqualAll(Vector256.Abs(v), bound); // NaN fails the test too
             var (s, c) = Vector256.SinCos(v);
-            s.StoreUnsafe(ref sin, (nuint)i);
-            c.StoreUnsafe(ref cos, (nuint)i);
-        }
-        return unusual;
-    }
-
-    bool SinCos128(int lanes)
-    {
-        ref var angles = ref halfAngles[0];
-        ref var sin = ref sines[0];
-        ref var cos = ref cosines[0];
-        var bound = Vector128.Create(OrdinaryHalfAngle);
-        var unusual = false;
-        for (var i = 0; i < lanes; i += Width)
-        {
-            var v = Vector128.LoadUnsafe(ref angles, (nuint)i);
-            unusual |= !Vector128.LessThanOrEqualAll(Vector128.Abs(v), bound);
-            var (s, c) = Vector128.SinCos(v);
             s.StoreUnsafe(ref sin, (nuint)i);
             c.StoreUnsafe(ref cos, (nuint)i);
         }
