@@ -24,6 +24,24 @@ public class GameSceneTests : FrameworkFixture
         Assert.Equal(MenuPanelUi.TapToPlay, Named("Prompt Text").GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10_870)]
+    [InlineData(108_700)]
+    [InlineData(99_999_999)]
+    public void The_saved_coin_total_stays_on_one_line_inside_its_pill(int coins)
+    {
+        SA.SaveData.coins = coins;
+        SA.Save();
+        var parts = StartToMenu();
+        Host.StepSeconds(3f); // the counter counts up to the saved total first
+        var text = parts.MoneyText;
+        text.EnsureLayout();
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Value);
+        var line = Assert.Single(text.Lines);
+        Assert.InRange(line.Width, 1f, text.RectTransform.Size.X + 0.01f);
+    }
+
     [Fact]
     public void A_tap_anywhere_on_the_menu_starts_the_game_and_shows_the_game_panel()
     {

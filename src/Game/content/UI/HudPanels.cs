@@ -39,6 +39,11 @@ public static class HudPanels
         var pill = UiKit.Rect(name, parent, UiKit.TopRight, position, new Vector2(196f, 62f));
         UiKit.Fill(pill, Palette.Pill, ImageShape.RoundedRectangle, 31f);
         number = UiKit.Label(UiKit.Stretch("Amount", pill.Transform, 64f, 2f, 22f, 2f), "0", 36, Palette.White, TextType.t2, TextAlignment.MiddleRight);
+        // A long saved total (six digits and more) shrinks to fit the pill instead of wrapping onto a second line.
+        number.Wrap = false;
+        number.BestFit = true;
+        number.MinSize = 16;
+        number.MaxSize = 36;
         return pill.Transform;
     }
 
