@@ -105,7 +105,6 @@ internal sealed class AnimatorRig
     // it plays on, such a bone nobody edited since needs no look at its pose.
     ClipBinding? settledClip;
 
-
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
     public ClipBinding?[] StateClips { get; private set; } = [];
 
@@ -258,10 +257,7 @@ internal sealed class AnimatorRig
             if ((what & PoseMask.Rotation) != 0)
             {
                 if (track.TryKnownRotation(time, out var known)) pose.Rotation = known;
-                else
-                {
-                    rotations.Add(track.SampleAngles(time), k);
-                }
+                else rotations.Add(track.SampleAngles(time), k);
             }
             if ((what & PoseMask.Scale) != 0) pose.Scale = track.SampleScale(time);
         }
