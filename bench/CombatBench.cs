@@ -38,6 +38,7 @@ static class CombatBench
             Scene(guards: 6, fight: true, "6 guards (100 health) fought to the win", toTheEnd: true);
             Scene(guards: 6, fight: false, "6 guards killed one by one", kills: true);
             LastKillOfLevel();
+            FallBench.Run();
             if (args.Length > 0) { Only = (WeaponTypes)int.Parse(args[0]); Scene(guards: 6, fight: true, "only " + Only); }
             return 0;
         }

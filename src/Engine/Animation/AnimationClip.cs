@@ -27,6 +27,9 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>Counts keys added to the clip's tracks, so that what a rig worked out from them can tell it is out of date.</summary>
+    internal int KeyEdits;
+
     public string Name { get; }
     public bool Loop { get; }
 
@@ -55,7 +58,7 @@ public sealed class AnimationClip
         {
             if (t.Path == path) return t;
         }
-        var track = new BoneTrack(path, interpolation);
+        var track = new BoneTrack(this, path, interpolation);
         tracks.Add(track);
         return track;
     }

@@ -198,7 +198,7 @@ public sealed partial class Animator
     void FireEvents(double from, double to)
     {
         var clip = rig.StateClips[current];
-        if (clip is null || clip.Events.Length == 0 || to <= from) return;
+        if (clip is null || clip.Events.Length == 0 || to <= from || !EventDue(clip, to)) return;
         if (SceneObject.Components.Count != boundComponentCount)
         {
             // Components were added or removed since binding: find the receivers again.
@@ -245,6 +245,24 @@ public sealed partial class Animator
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a step to <paramref name="to"/> reaches the next event (or wraps a looping clip): most steps do not,
+    /// and those need no look at the receivers. Exactly when <see cref="FireEvents"/> would fire one or wrap.
+    /// </summary>
+    bool EventDue(ClipBinding clip, double to)
+    {
+        var events = clip.Events;
+        var length = (double)clip.Length;
+        if (!clip.Loop || length <= 0d)
+        {
+            if (eventCursor >= events.Length) return false;
+            var time = events[eventCursor].Time;
+            return time < to || (to >= length && time <= length);
+        }
+        var local = to - eventPass * length;
+        return local >= length || (eventCursor < events.Length && events[eventCursor].Time < local);
     }
 
     /// <summary>Calls one event's receivers; false when a receiver switched the state (or unbound the animator).</summary>

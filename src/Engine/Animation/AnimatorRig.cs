@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Nightstep.Engine.Animation;
 
-/// <summary>A bone's local pose.</summary>
+/// <summary>A bone's local pose: 40 bytes of floats, compared bit for bit as a whole.</summary>
 internal struct BonePose
 {
     public Vector3 Position;
@@ -31,6 +33,44 @@ internal sealed class ClipBinding(AnimationClip clip, BoneTrack[] tracks, int[] 
     public readonly int[] TrackBones = trackBones;
     public readonly AnimationEvent[] Events = events;
     public EventReceiver[][] Receivers = [];
+
+    // What does not move in this clip worked out once: every bone's pose with the properties keyed at one time only
+    // in place over the default pose, and the tracks (and of each, the properties) whose samples depend on the time.
+    public BonePose[] StillPose = [];
+    public bool[] MovesBone = [];
+    public int[] MovingTracks = [];
+    public PoseMask[] MovingProperties = [];
+    public int PreparedAtKeyEdits = -1;
+
+    /// <summary>Works out the still pose and the moving tracks over the rig's <paramref name="defaults"/>.</summary>
+    public void Prepare(BonePose[] defaults)
+    {
+        var still = (BonePose[])defaults.Clone();
+        var movesBone = new bool[defaults.Length];
+        var moving = new List<int>();
+        var properties = new List<PoseMask>();
+        for (var k = 0; k < Tracks.Length; k++)
+        {
+            var b = TrackBones[k];
+            if (b < 0) continue;
+            var track = Tracks[k];
+            var movingHere = track.Moving;
+            // A held property's sample is the same at any time.
+            ref var pose = ref still[b];
+            if (track.HasPosition && (movingHere & PoseMask.Position) == 0) pose.Position = track.SamplePosition(0f);
+            if (track.HasRotation && (movingHere & PoseMask.Rotation) == 0) pose.Rotation = track.SampleRotation(0f);
+            if (track.HasScale && (movingHere & PoseMask.Scale) == 0) pose.Scale = track.SampleScale(0f);
+            if (movingHere == PoseMask.None) continue;
+            movesBone[b] = true;
+            moving.Add(k);
+            properties.Add(movingHere);
+        }
+        StillPose = still;
+        MovesBone = movesBone;
+        MovingTracks = [.. moving];
+        MovingProperties = [.. properties];
+        PreparedAtKeyEdits = Clip.KeyEdits;
+    }
 }
 
 /// <summary>
@@ -43,16 +83,27 @@ internal sealed class AnimatorRig
 {
     readonly Dictionary<Transform, BonePose> defaultPoses = [];
     Transform?[] bones = [];
-    PoseMask[] masks = [];
     BonePose[] defaults = [];
     BonePose[] output = [];
     BonePose[] snapshot = [];
 
-    // Each bone's version and the pose (as sampled, before normalising) when the last write left it: while nobody
-    // has edited the bone since and the pose is the same again (a held key, a bone this clip leaves at its default),
-    // the bone already has it and there is nothing to compare or write.
-    int[] settledVersions = [];
-    BonePose[] settledPoses = [];
+    // What a write reads of each bone, side by side: the bone, the properties some clip animates, and its version
+    // and the pose (as sampled, before normalising) when the last write left it. While nobody has edited the bone
+    // since and the pose is the same again (a held key, a bone this clip leaves at its default), the bone already
+    // has it and there is nothing to compare or write.
+    BoneSlot[] slots = [];
+
+    struct BoneSlot
+    {
+        public Transform? Bone;
+        public BonePose Settled;
+        public int SettledVersion;
+        public PoseMask Mask;
+    }
+
+    // The clip whose still pose every bone it does not move was last left in (null after any other write): while
+    // it plays on, such a bone nobody edited since needs no look at its pose.
+    ClipBinding? settledClip;
 
     /// <summary>The binding of each state's clip (null for an empty state), by state index.</summary>
     public ClipBinding?[] StateClips { get; private set; } = [];
@@ -68,6 +119,7 @@ internal sealed class AnimatorRig
         var byClip = new Dictionary<AnimationClip, ClipBinding>();
         var states = controller.States;
         var stateClips = new ClipBinding?[states.Count];
+        var mostTracks = 0;
         for (var s = 0; s < states.Count; s++)
         {
             var clip = states[s].Clip;
@@ -97,19 +149,20 @@ internal sealed class AnimatorRig
                     foundMasks[b] |= (track.HasPosition ? PoseMask.Position : 0) | (track.HasRotation ? PoseMask.Rotation : 0) | (track.HasScale ? PoseMask.Scale : 0);
                 }
                 binding = new ClipBinding(clip, tracks, trackBones, [.. clip.Events]);
+                mostTracks = Math.Max(mostTracks, tracks.Length);
                 byClip[clip] = binding;
             }
             stateClips[s] = binding;
         }
 
         bones = [.. found];
-        masks = [.. foundMasks];
+        EulerBatch.ForThisThread.Reserve(mostTracks);
         defaults = new BonePose[bones.Length];
         output = new BonePose[bones.Length];
         snapshot = new BonePose[bones.Length];
-        settledVersions = new int[bones.Length];
-        Array.Fill(settledVersions, -1);
-        settledPoses = new BonePose[bones.Length];
+        slots = new BoneSlot[bones.Length];
+        for (var i = 0; i < slots.Length; i++) slots[i] = new BoneSlot { Bone = bones[i], Mask = foundMasks[i], SettledVersion = -1 };
+        settledClip = null;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i]!;
@@ -120,6 +173,7 @@ internal sealed class AnimatorRig
             }
             defaults[i] = output[i] = pose;
         }
+        foreach (var binding in byClip.Values) binding.Prepare(defaults);
         StateClips = stateClips;
     }
 
@@ -146,20 +200,23 @@ internal sealed class AnimatorRig
     /// </summary>
     public void Apply(ClipBinding? clip, float time, float weight)
     {
-        Array.Copy(defaults, output, defaults.Length);
-        if (clip is not null)
+        if (clip is not null && clip.PreparedAtKeyEdits != clip.Clip.KeyEdits)
         {
-            var tracks = clip.Tracks;
-            for (var k = 0; k < tracks.Length; k++)
-            {
-                var b = clip.TrackBones[k];
-                if (b < 0) continue;
-                var track = tracks[k];
-                ref var pose = ref output[b];
-                if (track.HasPosition) pose.Position = track.SamplePosition(time);
-                if (track.HasRotation) pose.Rotation = track.SampleRotation(time);
-                if (track.HasScale) pose.Scale = track.SampleScale(time);
-            }
+            clip.Prepare(defaults); // keys added since binding
+            settledClip = null;
+        }
+        if (clip is not null && weight >= 1f)
+        {
+            // The clip alone: the bones it moves are sampled, the others take its still pose straight from it.
+            Sample(clip, time);
+            Write(clip);
+            return;
+        }
+        if (clip is null) Array.Copy(defaults, output, defaults.Length);
+        else
+        {
+            Array.Copy(clip.StillPose, output, output.Length);
+            Sample(clip, time);
         }
         if (weight < 1f)
         {
@@ -175,29 +232,102 @@ internal sealed class AnimatorRig
         Write();
     }
 
-    void Write()
+    /// <summary>
+    /// Samples the moving properties of <paramref name="clip"/> over its still pose into the output pose of the
+    /// bones it moves; the rotations still to be made are made together.
+    /// </summary>
+    void Sample(ClipBinding clip, float time)
     {
-        for (var i = 0; i < bones.Length; i++)
+        var tracks = clip.Tracks;
+        var trackBones = clip.TrackBones;
+        var moving = clip.MovingTracks;
+        var properties = clip.MovingProperties;
+        var still = clip.StillPose;
+        var rotations = EulerBatch.ForThisThread;
+        rotations.Clear();
+        for (var m = 0; m < moving.Length; m++)
         {
-            var bone = bones[i];
-            if (bone is null || bone.SceneObject.IsDestroyed) continue;
-            var pose = output[i];
-            if (bone.Version == settledVersions[i] && Same(pose, settledPoses[i])) continue;
-            var mask = masks[i];
-            if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
-            // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
-            // bone already there is not written again (and its subtree's world pose stays known).
-            if ((mask & PoseMask.Rotation) != 0)
+            var k = moving[m];
+            var track = tracks[k];
+            var what = properties[m];
+            var b = trackBones[k];
+            ref var pose = ref output[b];
+            pose = still[b];
+            if ((what & PoseMask.Position) != 0) pose.Position = track.SamplePosition(time);
+            if ((what & PoseMask.Rotation) != 0)
             {
-                var rotation = Quaternion.Normalize(pose.Rotation);
-                if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
+                if (track.TryKnownRotation(time, out var known)) pose.Rotation = known;
+                else rotations.Add(track.SampleAngles(time), k);
             }
-            if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
-            settledVersions[i] = bone.Version;
-            settledPoses[i] = pose;
+            if ((what & PoseMask.Scale) != 0) pose.Scale = track.SampleScale(time);
+        }
+        if (rotations.Count == 0) return;
+        rotations.Convert();
+        for (var r = 0; r < rotations.Count; r++)
+        {
+            var k = rotations.Tag(r);
+            var rotation = rotations.Result(r);
+            output[trackBones[k]].Rotation = rotation;
+            tracks[k].KeepRotation(time, rotation);
         }
     }
 
-    static bool Same(in BonePose a, in BonePose b) =>
-        BitwiseEquality.Same(a.Rotation, b.Rotation) && BitwiseEquality.Same(a.Position, b.Position) && BitwiseEquality.Same(a.Scale, b.Scale);
+    /// <summary>Writes the output pose of every bone.</summary>
+    void Write()
+    {
+        var slots = this.slots;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Bone is { } bone) Write(ref slot, bone, output[i]);
+        }
+        settledClip = null;
+    }
+
+    /// <summary>Writes the pose of <paramref name="clip"/> alone: the output pose of the bones it moves, its still pose for the others.</summary>
+    void Write(ClipBinding clip)
+    {
+        var slots = this.slots;
+        var still = clip.StillPose;
+        var moves = clip.MovesBone;
+        var stillSettled = ReferenceEquals(settledClip, clip);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Bone is not { } bone) continue;
+            if (moves[i]) Write(ref slot, bone, output[i]);
+            else if (!stillSettled || bone.Version != slot.SettledVersion) Write(ref slot, bone, still[i]);
+        }
+        settledClip = clip;
+    }
+
+    static void Write(ref BoneSlot slot, Transform bone, in BonePose pose)
+    {
+        // Most bones are where the last write left them: found so without reaching past the transform.
+        if (bone.Version == slot.SettledVersion && Same(pose, slot.Settled)) return;
+        if (bone.SceneObject.IsDestroyed) return;
+        var mask = slot.Mask;
+        if ((mask & PoseMask.Position) != 0 && bone.LocalPosition != pose.Position) bone.LocalPosition = pose.Position;
+        // A transform keeps its rotation normalised: the sampled one is compared as it would be kept, so a
+        // bone already there is not written again (and its subtree's world pose stays known).
+        if ((mask & PoseMask.Rotation) != 0)
+        {
+            var rotation = Quaternion.Normalize(pose.Rotation);
+            if (bone.LocalRotation != rotation) bone.SetNormalizedLocalRotation(rotation);
+        }
+        if ((mask & PoseMask.Scale) != 0 && bone.LocalScale != pose.Scale) bone.LocalScale = pose.Scale;
+        slot.SettledVersion = bone.Version;
+        slot.Settled = pose;
+    }
+
+    /// <summary>Bit for bit: the 40 bytes of a pose at once (each part on its own, should the pose ever hold more).</summary>
+    static bool Same(in BonePose a, in BonePose b)
+    {
+        if (Unsafe.SizeOf<BonePose>() != 40)
+            return BitwiseEquality.Same(a.Rotation, b.Rotation) && BitwiseEquality.Same(a.Position, b.Position) && BitwiseEquality.Same(a.Scale, b.Scale);
+        ref var x = ref Unsafe.As<BonePose, byte>(ref Unsafe.AsRef(in a));
+        ref var y = ref Unsafe.As<BonePose, byte>(ref Unsafe.AsRef(in b));
+        return Vector256.LoadUnsafe(ref x) == Vector256.LoadUnsafe(ref y)
+            && Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref x, 32)) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref y, 32));
+    }
 }

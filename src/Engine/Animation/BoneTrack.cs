@@ -46,8 +46,11 @@ public sealed class BoneTrack
     Vector3 lastScale;
     const long NoTime = -1; // no time's bits: they are kept as an unsigned 32-bit number
 
-    internal BoneTrack(string path, KeyInterpolation interpolation)
+    readonly AnimationClip clip;
+
+    internal BoneTrack(AnimationClip clip, string path, KeyInterpolation interpolation)
     {
+        this.clip = clip;
         Path = path;
         Interpolation = interpolation;
     }
@@ -58,6 +61,12 @@ public sealed class BoneTrack
     public bool HasPosition => curves[0] is not null;
     public bool HasRotation => curves[3] is not null;
     public bool HasScale => curves[6] is not null;
+
+    /// <summary>The properties keyed at more than one time: those whose sample depends on the time.</summary>
+    internal PoseMask Moving =>
+        (HasPosition && (held & PoseHeld.Position) == 0 ? PoseMask.Position : 0)
+        | (HasRotation && (held & PoseHeld.Rotation) == 0 ? PoseMask.Rotation : 0)
+        | (HasScale && (held & PoseHeld.Scale) == 0 ? PoseMask.Scale : 0);
 
     /// <summary>Time of the last key of any property.</summary>
     public float EndTime
@@ -92,14 +101,32 @@ public sealed class BoneTrack
 
     internal Quaternion SampleRotation(float time)
     {
-        if ((held & PoseHeld.Rotation) != 0) return heldRotation;
-        var bits = TimeBits(time);
-        if (bits != rotationTimeBits)
+        if (TryKnownRotation(time, out var rotation)) return rotation;
+        rotation = Rotation.Euler(SampleAngles(time));
+        KeepRotation(time, rotation);
+        return rotation;
+    }
+
+    /// <summary>The rotation at <paramref name="time"/> when it needs no sampling: keyed once, or asked for at the last sample's time.</summary>
+    internal bool TryKnownRotation(float time, out Quaternion rotation)
+    {
+        if ((held & PoseHeld.Rotation) != 0)
         {
-            lastRotation = Rotation.Euler(Sample(3, time));
-            rotationTimeBits = bits;
+            rotation = heldRotation;
+            return true;
         }
-        return lastRotation;
+        rotation = lastRotation;
+        return TimeBits(time) == rotationTimeBits;
+    }
+
+    /// <summary>The Euler angles (degrees) at <paramref name="time"/>, to be turned into a rotation by the caller.</summary>
+    internal Vector3 SampleAngles(float time) => Sample(3, time);
+
+    /// <summary>Remembers <paramref name="rotation"/>, made from <see cref="SampleAngles"/> at <paramref name="time"/>, as the last sample.</summary>
+    internal void KeepRotation(float time, Quaternion rotation)
+    {
+        lastRotation = rotation;
+        rotationTimeBits = TimeBits(time);
     }
 
     /// <summary>A property's sample at <paramref name="time"/>, worked out again only for another time than the last.</summary>
@@ -129,6 +156,7 @@ public sealed class BoneTrack
             curve.AddKey(new Keyframe(time, axis == 0 ? value.X : axis == 1 ? value.Y : value.Z, mode));
         }
         packed[first / 3] = null;
+        clip.KeyEdits++;
         var flag = first == 0 ? PoseHeld.Position : first == 3 ? PoseHeld.Rotation : PoseHeld.Scale;
         held &= ~flag;
         positionTimeBits = rotationTimeBits = scaleTimeBits = NoTime;

@@ -85,6 +85,48 @@ internal static class Clearance
         return length > 1e-9f ? between / length : Vector3.Zero;
     }
 
+    /// <summary>
+    /// The first moment an upright capsule (its segment from <paramref name="foot"/> up <paramref name="up"/>) swept along
+    /// the unit <paramref name="direction"/> comes within <paramref name="reach"/> (the two radii) of the segment
+    /// <paramref name="a0"/>–<paramref name="a1"/>: the distance along the sweep, and the unit normal from the segment's
+    /// closest point toward the capsule's. The distance between the two segments is convex along the sweep, so each
+    /// Newton step toward the reach (along the line between the closest points, which is the distance's slope) stops
+    /// short of the first touch, never past it. A capsule that starts within reach touches at 0, with no normal.
+    /// False when they never come within reach before <paramref name="maxDistance"/>, or when the steps did not settle.
+    /// </summary>
+    public static bool SweepTouch(Vector3 foot, Vector3 up, Vector3 direction, float maxDistance, Vector3 a0, Vector3 a1, float reach,
+        out float distance, out Vector3 normal, out bool settled)
+    {
+        distance = 0f;
+        normal = Vector3.Zero;
+        settled = true;
+        for (var step = 0; step < MaxTouchSteps; step++)
+        {
+            var at = foot + direction * distance;
+            // From the other segment's closest point toward the capsule's.
+            var between = -Between(at, at + up, a0, a1);
+            var length = between.Length();
+            var gap = length - reach;
+            if (gap <= TouchTolerance)
+            {
+                if (step == 0 && gap < 0f) return true;
+                normal = length > 1e-9f ? between / length : Vector3.Zero;
+                return true;
+            }
+            var closing = -Vector3.Dot(direction, between) / length;
+            if (!(closing > 1e-7f)) return false;
+            distance += gap / closing;
+            if (distance > maxDistance) return false;
+        }
+        settled = false;
+        return false;
+    }
+
+    /// <summary>How close to the reach a sweep's touch is taken as found: far below a skin gap, well above float rounding at level coordinates.</summary>
+    const float TouchTolerance = 1e-6f;
+
+    const int MaxTouchSteps = 24;
+
     /// <summary>From the closest point of the segment <paramref name="p1"/>–<paramref name="q1"/> to that of <paramref name="p2"/>–<paramref name="q2"/>.</summary>
     public static Vector3 Between(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Nightstep.Engine.Physics;
@@ -13,26 +14,57 @@ internal sealed class CollisionFilter(LayerCollisionMatrix layers) : IBroadPhase
     readonly HashSet<(ulong, ulong)> separatedPairs = [];
 
     /// <summary>
-    /// The tree's own pair filter: pairs with a trigger never become potential contacts at all, so the solver
-    /// does not track them. A shape that stops or starts being a trigger is put in the tree again, so this
-    /// holds for its whole stay there. Layers can change at any time and are checked in <see cref="Filter"/>.
+    /// The tree's own pair filter: pairs with a trigger, and pairs of two bodies neither of which is dynamic, never
+    /// become potential contacts at all, so the solver does not walk them every step (a crowd of walking guards,
+    /// kinematic capsules brushing each other, made hundreds). A shape that stops or starts being a trigger is put
+    /// in the tree again, and so are the shapes of a body that turns dynamic or stops being so
+    /// (<see cref="PhysicsBody"/>'s motion type), so this holds for their whole stay there. Layers can change at any
+    /// time and are checked in <see cref="Filter"/>.
     /// </summary>
     public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = static (a, b) =>
-        Jitter2.World.DefaultDynamicTreeFilter(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
+    {
+        var bodyA = BodyOf(a, out var triggerA);
+        if (triggerA) return false;
+        var bodyB = BodyOf(b, out var triggerB);
+        if (triggerB) return false;
+        // Proxies that are no body's shape are for whoever put them there; two shapes of one body never touch.
+        if (bodyA is null || bodyB is null) return true;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    };
 
     /// <summary>
-    /// Whether a proxy is the shape of a trigger. Jitter asks for every pair the broad phase meets, every step:
-    /// a test of the few sealed shape types is cheaper than going through the interface.
+    /// The Jitter body a proxy is a shape of (null for any other proxy), and whether it is a trigger's. Jitter asks
+    /// for every pair the broad phase meets, a crowd's hundreds a step: a test of the few sealed shape types is
+    /// cheaper than a cast to an interface or to a base class.
     /// </summary>
-    static bool IsTriggerShape(IDynamicTreeProxy proxy) => proxy switch
+    static RigidBody? BodyOf(IDynamicTreeProxy proxy, out bool trigger)
     {
-        BoxColliderShape s => s.Collider.IsTrigger,
-        CapsuleColliderShape s => s.Collider.IsTrigger,
-        SphereColliderShape s => s.Collider.IsTrigger,
-        OffsetColliderShape s => s.Collider.IsTrigger,
-        IColliderShape s => s.Collider.IsTrigger,
-        _ => false,
-    };
+        switch (proxy)
+        {
+            case CapsuleColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case BoxColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case SphereColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case OffsetColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return s.RigidBody;
+            case IColliderShape s:
+                trigger = s.Collider.IsTrigger;
+                return (proxy as RigidBodyShape)?.RigidBody;
+            case RigidBodyShape s:
+                trigger = false;
+                return s.RigidBody;
+            default:
+                trigger = false;
+                return null;
+        }
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -12,7 +12,8 @@ internal readonly record struct MoveResult(CollisionFlags Flags, bool Grounded);
 /// displacement (up to four times, each time sliding the rest along the surface hit, or along the crease of
 /// two surfaces), push out again, then look just below for ground. Only solid colliders whose layers touch the
 /// mover's layer block it; its own capsule never does. A mover held at a depth does all of this within the plane
-/// of that depth: every push and slide direction loses its depth part.
+/// of that depth: every push and slide direction loses its depth part. A move asked again with nothing changed
+/// (<see cref="RepeatedMove"/>) takes the last one's answer.
 /// </summary>
 internal sealed class MoverSolver(PhysicsWorld world)
 {
@@ -29,6 +30,12 @@ internal sealed class MoverSolver(PhysicsWorld world)
     Vector3 pressedOne, pressedOther;
     readonly FloorShortcut floors = new(world);
 
+    // The last move's question and answer: a mover pressed against a guard standing still, or at rest on a
+    // floor, asks the same question frame after frame.
+    readonly RepeatedMove last = new();
+    // Set when a push-out looked beyond the colliders held, so the move's answer may depend on others.
+    bool leftHeld;
+
     // The engine's sweep runs its own narrow test on every collider the filter accepts within its loose bounds (a
     // crowd's guards beside the path); those plainly clear of the path cannot be its first hit and are left out.
     DynamicTree.SweepCastFilterPre? sweepFilter;
@@ -38,12 +45,16 @@ internal sealed class MoverSolver(PhysicsWorld world)
     /// <summary>The shortcut past the engine's sweep where the colliders within reach make the answer plain.</summary>
     internal FloorShortcut Floors => floors;
 
+    /// <summary>Drops the last move kept, so the next is made afresh.</summary>
+    internal void ForgetLastMove() => last.Forget();
+
     public MoveResult Move(CharacterMover mover, Vector3 displacement)
     {
         var body = mover.Body!;
         var (radius, halfLength) = mover.Dimensions();
         var skin = mover.SkinWidth;
-        world.Queries.Configure(world.Layers.MaskFor(mover.Layer), QueryTriggers.Ignore, body);
+        var mask = world.Layers.MaskFor(mover.Layer);
+        world.Queries.Configure(mask, QueryTriggers.Ignore, body);
 
         var position = mover.CapsuleCenter;
         var inPlane = mover.HeldDepth.HasValue;
@@ -57,6 +68,33 @@ internal sealed class MoverSolver(PhysicsWorld world)
         floors.Forget();
         var around = new Vector3(radius, radius + halfLength, radius) + new Vector3(displacement.Length() + 2f * skin + FloorShortcut.Margin);
         floors.Gather(position - around, position + around);
+        MoveResult result;
+        if (floors.Enabled && last.Answers(mover, mask, position, displacement, radius, halfLength, skin, inPlane, floors))
+        {
+            position = last.End;
+            result = last.Result;
+        }
+        else
+        {
+            var start = position;
+            var gatherings = floors.Gatherings;
+            floors.CopyHeld(last.Around);
+            leftHeld = false;
+            result = MoveFrom(ref position, displacement, radius, halfLength, skin, inPlane);
+            // The answer depends on nothing but the colliders held only if every look went no farther.
+            if (!leftHeld && floors.Gatherings == gatherings) last.Remember(mover, mask, start, displacement, radius, halfLength, skin, inPlane, position, result);
+            else last.Forget();
+        }
+
+        floors.Forget();
+        mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
+        body.PlaceAtTransform();
+        return result;
+    }
+
+    /// <summary>Pushes out, slides and looks for ground from the capsule centre <paramref name="position"/>, which it moves.</summary>
+    MoveResult MoveFrom(ref Vector3 position, Vector3 displacement, float radius, float halfLength, float skin, bool inPlane)
+    {
         pressedOne = pressedOther = Vector3.Zero;
         var settled = floors.PlainlyApart(position, radius, halfLength) || PushOut(ref position, radius, halfLength, skin, inPlane);
         var settledAt = position;
@@ -73,7 +111,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
             if (distance < 1e-6f) break;
             var direction = remaining / distance;
             clearToEnd = floors.Sweep(position, radius, halfLength, direction, distance + skin) == FloorShortcut.Answer.Clear;
-            if (clearToEnd || !Sweep(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
+            if (clearToEnd || !FirstHit(position, direction, distance + skin, radius, halfLength, out var lambda, out var normal))
             {
                 position += remaining;
                 break;
@@ -106,10 +144,6 @@ internal sealed class MoverSolver(PhysicsWorld world)
         if (!clearToEnd && (!settled || position != settledAt) && !floors.PlainlyApart(position, radius, halfLength))
             PushOut(ref position, radius, halfLength, skin, inPlane);
         var grounded = (flags & CollisionFlags.Below) != 0 || GroundBelow(position, radius, halfLength, 2f * skin);
-
-        floors.Forget();
-        mover.Transform.Position = position - mover.Center * mover.Transform.LossyScale;
-        body.PlaceAtTransform();
         return new MoveResult(flags, grounded);
     }
 
@@ -122,13 +156,19 @@ internal sealed class MoverSolver(PhysicsWorld world)
         return Classify(push);
     }
 
-    /// <summary>Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up.</summary>
-    bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
-        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance) switch
+    /// <summary>
+    /// Whether the capsule swept <paramref name="distance"/> down first meets a surface that faces up. A hit at the
+    /// start counts (its normal is then the sweep's reverse, up): a mover resting on a floor by less than the
+    /// shortcut's margin stands on it.
+    /// </summary>
+    internal bool GroundBelow(Vector3 position, float radius, float halfLength, float distance) =>
+        floors.Sweep(position, radius, halfLength, -Vector3.UnitY, distance, touchingCounts: true) switch
         {
             FloorShortcut.Answer.Clear => false,
             FloorShortcut.Answer.Floor => true,
-            _ => Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY,
+            // Sunk into a guard (pressed between two), the sweep is hit at its start: back along its way, up.
+            _ => floors.PlainlyInsideRound(position, radius, halfLength)
+                || (Sweep(position, -Vector3.UnitY, distance, radius, halfLength, out _, out var normal) && normal.Y > FloorNormalY),
         };
 
     /// <summary>
@@ -199,7 +239,26 @@ internal sealed class MoverSolver(PhysicsWorld world)
     static CollisionFlags Classify(Vector3 normal) =>
         normal.Y > FloorNormalY ? CollisionFlags.Below : normal.Y < -FloorNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
 
-    /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/>; the normal is the surface's, toward the capsule.</summary>
+    /// <summary>
+    /// The first solid hit of the capsule moving along <paramref name="direction"/>, found between the segments where
+    /// only round colliders are within reach (a crowd of guards on a floor), else by the engine's sweep; the normal
+    /// is the surface's, toward the capsule (a capsule that starts inside one is hit at once, back along its way).
+    /// </summary>
+    internal bool FirstHit(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
+    {
+        switch (floors.FirstTouch(position, radius, halfLength, direction, maxDistance, out lambda, out normal))
+        {
+            case FloorShortcut.Answer.Clear:
+                return false;
+            case FloorShortcut.Answer.Touch:
+                if (normal == Vector3.Zero) normal = -direction;
+                return true;
+            default:
+                return Sweep(position, direction, maxDistance, radius, halfLength, out lambda, out normal);
+        }
+    }
+
+    /// <summary>The first solid hit of the capsule moving along <paramref name="direction"/> by the engine's sweep; the normal is the surface's, toward the capsule.</summary>
     internal bool Sweep(Vector3 position, Vector3 direction, float maxDistance, float radius, float halfLength, out float lambda, out Vector3 normal)
     {
         var orientation = JQuaternion.Identity;
@@ -245,6 +304,7 @@ internal sealed class MoverSolver(PhysicsWorld world)
             var firstPush = Vector3.Zero;
             var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
             var box = new JBoundingBox(position - reach, position + reach);
+            if (!floors.Covers(in box)) leftHeld = true;
             candidates.Clear();
             var sink = new PhysicsQueries.ProxySink(candidates);
             world.Jitter.DynamicTree.Query(ref sink, in box);

@@ -161,7 +161,26 @@ internal sealed partial class PhysicsBody
             _ => MotionType.Dynamic,
         };
         // Written only when it changes: a body taken back from being kept aside is mostly of its kind already.
-        if (Jitter.MotionType != type) Jitter.MotionType = type;
+        if (Jitter.MotionType == type) return;
+        var wasDynamic = Jitter.MotionType == MotionType.Dynamic;
+        Jitter.MotionType = type;
+        if (wasDynamic != (type == MotionType.Dynamic)) FindTreePairsAgain();
+    }
+
+    /// <summary>
+    /// The broad phase keeps no pair of two bodies that are neither dynamic (see <see cref="CollisionFilter.TreeFilter"/>),
+    /// and looks for pairs only when a shape is put back in its tree. A body that turns dynamic where it lies (a
+    /// kinematic crate let go inside a platform) would meet nothing until it left its box: its shapes go back in
+    /// the tree now, so its pairs are found. (Pairs a body kept when it stopped being dynamic are turned away by
+    /// <see cref="CollisionFilter.Filter"/> until their boxes part.)
+    /// </summary>
+    void FindTreePairsAgain()
+    {
+        var tree = world.Jitter.DynamicTree;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape is { } shape && HasShape(colliders[i])) tree.Update(shape);
+        }
     }
 
     /// <summary>Enters or leaves the dormant state after a change of type or of collision detection.</summary>

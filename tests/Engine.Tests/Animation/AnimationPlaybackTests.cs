@@ -147,6 +147,27 @@ public class AnimationPlaybackTests : IDisposable
     }
 
     /// <summary>
+    /// Keys added to a clip that an animator already plays show from its next frame: a rotation held by one key that
+    /// gets a second starts to move, and a moving one given another key follows the new curve.
+    /// </summary>
+    [Fact]
+    public void Keys_added_to_a_playing_clip_show_in_the_next_frame()
+    {
+        var pose = new AnimationClip("pose", 1f, loop: true);
+        var arm = pose.Track("Body/ArmR", KeyInterpolation.Linear).RotationKey(0f, new Vector3(0, 0, 20));
+        var body = pose.Track("Body", KeyInterpolation.Linear).PositionKey(0f, new Vector3(0, 1, 0)).PositionKey(1f, new Vector3(0, 2, 0));
+        var rig = new TestRig(OneState(pose));
+        rig.Animator.Evaluate(0.25f);
+        Assert.Equal(20f, Clips.ArmAngle(rig), 3);
+
+        arm.RotationKey(1f, new Vector3(0, 0, 60));
+        body.PositionKey(0.5f, new Vector3(0, 3, 0));
+        rig.Animator.Evaluate(0.25f);
+        Assert.Equal(Quaternion.Normalize(Rotation.Euler(0, 0, 40)), rig.ArmR.LocalRotation);
+        Assert.Equal(3f, rig.Body.LocalPosition.Y, 5);
+    }
+
+    /// <summary>
     /// Game code writes a bone between frames: a bone the clip holds still, one it moves, one it leaves at its
     /// default, and one written with the value it already has. The next frame puts back exactly what the clip gives.
     /// </summary>

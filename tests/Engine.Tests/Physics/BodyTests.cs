@@ -140,6 +140,70 @@ public class BodyTests : PhysicsTest
         Assert.InRange(bone.Transform.Position.X, 2f, 4f);
     }
 
+    /// <summary>What a crate lies on while it is kinematic: the floor, a kinematic platform, a static collider game code moves.</summary>
+    public static TheoryData<string> Supports => ["floor", "kinematic platform", "moved static collider"];
+
+    [Theory]
+    [MemberData(nameof(Supports))]
+    public void A_kinematic_body_that_turns_dynamic_where_it_lies_rests_on_what_was_under_it_at_once(string support)
+    {
+        var under = support == "floor" ? Floor() : Box("platform", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 4));
+        if (support == "kinematic platform") Kinematic(under);
+        if (support == "moved static collider")
+        {
+            // Moved a short way, it is carried by velocity over the steps, as a walking guard's capsule is.
+            under.Transform.Position = new Vector3(0.01f, -0.5f, 0);
+            Steps(1);
+        }
+        var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = Kinematic(crate);
+        Steps(30); // the two have long been neighbours in the broad phase, neither of them dynamic
+
+        rb.IsKinematic = false;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 60; i++)
+        {
+            Steps(1);
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
+        }
+        // Resting bodies sink a few millimetres; one that fell into its support until the broad phase noticed sinks far more.
+        Assert.True(lowest > 0.48f, $"the crate sank to {lowest} before it met the {support}");
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        // And the other way: turned kinematic again, then dynamic again, it still lies on its support.
+        rb.IsKinematic = true;
+        Steps(30);
+        rb.IsKinematic = false;
+        for (var i = 0; i < 60; i++)
+        {
+            Steps(1);
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
+        }
+        Assert.True(lowest > 0.48f, $"the crate sank to {lowest} the second time it met the {support}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Supports))]
+    public void A_kinematic_body_that_turns_dynamic_inside_another_is_pushed_out_though_neither_moved(string support)
+    {
+        var other = support == "floor" ? Floor() : Box("platform", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 4));
+        if (support == "kinematic platform") Kinematic(other);
+        if (support == "moved static collider")
+        {
+            other.Transform.Position = new Vector3(0.01f, -0.5f, 0);
+            Steps(1);
+        }
+        // Half sunk in, weightless and at rest: only a contact with the other can move it.
+        var crate = Box("crate", new Vector3(0, 0f, 0), Vector3.One);
+        var rb = Kinematic(crate);
+        rb.UseGravity = false;
+        Steps(30);
+
+        rb.IsKinematic = false;
+        Steps(60);
+        Assert.True(crate.Transform.Position.Y > 0.3f, $"the crate stayed at {crate.Transform.Position} inside the {support}");
+    }
+
     [Fact]
     public void Disabling_a_rigidbody_leaves_its_colliders_static_and_enabling_it_resumes_the_motion()
     {

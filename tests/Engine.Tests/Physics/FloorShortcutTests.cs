@@ -54,6 +54,9 @@ public class FloorShortcutTests : PhysicsTest
     (Vector3 Position, CollisionFlags Flags, bool Grounded)[] BothWays(CharacterMover mover, Vector3 start, Vector3 step)
     {
         var ends = new (Vector3 Position, CollisionFlags Flags, bool Grounded)[2];
+        // Touches among round colliders found between the segments agree with the engine's only within its
+        // tolerance (FirstTouchTests); here the shortcut's plain answers must agree exactly.
+        World.Mover.Floors.TouchesExactly = false;
         for (var way = 0; way < 2; way++)
         {
             World.Mover.Floors.Enabled = way == 0;
@@ -63,6 +66,63 @@ public class FloorShortcutTests : PhysicsTest
             ends[way] = (mover.Transform.Position, flags, mover.IsGrounded);
         }
         return ends;
+    }
+
+    /// <summary>Gaps between a capsule's foot and a floor box's top around the shortcut's margin, from clear to sunk in.</summary>
+    static readonly float[] Gaps = [0.03f, 0.003f, 0.0021f, 0.0019f, 0.001f, 6e-4f, 5.1e-4f, 4e-4f, 1e-4f, 1e-5f, 0f, -1e-5f, -1e-4f, -0.001f, -0.0019f, -0.0021f, -0.01f];
+
+    public static TheoryData<float> FootGaps() => new(Gaps);
+
+    [Theory]
+    [MemberData(nameof(FootGaps))]
+    public void A_capsule_standing_a_hair_above_or_in_a_floor_is_pushed_out_as_the_engine_finds(float gap)
+    {
+        Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 4f));
+        Box("turned slab", new Vector3(3f, -0.45f, 0f), new Vector3(2f, 1f, 4f)).Transform.WorldRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.05f);
+        Kinematic(Capsule("guard beside", new Vector3(0.9f, 1.05f, 0f), 0.4f, 2f));
+        var body = new SceneObject("ninja");
+        var mover = body.AddComponent<CharacterMover>(m => { m.Center = new Vector3(0f, 1f, 0f); m.Height = 2f; m.Radius = 0.4f; m.HeldDepth = 0f; });
+        foreach (var x in new[] { 0f, 2.2f, 3f })
+        {
+            var ends = BothWays(mover, new Vector3(x, gap, 0f), Vector3.Zero);
+            Assert.True(ends[1] == ends[0], $"at x = {x}: {ends[0]} with the shortcut, {ends[1]} without");
+        }
+    }
+
+    /// <summary>Every foot gap, with a guard standing beside the capsule and with one pressed into it.</summary>
+    public static TheoryData<float, float> FootGapsAndGuards()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (var gap in Gaps) foreach (var guard in new[] { 0.9f, 0.5f }) data.Add(gap, guard);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FootGapsAndGuards))]
+    public void The_ground_check_of_a_capsule_resting_on_a_floor_answers_as_the_engine_does(float gap, float guardAt)
+    {
+        Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 4f));
+        Kinematic(Capsule("guard", new Vector3(guardAt, 1.05f, 0f), 0.4f, 2f));
+        Physics.SyncTransforms();
+        var shortcut = World.Mover.Floors;
+        var centre = new Vector3(0f, 1f + gap, 0f);
+        var distance = 0.04f;
+        World.Queries.Configure(LayerMask.Everything.Value, QueryTriggers.Ignore, null);
+        var answers = new bool[2];
+        for (var way = 0; way < 2; way++)
+        {
+            shortcut.Enabled = way == 0;
+            shortcut.Forget();
+            answers[way] = World.Mover.GroundBelow(centre, 0.4f, 0.6f, distance);
+        }
+        shortcut.Enabled = true;
+        Assert.Equal(answers[1], answers[0]);
+        Assert.True(answers[1], "the engine's sweep stands the capsule on the floor");
+        // Within the margin of touching, the floor answers without the engine's sweep.
+        shortcut.Forget();
+        var plain = shortcut.Sweep(centre, 0.4f, 0.6f, -Vector3.UnitY, distance, touchingCounts: true);
+        shortcut.Forget();
+        if (MathF.Abs(gap) < 0.0019f && guardAt > 0.8f) Assert.Equal(FloorShortcut.Answer.Floor, plain);
     }
 
     [Fact]

@@ -273,4 +273,36 @@ public class TriggerTests : PhysicsTest
         for (var i = 0; i < zones; i++) Assert.Equal(["enter:ball", "stay:ball", "exit:ball"], logs[i].Folded());
         Assert.Empty(aside.Entries);
     }
+
+    /// <summary>Still triggers on a layer the mover's layer ignores hear nothing of it, whether scanned or searched through the broad phase.</summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(80)]
+    public void A_mover_through_still_triggers_of_two_layers_meets_only_those_whose_layer_it_meets(int zones)
+    {
+        const int ignored = 5, mover = 6;
+        World.Layers.Ignore(ignored, mover);
+        var logs = new EventLog[zones];
+        for (var i = 0; i < zones; i++)
+        {
+            logs[i] = Box("zone " + i, new Vector3(2f * i, 0, 0), new Vector3(1, 1, 1), trigger: true, layer: i % 2 == 0 ? 0 : ignored).AddComponent<EventLog>();
+        }
+        var ball = Sphere("ball", new Vector3(-2, 0, 0), 0.25f, layer: mover);
+        Kinematic(ball);
+        ball.AddComponent(new Slide { Velocity = new Vector3(30, 0, 0) });
+
+        Steps((int)MathF.Ceiling((2f * zones + 2f) / 30f * 60f) + 2);
+
+        for (var i = 0; i < zones; i++)
+        {
+            if (i % 2 == 0) Assert.Equal(["enter:ball", "stay:ball", "exit:ball"], logs[i].Folded());
+            else Assert.Empty(logs[i].Entries);
+        }
+
+        // Once the layers meet again, the still triggers hear the mover on its way back.
+        World.Layers.Ignore(ignored, mover, false);
+        ball.GetComponent<Slide>()!.Velocity = new Vector3(-30, 0, 0);
+        Steps((int)MathF.Ceiling((2f * zones + 2f) / 30f * 60f) + 2);
+        Assert.Equal(["enter:ball", "stay:ball", "exit:ball"], logs[1].Folded());
+    }
 }

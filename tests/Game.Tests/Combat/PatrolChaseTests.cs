@@ -184,6 +184,21 @@ public class PatrolChaseTests : CombatWorld
     }
 
     [Fact]
+    public void A_guard_fighting_in_reach_is_held_on_the_depth_plane_too()
+    {
+        var guard = SpawnGuard(WeaponTypes.sword, new Vector3(1.2f, 0f, 0f), tuning: new() { DontPatrol = true });
+        Begin(Vector3.Zero);
+        Host.Step(3);
+        Assert.True(guard.InReach);
+
+        guard.Transform.Position = guard.Transform.Position with { Z = 0.5f };
+        Host.Step();
+        Assert.True(guard.InReach);
+        Assert.Equal(0f, guard.Transform.Position.Z);
+        Assert.False(Walking(guard));
+    }
+
+    [Fact]
     public void The_whirlwind_lifts_a_caught_guard_over_the_ninja_spins_it_round_and_drops_it_to_the_floor_where_it_let_go()
     {
         // Tough enough that the ninja's own cuts, as the guard spins past its blade, do not end the test.

@@ -26,9 +26,15 @@ public sealed partial class AIController : IFooting
     {
         if (navAgent is null) return;
         navAgent.StoppingDistance = PatrolStoppingDistance;
-        Move();
+        // The agent is let go before the way is asked for; the walk is shown once the frame's choice is known
+        // (a guard waiting at a point used to be shown walking and then standing, every frame of its wait).
+        navAgent.IsStopped = false;
         navAgent.SetDestination(WaypointPosition(m_CurrentWaypointIndex));
-        if (navAgent.RemainingDistance > navAgent.StoppingDistance) return;
+        if (navAgent.RemainingDistance > navAgent.StoppingDistance)
+        {
+            Move();
+            return;
+        }
         if (m_WaitTime <= 0f)
         {
             NextPoint();
@@ -58,7 +64,7 @@ public sealed partial class AIController : IFooting
         navAgent.StoppingDistance = stopDist;
         m_PlayerPosition = robot.Transform.Position;
 
-        TurnToward(m_PlayerPosition);
+        var turned = TurnToward(m_PlayerPosition);
 
         if (!m_CaughtPlayer)
         {
@@ -72,6 +78,7 @@ public sealed partial class AIController : IFooting
         {
             Stop();
             m_CaughtPlayer = true;
+            stoppedFacingNinja = turned;
         }
         else
         {
@@ -79,15 +86,16 @@ public sealed partial class AIController : IFooting
         }
     }
 
-    /// <summary>Turns about the vertical only: the yaw part of the look rotation toward <paramref name="point"/>.</summary>
-    void TurnToward(Vector3 point)
+    /// <summary>Turns about the vertical only: the yaw part of the look rotation toward <paramref name="point"/>; false when there is no way to turn (the rotation is not written).</summary>
+    bool TurnToward(Vector3 point)
     {
         var toward = point - tr.Position;
-        if (toward.LengthSquared() < 1e-10f) return;
+        if (toward.LengthSquared() < 1e-10f) return false;
         var look = Rotation.LookRotation(Vector3.Normalize(toward), Vector3.UnitY);
         var yaw = new Quaternion(0f, look.Y, 0f, look.W);
-        if (yaw.LengthSquared() < 1e-10f) return;
+        if (yaw.LengthSquared() < 1e-10f) return false;
         tr.WorldRotation = Quaternion.Slerp(tr.WorldRotation, Quaternion.Normalize(yaw), Math.Clamp(Clock.DeltaTime * ChaseTurnRate, 0f, 1f));
+        return true;
     }
 
     /// <summary>Carried by the whirlwind: lifted above the ninja, spun around it and jittered sideways, as strongly as the catch curve says.</summary>

@@ -60,6 +60,9 @@ public sealed partial class AIController : Behaviour
     Vector3 playerPos;
     Transform tr = null!;
 
+    /// <summary>This frame's chase stopped the guard in reach after turning it toward the ninja (a write of its pose).</summary>
+    bool stoppedFacingNinja;
+
     /// <summary>The height of the floor the guard stood on when the whirlwind caught it.</summary>
     float caughtFromHeight;
 
@@ -138,6 +141,7 @@ public sealed partial class AIController : Behaviour
             MoveToPlayer();
             return;
         }
+        stoppedFacingNinja = false;
         EnviromentView();
         if (!isHiding && m_playerInRange)
         {
@@ -157,6 +161,10 @@ public sealed partial class AIController : Behaviour
 
     void BlockingRay()
     {
+        // Stopped in reach this frame and turned toward the ninja: a hit would only stop the guard again, and a
+        // miss would only write back onto the plane the position it already has (its pose was written as it
+        // turned), so the ray is not cast.
+        if (stoppedFacingNinja && WriteOntoPlaneKeepsPosition()) return;
         if (Physics.Raycast(tr.Position + Vector3.UnitY, tr.Forward, raycastDistance, layerMask))
         {
             Stop();
@@ -166,8 +174,32 @@ public sealed partial class AIController : Behaviour
         tr.Position = new Vector3(p.X, p.Y, 0f);
     }
 
+    /// <summary>Whether putting the guard onto z = 0 would leave its local position as it is, bit for bit.</summary>
+    bool WriteOntoPlaneKeepsPosition()
+    {
+        var p = tr.Position;
+        var onPlane = new Vector3(p.X, p.Y, 0f);
+        var local = tr.Parent is { } parent ? parent.InverseTransformPoint(onPlane) : onPlane;
+        var kept = tr.LocalPosition;
+        return BitConverter.SingleToInt32Bits(local.X) == BitConverter.SingleToInt32Bits(kept.X)
+            && BitConverter.SingleToInt32Bits(local.Y) == BitConverter.SingleToInt32Bits(kept.Y)
+            && BitConverter.SingleToInt32Bits(local.Z) == BitConverter.SingleToInt32Bits(kept.Z);
+    }
+
     void EnviromentView()
     {
+        // Off the guard's floor or plainly outside its sphere, the ninja's capsule (all the player layer holds)
+        // would not be noticed: the search of the sphere is left out, with the answer it would give.
+        if (PlayerLayerShortcut.CapsuleBox(playerMask, out var capsule))
+        {
+            var at = tr.Position;
+            if (!(MathF.Abs(at.Y - capsule.Min.Y) < SameFloorHeight) || PlayerLayerShortcut.Apart(at, viewRadius, capsule))
+            {
+                playerInRange.Clear();
+                m_playerInRange = false;
+                return;
+            }
+        }
         Physics.OverlapSphere(tr.Position, viewRadius, playerInRange, playerMask);
         if (playerInRange.Count == 0)
         {
@@ -184,6 +216,7 @@ public sealed partial class AIController : Behaviour
         }
         else
         {
+            playerInRange.Clear();
             m_playerInRange = false;
         }
     }

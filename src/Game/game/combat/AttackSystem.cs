@@ -116,7 +116,9 @@ public sealed partial class AttackSystem : Behaviour
         var ninjaRay = playerScript is not null && raycaster is not null;
         endPoint = ninjaRay ? raycaster!.Position : Transform.Position + Vector3.UnitY;
         var forward = ninjaRay ? raycaster!.Forward : Transform.Forward;
-        if (!Physics.Raycast(endPoint, forward, out var hit, raycastDistance, layerMask) || IsDeadBody(hit.SceneObject))
+        // A guard's ray looks for the ninja alone: with its capsule plainly out of reach, the ray is not cast.
+        if (PlayerLayerShortcut.RayFindsNothing(layerMask, endPoint, forward, raycastDistance)
+            || !Physics.Raycast(endPoint, forward, out var hit, raycastDistance, layerMask) || IsDeadBody(hit.SceneObject))
         {
             closestEnemy = null;
             AttackAnimStop();
