@@ -55,6 +55,26 @@ public abstract class Behaviour : Component
     /// <summary>Whether the per-step hooks are called: running and started.</summary>
     internal bool Runs => isRunning && started;
 
+    bool lateFrameIdle;
+
+    /// <summary>
+    /// Set while <see cref="OnLateFrame"/> has nothing to do: the frames skip the call (at no cost) until it is
+    /// cleared again. A behaviour that waits for a change it is told of sets it rather than checking every frame.
+    /// </summary>
+    protected bool LateFrameIdle
+    {
+        get => lateFrameIdle;
+        set
+        {
+            if (lateFrameIdle == value) return;
+            lateFrameIdle = value;
+            Owner?.Registry?.NoteRuns(this); // before it is attached, its registration reads the flag
+        }
+    }
+
+    /// <summary>Whether the frames call <paramref name="hook"/> now: running and started, and not idle in it.</summary>
+    internal bool RunsHook(StepHooks hook) => Runs && (hook != StepHooks.LateFrame || !lateFrameIdle);
+
     // This behaviour's place in the registry's list of each per-step hook its type overrides (-1: not in it).
     int frameSlot = -1, lateFrameSlot = -1, physicsSlot = -1;
 

@@ -28,6 +28,9 @@ public abstract class Component
     protected virtual void OnDestroyed() { }
 
     internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? Owner => owner;
     internal void CallCreated() => OnCreated();
     internal void CallDestroyed() => OnDestroyed();
 

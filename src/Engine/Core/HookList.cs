@@ -2,7 +2,7 @@ namespace Nightstep.Engine;
 
 /// <summary>
 /// The behaviours whose type overrides one per-step hook, in creation order, each with whether it runs now
-/// (enabled, active in the hierarchy and started). The flags sit together beside the list and are kept up to date
+/// (enabled, active in the hierarchy and started, and not idle in that hook). The flags sit together beside the list and are kept up to date
 /// as behaviours start, stop and fail, so a frame's walk passes over the behaviours that do not run without
 /// reading each of them from wherever it lies in memory.
 /// </summary>
@@ -27,7 +27,7 @@ internal sealed class HookList(StepHooks hook)
             Array.Resize(ref runs, count * 2);
         }
         items[count] = b;
-        runs[count] = b.IsRunning && b.Started;
+        runs[count] = b.RunsHook(hook);
         b.SetHookSlot(hook, count);
         count++;
     }

@@ -47,13 +47,12 @@ public sealed class ObjectRegistry
         if ((hooks & StepHooks.PhysicsStep) != 0) physicsBehaviours.Add(b);
     }
 
-    /// <summary>A behaviour started, stopped or failed: its flag in each hook list it is in follows.</summary>
+    /// <summary>A behaviour started, stopped, failed or went idle in a hook: its flag in each hook list it is in follows.</summary>
     internal void NoteRuns(Behaviour b)
     {
-        var runs = b.Runs;
-        if (b.InHookList(StepHooks.Frame)) frameBehaviours.SetRuns(b, runs);
-        if (b.InHookList(StepHooks.LateFrame)) lateFrameBehaviours.SetRuns(b, runs);
-        if (b.InHookList(StepHooks.PhysicsStep)) physicsBehaviours.SetRuns(b, runs);
+        if (b.InHookList(StepHooks.Frame)) frameBehaviours.SetRuns(b, b.RunsHook(StepHooks.Frame));
+        if (b.InHookList(StepHooks.LateFrame)) lateFrameBehaviours.SetRuns(b, b.RunsHook(StepHooks.LateFrame));
+        if (b.InHookList(StepHooks.PhysicsStep)) physicsBehaviours.SetRuns(b, b.RunsHook(StepHooks.PhysicsStep));
     }
 
     // ---- construction scopes ----

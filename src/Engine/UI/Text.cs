@@ -47,7 +47,21 @@ public sealed class Text : Graphic
     public int FontSize { get; set; } = 14;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
-    public bool BestFit { get; set; }
+    public bool BestFit
+    {
+        get => bestFit;
+        set
+        {
+            if (bestFit == value) return;
+            bestFit = value;
+            BestFitChanged?.Invoke();
+        }
+    }
+
+    bool bestFit;
+
+    /// <summary>Raised when <see cref="BestFit"/> is switched on or off (what follows the chosen size listens).</summary>
+    public event Action? BestFitChanged;
     public int MinSize { get; set; } = 10;
     public int MaxSize { get; set; } = 40;
 

@@ -271,4 +271,53 @@ public class LifecycleTests : IDisposable
         host.Step();
         Assert.Equal(["0", "2", "3", "6", "7", "8", "11"], Frames());
     }
+
+    /// <summary>Records its frame and late hooks; its late hook can be set idle from outside.</summary>
+    sealed class Idler : Behaviour
+    {
+        public List<string> Journal = [];
+        public string Label = "i";
+        public bool Idle { get => LateFrameIdle; set => LateFrameIdle = value; }
+        protected override void OnFrame() => Journal.Add($"{Label}.frame");
+        protected override void OnLateFrame() => Journal.Add($"{Label}.late");
+    }
+
+    /// <summary>
+    /// A behaviour idle in its late hook misses only that hook, stays idle through being switched off and on
+    /// and through the list closing up behind destroyed neighbours, and gets the hook again once it is cleared;
+    /// its neighbours' hooks are untouched throughout.
+    /// </summary>
+    [Fact]
+    public void A_behaviour_idle_in_its_late_hook_skips_only_that_hook_until_it_is_cleared()
+    {
+        var journal = new List<string>();
+        host.Clock.TimeScale = 0f; // no physics steps
+        var before = new SceneObject("before").AddComponent(new Idler { Journal = journal, Label = "b" });
+        var idler = new SceneObject("idler").AddComponent(new Idler { Journal = journal, Label = "i", Idle = true });
+        var after = new SceneObject("after").AddComponent(new Idler { Journal = journal, Label = "a" });
+        host.Step();
+        Assert.Equal(["b.frame", "i.frame", "a.frame", "b.late", "a.late"], journal);
+
+        journal.Clear();
+        idler.Enabled = false;
+        idler.Enabled = true;
+        SceneObject.Destroy(before.SceneObject);
+        host.Step();
+        host.Step();
+        Assert.Equal(["b.frame", "i.frame", "a.frame", "b.late", "a.late", "i.frame", "a.frame", "a.late"], journal);
+
+        journal.Clear();
+        idler.Idle = false;
+        after.Idle = true;
+        host.Step();
+        Assert.Equal(["i.frame", "a.frame", "i.late"], journal);
+
+        journal.Clear();
+        idler.Enabled = false;
+        idler.Idle = false; // cleared while off: still not called until switched on again
+        host.Step();
+        idler.Enabled = true;
+        host.Step();
+        Assert.Equal(["a.frame", "i.frame", "a.frame", "i.late"], journal);
+    }
 }

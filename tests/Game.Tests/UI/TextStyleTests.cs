@@ -106,6 +106,34 @@ public class TextStyleTests : FrameworkFixture
         Assert.Equal(-5f * text.BestFitSize / 36f, text.GetComponent<Shadow>()!.EffectDistance.Y, 4);
     }
 
+    /// <summary>
+    /// A text whose best fit is switched on after its style was applied gets offsets for the size best fit
+    /// chooses from then on; switched off again, it keeps the last ones, as the style left them.
+    /// </summary>
+    [Fact]
+    public void Best_fit_switched_on_later_makes_the_offsets_follow_the_chosen_size()
+    {
+        var (text, _) = Make(TextType.t1, 48, t => { t.MinSize = 10; t.MaxSize = 200; t.Value = "A long caption that must shrink"; });
+        Host.Step();
+        Assert.Equal(-5f * text.FontSize / 36f, text.GetComponent<Shadow>()!.EffectDistance.Y, 4);
+
+        text.BestFit = true;
+        Host.Step();
+        var fitted = text.BestFitSize;
+        Assert.NotEqual(text.FontSize, fitted);
+        Assert.Equal(-5f * fitted / 36f, text.GetComponent<Shadow>()!.EffectDistance.Y, 4);
+
+        text.BestFit = false;
+        text.Value = "Short";
+        Host.Step();
+        Assert.Equal(-5f * fitted / 36f, text.GetComponent<Shadow>()!.EffectDistance.Y, 4);
+
+        text.BestFit = true;
+        Host.Step();
+        Assert.Equal(-5f * text.BestFitSize / 36f, text.GetComponent<Shadow>()!.EffectDistance.Y, 4);
+        Assert.NotEqual(fitted, text.BestFitSize);
+    }
+
     [Theory]
     [InlineData(TextType.t3, "textSettings t3 FontSettings null")]
     [InlineData(TextType.t4, "textSettings t4 FontSettings Font null")]

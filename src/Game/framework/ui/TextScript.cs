@@ -33,6 +33,9 @@ public sealed class TextScript : Behaviour
     TextSettings? effectStyle;
     int effectSize = -1;
     bool appliedOnCreation;
+    // The text whose best-fit switch is listened to, and the listener, made once.
+    Text? watched;
+    Action? bestFitChanged;
 
     /// <summary>Adds a style to a text, taking the text's current size as its designed size.</summary>
     public static TextScript Attach(Text text, TextType type)
@@ -52,6 +55,12 @@ public sealed class TextScript : Behaviour
         appliedOnCreation = true;
     }
 
+    protected override void OnDestroyed()
+    {
+        if (watched is not null) watched.BestFitChanged -= bestFitChanged;
+        watched = null;
+    }
+
     protected override void OnEnabled()
     {
         // Enabling follows creation at once; the style was applied a moment ago.
@@ -66,6 +75,13 @@ public sealed class TextScript : Behaviour
 
     /// <summary>Applies the style (see the class summary); a missing style or font is reported and stops it.</summary>
     public void Init()
+    {
+        ApplyStyle();
+        Watch(text);
+        FollowBestFit();
+    }
+
+    void ApplyStyle()
     {
         effectStyle = null;
         if (text is null) return;
@@ -126,6 +142,21 @@ public sealed class TextScript : Behaviour
         outline.EffectDistance = style.outlineEffectDistance * d;
         outline.EffectColor = style.outlineEffectColor;
     }
+
+    void Watch(Text? target)
+    {
+        if (ReferenceEquals(watched, target)) return;
+        bestFitChanged ??= FollowBestFit;
+        if (watched is not null) watched.BestFitChanged -= bestFitChanged;
+        watched = target;
+        if (target is not null) target.BestFitChanged += bestFitChanged;
+    }
+
+    /// <summary>
+    /// Only a best-fit text with effects has anything to do at the end of a frame; any other sits out the late
+    /// frames until its style is applied again or its best fit is switched on.
+    /// </summary>
+    void FollowBestFit() => LateFrameIdle = effectStyle is null || text is not { BestFit: true };
 
     protected override void OnLateFrame()
     {
