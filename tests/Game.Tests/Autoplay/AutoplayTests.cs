@@ -39,18 +39,8 @@ public class AutoplayTests : FrameworkFixture
     /// </summary>
     List<string> Autoplay(Func<Template?> level, int savedLevel, Action<SaveData>? progress = null)
     {
-        Action<GameSceneParts> build = parts =>
-        {
-            SA.SaveData.level = savedLevel;
-            progress?.Invoke(SA.SaveData);
-            var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
-            spawner.openThis = true;
-            spawner.openThisLevel = level();
-        };
         var lines = new List<string>();
-        var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
-        Host.Runtime.InputSource = autoplayer;
-        StartProgram([.. GameSceneContributors.Default, build]);
+        var autoplayer = StartAutoplay(level, savedLevel, lines, progress);
 
         var frames = 0;
         var limit = (int)((Autoplayer.TimeLimit + 30) * 60);
@@ -61,6 +51,54 @@ public class AutoplayTests : FrameworkFixture
         Assert.True(autoplayer.Finished, "the autoplayer never finished:\n" + report);
         Assert.True(autoplayer.ExitCode == 0, report);
         return lines;
+    }
+
+    /// <summary>Starts the program on <paramref name="level"/> with the autoplayer as its input; its lines go to <paramref name="lines"/>.</summary>
+    Autoplayer StartAutoplay(Func<Template?> level, int savedLevel, List<string> lines, Action<SaveData>? progress = null)
+    {
+        Action<GameSceneParts> build = parts =>
+        {
+            SA.SaveData.level = savedLevel;
+            progress?.Invoke(SA.SaveData);
+            var spawner = parts.World.GetComponentInChildren<LevelSpawnManager>(includeInactive: true)!;
+            spawner.openThis = true;
+            spawner.openThisLevel = level();
+        };
+        var autoplayer = new Autoplayer(Host.Runtime, campaign: false, lines.Add);
+        Host.Runtime.InputSource = autoplayer;
+        StartProgram([.. GameSceneContributors.Default, build]);
+        return autoplayer;
+    }
+
+    /// <summary>
+    /// The autoplayer's reading of the scene, which keeps the ways it found, agrees every frame with a reading made
+    /// afresh: the same goal, the same way there and its length, through fights, stairs and gates opening.
+    /// </summary>
+    [Theory]
+    [InlineData(14)]
+    [InlineData(18)]
+    public void The_kept_reading_of_the_scene_agrees_with_a_fresh_one_every_frame(int template)
+    {
+        var autoplayer = StartAutoplay(() => Resources.Load<Template>(LevelResources.PathPrefix + template.ToString(CultureInfo.InvariantCulture)), template - 1, []);
+        var kept = autoplayer.Pilot.Situation;
+        var compared = 0;
+        for (var frame = 0; frame < (Autoplayer.TimeLimit + 30) * 60 && !autoplayer.Finished; frame++)
+        {
+            Host.Step();
+            if (!SA.IsGame) continue;
+            var fresh = new Situation();
+            fresh.Prepare(Host.Runtime);
+            Assert.Equal(fresh.Read(Host.Runtime), kept.Read(Host.Runtime));
+            Assert.Equal(fresh.OnStairs, kept.OnStairs);
+            Assert.Equal(fresh.Goal, kept.Goal);
+            if (kept.OnStairs || kept.Goal == GoalKind.None) continue; // nothing else is read or decided then
+            Assert.Equal(fresh.GoalPosition, kept.GoalPosition);
+            Assert.Equal(fresh.TargetIndex, kept.TargetIndex);
+            Assert.Equal(fresh.TargetDistance, kept.TargetDistance);
+            Assert.Equal(fresh.Path, kept.Path);
+            compared++;
+        }
+        Assert.True(compared > 600, $"only {compared} frames in play");
     }
 
     [Theory, MemberData(nameof(LevelFiles))]

@@ -44,6 +44,7 @@ public sealed class Autoplayer : IInputSource
     bool pressed;
     double pressedAt;
     PlayerScript? ninja;
+    DamageHandler? ninjaHealth;
     GameManager? playedManager;
 
     public Autoplayer(Runtime runtime, bool campaign, Action<string> report, IReadOnlyList<IAbilityTactic>? tactics = null)
@@ -100,6 +101,7 @@ public sealed class Autoplayer : IInputSource
         startedAt = runtime.Clock.Time;
         pilot.Reset(runtime);
         ninja = PlayerScript.Instance;
+        ninjaHealth = null;
         playedManager = GameManager.instance;
         lastHealth = ninja?.GetComponent<DamageHandler>()?.currentHealth ?? 0;
         damageTaken = 0;
@@ -143,7 +145,10 @@ public sealed class Autoplayer : IInputSource
 
     void TrackDamage()
     {
-        if (ninja is null || ninja.IsDestroyed || ninja.GetComponent<DamageHandler>() is not { } health) return;
+        if (ninja is null || ninja.IsDestroyed) return;
+        // Looked up again only once the one found is gone, as looking it up would skip a destroyed one.
+        if (ninjaHealth is not { IsDestroyed: false }) ninjaHealth = ninja.GetComponent<DamageHandler>();
+        if (ninjaHealth is not { } health) return;
         if (health.currentHealth < lastHealth) damageTaken += lastHealth - health.currentHealth;
         lastHealth = health.currentHealth;
     }

@@ -57,6 +57,7 @@ public sealed class Situation
 
     public PlayerScript? Ninja { get; private set; }
     public DamageHandler? NinjaHealth { get; private set; }
+    PlayerScript? healthOf;
 
     /// <summary>The ninja's feet (its root is the capsule's centre).</summary>
     public Vector3 NinjaFeet { get; private set; }
@@ -91,10 +92,15 @@ public sealed class Situation
         buttons.Clear();
         pickups.Clear();
         parts.Clear();
+        for (var i = 0; i < ways.Length; i++) ways[i].Ends = default;
         runtime.Objects.FindAll(buttons);
         runtime.Objects.FindAll(pickups);
     }
 
+    /// <summary>
+    /// Reads the scene as it is now; false when there is no ninja. While the ninja is on a stair only the ninja
+    /// is read (no opponents, no goal): nothing is decided until it is off it.
+    /// </summary>
     public bool Read(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -105,11 +111,18 @@ public sealed class Situation
         Time = runtime.Clock.Time;
         Ninja = PlayerScript.Instance;
         if (Ninja is null || Ninja.IsDestroyed) return false;
-        NinjaHealth = Ninja.GetComponent<DamageHandler>();
+        // The ninja's health is looked up again only for another ninja (or once it is gone).
+        if (!ReferenceEquals(Ninja, healthOf) || NinjaHealth is not { IsDestroyed: false })
+        {
+            NinjaHealth = Ninja.GetComponent<DamageHandler>();
+            healthOf = Ninja;
+        }
         var centre = Ninja.Transform.Position;
         NinjaFeet = centre - new Vector3(0f, Nightstep.Game.Content.Characters.NinjaTemplate.StandHeight, 0f);
         Facing = Ninja.model is { } model && model.Forward.X < 0f ? -1f : 1f;
         OnStairs = Ninja.stairsHandler is { IsMoving: true };
+        // On a stair the autoplayer only lets the climb run its course, so the rest is not read.
+        if (OnStairs) return true;
 
         if (GameManager.instance is not { IsDestroyed: false } manager) return true;
         var enemies = manager.enemies;
@@ -170,7 +183,12 @@ public sealed class Situation
 
     void ChooseTarget(Runtime runtime)
     {
-        var navigation = NavigationWorld.For(runtime);
+        if (!ReferenceEquals(navigationOf, runtime))
+        {
+            runtimeNavigation = NavigationWorld.For(runtime);
+            navigationOf = runtime;
+        }
+        var navigation = runtimeNavigation!;
         var from = NinjaFeet + Lift;
         var best = NearestOpponent(navigation, from);
         TargetDistance = best;
@@ -202,6 +220,10 @@ public sealed class Situation
     }
 
     static readonly Vector3 Lift = new(0f, 0.5f, 0f);
+
+    // The runtime's navigation, looked up once per runtime.
+    NavigationWorld? runtimeNavigation;
+    Runtime? navigationOf;
 
     /// <summary>
     /// A way is never shorter than the straight line to where it ends (the floor point under the goal); the
@@ -260,9 +282,64 @@ public sealed class Situation
     bool TryWay(NavigationWorld navigation, Vector3 from, Vector3 feet, out float length)
     {
         length = 0f;
-        if (navigation.CalculatePath(from, feet + Lift, CharacterRadius, trial) != NavPathStatus.Complete) return false;
+        if (FindWay(navigation, from, feet + Lift) != NavPathStatus.Complete) return false;
         length = Length(from, trial);
         return true;
+    }
+
+    /// <summary>
+    /// The way between two points into <see cref="trial"/>, as the navigation finds it. A way depends only on the
+    /// floor points its ends stand on and on the floors and stairs, so the ways of the last few frames are kept by
+    /// those and given again while the ends stand still (in a fight, the ninja and its opponent mostly do).
+    /// </summary>
+    NavPathStatus FindWay(NavigationWorld navigation, Vector3 from, Vector3 to)
+    {
+        var graph = navigation.Graph;
+        if (!graph.TryProject(from, navigation.VerticalReach, CharacterRadius, out var start, out var startX)
+            || !graph.TryProject(to, navigation.VerticalReach, CharacterRadius, out var goal, out var goalX))
+        {
+            trial.Clear();
+            return NavPathStatus.Invalid;
+        }
+        var key = new WayEnds(graph, graph.Version, start, BitConverter.SingleToInt32Bits(startX), goal, BitConverter.SingleToInt32Bits(goalX));
+        for (var i = 0; i < ways.Length; i++)
+        {
+            ref var kept = ref ways[i];
+            if (!kept.Ends.Equals(key)) continue;
+            trial.Clear();
+            trial.AddRange(kept.Corners);
+            return kept.Status;
+        }
+        var status = navigation.CalculatePath(from, to, CharacterRadius, trial);
+        ref var slot = ref ways[nextWay];
+        nextWay = (nextWay + 1) % ways.Length;
+        slot.Ends = key;
+        slot.Status = status;
+        slot.Corners.Clear();
+        slot.Corners.AddRange(trial);
+        return status;
+    }
+
+    /// <summary>Where a way starts and ends on the floors of one version of a graph (the ends' x by their bits: equal means the same).</summary>
+    readonly record struct WayEnds(FloorGraph? Graph, int Version, int Start, int StartX, int Goal, int GoalX);
+
+    struct KeptWay
+    {
+        public WayEnds Ends;
+        public NavPathStatus Status;
+        public List<NavCorner> Corners;
+    }
+
+    /// <summary>More ways than a frame looks for (an opponent or two, pickups and buttons), so a frame's finds last to the next.</summary>
+    readonly KeptWay[] ways = NewWays(8);
+    int nextWay;
+
+    // Made with the autoplayer, so a level's first frames do not make them.
+    static KeptWay[] NewWays(int count)
+    {
+        var ways = new KeptWay[count];
+        for (var i = 0; i < count; i++) ways[i].Corners = new List<NavCorner>(Roomy);
+        return ways;
     }
 
     /// <summary>Makes the way just found the way to go.</summary>
