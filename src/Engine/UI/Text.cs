@@ -9,6 +9,12 @@ public enum TextAlignment
     LowerLeft, LowerCenter, LowerRight,
 }
 
+/// <summary>A component told when a <see cref="Text"/> on its object switches best fit on or off (what follows the chosen size).</summary>
+public interface IBestFitListener
+{
+    void BestFitChanged(Text text);
+}
+
 /// <summary>One laid-out line: <see cref="Length"/> characters of the text from <see cref="Start"/>, <see cref="Width"/> wide.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
@@ -54,14 +60,12 @@ public sealed class Text : Graphic
         {
             if (bestFit == value) return;
             bestFit = value;
-            BestFitChanged?.Invoke();
+            // Told through the object rather than an event, so a label made during play adds no listener.
+            if (Owner?.GetComponent<IBestFitListener>() is { } listener) listener.BestFitChanged(this);
         }
     }
 
     bool bestFit;
-
-    /// <summary>Raised when <see cref="BestFit"/> is switched on or off (what follows the chosen size listens).</summary>
-    public event Action? BestFitChanged;
     public int MinSize { get; set; } = 10;
     public int MaxSize { get; set; } = 40;
 

@@ -20,7 +20,7 @@ public enum TextType
 /// applying twice does not compound. Effect offsets are authored for 36-point text and scale with the size
 /// the text is drawn at; a best-fit text's offsets follow the size best fit chose in the latest layout.
 /// </summary>
-public sealed class TextScript : Behaviour
+public sealed class TextScript : Behaviour, IBestFitListener
 {
     /// <summary>Effect offsets in a style are authored for text of this size.</summary>
     public const float ReferenceSize = 36f;
@@ -33,9 +33,6 @@ public sealed class TextScript : Behaviour
     TextSettings? effectStyle;
     int effectSize = -1;
     bool appliedOnCreation;
-    // The text whose best-fit switch is listened to, and the listener, made once.
-    Text? watched;
-    Action? bestFitChanged;
 
     /// <summary>Adds a style to a text, taking the text's current size as its designed size.</summary>
     public static TextScript Attach(Text text, TextType type)
@@ -55,12 +52,6 @@ public sealed class TextScript : Behaviour
         appliedOnCreation = true;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (watched is not null) watched.BestFitChanged -= bestFitChanged;
-        watched = null;
-    }
-
     protected override void OnEnabled()
     {
         // Enabling follows creation at once; the style was applied a moment ago.
@@ -77,7 +68,6 @@ public sealed class TextScript : Behaviour
     public void Init()
     {
         ApplyStyle();
-        Watch(text);
         FollowBestFit();
     }
 
@@ -143,20 +133,16 @@ public sealed class TextScript : Behaviour
         outline.EffectColor = style.outlineEffectColor;
     }
 
-    void Watch(Text? target)
-    {
-        if (ReferenceEquals(watched, target)) return;
-        bestFitChanged ??= FollowBestFit;
-        if (watched is not null) watched.BestFitChanged -= bestFitChanged;
-        watched = target;
-        if (target is not null) target.BestFitChanged += bestFitChanged;
-    }
-
     /// <summary>
     /// Only a best-fit text with effects has anything to do at the end of a frame; any other sits out the late
     /// frames until its style is applied again or its best fit is switched on.
     /// </summary>
     void FollowBestFit() => LateFrameIdle = effectStyle is null || text is not { BestFit: true };
+
+    void IBestFitListener.BestFitChanged(Text changed)
+    {
+        if (ReferenceEquals(changed, text)) FollowBestFit();
+    }
 
     protected override void OnLateFrame()
     {
