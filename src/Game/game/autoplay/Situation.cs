@@ -92,7 +92,6 @@ public sealed class Situation
         buttons.Clear();
         pickups.Clear();
         parts.Clear();
-        for (var i = 0; i < ways.Length; i++) ways[i].Ends = default;
         runtime.Objects.FindAll(buttons);
         runtime.Objects.FindAll(pickups);
     }
@@ -282,64 +281,9 @@ public sealed class Situation
     bool TryWay(NavigationWorld navigation, Vector3 from, Vector3 feet, out float length)
     {
         length = 0f;
-        if (FindWay(navigation, from, feet + Lift) != NavPathStatus.Complete) return false;
+        if (navigation.CalculatePath(from, feet + Lift, CharacterRadius, trial) != NavPathStatus.Complete) return false;
         length = Length(from, trial);
         return true;
-    }
-
-    /// <summary>
-    /// The way between two points into <see cref="trial"/>, as the navigation finds it. A way depends only on the
-    /// floor points its ends stand on and on the floors and stairs, so the ways of the last few frames are kept by
-    /// those and given again while the ends stand still (in a fight, the ninja and its opponent mostly do).
-    /// </summary>
-    NavPathStatus FindWay(NavigationWorld navigation, Vector3 from, Vector3 to)
-    {
-        var graph = navigation.Graph;
-        if (!graph.TryProject(from, navigation.VerticalReach, CharacterRadius, out var start, out var startX)
-            || !graph.TryProject(to, navigation.VerticalReach, CharacterRadius, out var goal, out var goalX))
-        {
-            trial.Clear();
-            return NavPathStatus.Invalid;
-        }
-        var key = new WayEnds(graph, graph.Version, start, BitConverter.SingleToInt32Bits(startX), goal, BitConverter.SingleToInt32Bits(goalX));
-        for (var i = 0; i < ways.Length; i++)
-        {
-            ref var kept = ref ways[i];
-            if (!kept.Ends.Equals(key)) continue;
-            trial.Clear();
-            trial.AddRange(kept.Corners);
-            return kept.Status;
-        }
-        var status = navigation.CalculatePath(from, to, CharacterRadius, trial);
-        ref var slot = ref ways[nextWay];
-        nextWay = (nextWay + 1) % ways.Length;
-        slot.Ends = key;
-        slot.Status = status;
-        slot.Corners.Clear();
-        slot.Corners.AddRange(trial);
-        return status;
-    }
-
-    /// <summary>Where a way starts and ends on the floors of one version of a graph (the ends' x by their bits: equal means the same).</summary>
-    readonly record struct WayEnds(FloorGraph? Graph, int Version, int Start, int StartX, int Goal, int GoalX);
-
-    struct KeptWay
-    {
-        public WayEnds Ends;
-        public NavPathStatus Status;
-        public List<NavCorner> Corners;
-    }
-
-    /// <summary>More ways than a frame looks for (an opponent or two, pickups and buttons), so a frame's finds last to the next.</summary>
-    readonly KeptWay[] ways = NewWays(8);
-    int nextWay;
-
-    // Made with the autoplayer, so a level's first frames do not make them.
-    static KeptWay[] NewWays(int count)
-    {
-        var ways = new KeptWay[count];
-        for (var i = 0; i < count; i++) ways[i].Corners = new List<NavCorner>(Roomy);
-        return ways;
     }
 
     /// <summary>Makes the way just found the way to go.</summary>
