@@ -21,7 +21,7 @@ public sealed class Transform
     // character's rig stale every frame) goes from a transform straight to its children's array.
     Transform[] children = [];
     int childCount;
-    ChildrenView? childrenView;
+    readonly ChildrenView childrenView;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -34,11 +34,16 @@ public sealed class Transform
     bool worldValid;
     int worldVersion;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        // Made with the transform: made on first ask, it would be garbage in the frame of a kill that first walks a rig.
+        childrenView = new ChildrenView(this);
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => childrenView ??= new ChildrenView(this);
+    public IReadOnlyList<Transform> Children => childrenView;
 
     /// <summary>The children as they stand, for the engine's per-frame walks (no interface calls).</summary>
     internal ReadOnlySpan<Transform> ChildSpan => new(children, 0, childCount);
@@ -407,7 +412,7 @@ public sealed class Transform
         children[childCount] = null!; // let a destroyed child go
     }
 
-    /// <summary>The children as a read-only list that follows later changes, made once for callers that ask.</summary>
+    /// <summary>The children as a read-only list that follows later changes.</summary>
     sealed class ChildrenView(Transform owner) : IReadOnlyList<Transform>
     {
         public int Count => owner.childCount;
