@@ -63,7 +63,9 @@ internal static class Lifecycle
         }
         c.IsDestroyed = true;
         c.SceneObject.ComponentChanges++;
-        if (c is UI.RectTransform) UI.RectTransform.LayoutChanged();
+        // Rectangles below this one measured from it; when its whole object goes, they all go with it (a guard's
+        // health bar at its death), and no rectangle left has anything to measure again.
+        if (c is UI.RectTransform && !c.SceneObject.IsDestroyed) UI.RectTransform.LayoutChanged();
         if (c is UI.Canvas) UI.UiSystem.CanvasOrderMayHaveChanged();
         if (c.IsCreated) Guard(c, static x => x.CallDestroyed(), "OnDestroyed");
     }

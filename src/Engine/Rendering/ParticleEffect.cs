@@ -47,6 +47,12 @@ public sealed class ParticleEffect : Behaviour
     float emitDebt;
     int nextBurst;
     Random random = new(1);
+    // The render world this effect is enabled in (null while disabled), and whether its simulation steps it.
+    RenderWorld? world;
+    internal bool Stepped;
+
+    /// <summary>Enabled, and so among the render world's effects.</summary>
+    internal bool InWorld => world is not null;
 
     public int MaxParticles { get; set; } = 64;
 
@@ -121,6 +127,7 @@ public sealed class ParticleEffect : Behaviour
         emitDebt = 0f;
         nextBurst = 0;
         IsEmitting = true;
+        world?.Wake(this);
         if (IsRunning) EmitDueBursts();
     }
 
@@ -137,13 +144,17 @@ public sealed class ParticleEffect : Behaviour
     {
         // Pooled effects take their particle buffer when the scene is built, not at their first play.
         EnsurePool();
-        RenderWorld.Current.Add(this);
+        world = RenderWorld.Current;
+        world.Add(this);
+        // Particles emitted while it was switched off live on from here, as does a play asked for then.
+        if (IsPlaying) world.Wake(this);
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisabled()
     {
         RenderWorld.Current.Remove(this);
+        world = null;
         IsEmitting = false;
         count = 0;
     }
@@ -222,6 +233,7 @@ public sealed class ParticleEffect : Behaviour
     public void Emit(int n)
     {
         EnsurePool();
+        if (n > 0) world?.Wake(this);
         var t = Transform;
         var origin = t.Position;
         var rot = t.WorldRotation;
@@ -282,18 +294,39 @@ public sealed class ParticleEffect : Behaviour
 }
 
 /// <summary>
-/// Steps every enabled particle effect once a frame with the scaled frame time. Most effects wait switched on
-/// with nothing alive (a flame between bursts, a hit effect between hits): those are passed over without a call.
+/// Steps every enabled particle effect that is playing once a frame with the scaled frame time. Most effects wait
+/// switched on with nothing alive (a flame between bursts, a hit effect between hits, a crowd's muzzle flashes):
+/// only those woken by a play or an emission are kept in the list walked, each until it has stopped. Effects are
+/// independent of one another, so the order they are stepped in changes nothing.
 /// </summary>
-sealed class ParticleSimulation(List<ParticleEffect> effects) : IFrameSystem
+sealed class ParticleSimulation : IFrameSystem
 {
+    // Room for every effect a busy fight has playing at once, so the first kill's sparks grow no list.
+    readonly List<ParticleEffect> stepped = new(64);
+
+    public void Wake(ParticleEffect effect)
+    {
+        if (effect.Stepped) return;
+        effect.Stepped = true;
+        stepped.Add(effect);
+    }
+
     public void Frame(Time.Clock clock)
     {
         var dt = clock.FrameDeltaTime;
-        for (var i = 0; i < effects.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < stepped.Count; i++)
         {
-            var effect = effects[i];
-            if (effect.IsPlaying) effect.Simulate(dt);
+            var effect = stepped[i];
+            // Switched off or stopped since: it leaves the list (and is woken again by its next play or emission).
+            if (!effect.InWorld || !effect.IsPlaying)
+            {
+                effect.Stepped = false;
+                continue;
+            }
+            effect.Simulate(dt);
+            stepped[kept++] = effect;
         }
+        stepped.RemoveRange(kept, stepped.Count - kept);
     }
 }

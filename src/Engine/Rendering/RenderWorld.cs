@@ -12,13 +12,14 @@ public sealed class RenderWorld
     readonly List<Light> lights = [];
     readonly List<ParticleEffect> particles = [];
     readonly List<IDebugShapeSource> debugSources = [];
+    readonly ParticleSimulation simulation = new();
 
     public static RenderWorld Current => Runtime.Current.GetService(static r => new RenderWorld(r));
 
     RenderWorld(Runtime runtime)
     {
         Runtime = runtime;
-        runtime.AddFrameSystem(new ParticleSimulation(particles));
+        runtime.AddFrameSystem(simulation);
     }
 
     public Runtime Runtime { get; }
@@ -51,6 +52,9 @@ public sealed class RenderWorld
     internal void Remove(Light l) => RemoveByReference(lights, l);
     internal void Add(ParticleEffect p) => particles.Add(p);
     internal void Remove(ParticleEffect p) => RemoveByReference(particles, p);
+
+    /// <summary>An enabled effect began playing (or got particles): it is stepped from the next frame on until it stops.</summary>
+    internal void Wake(ParticleEffect p) => simulation.Wake(p);
 
     /// <summary>
     /// Removes a component by identity. <c>List.Remove</c> asks the type's default equality comparer, which the

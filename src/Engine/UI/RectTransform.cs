@@ -108,10 +108,20 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // A size follows from anchors and size deltas up the chain of rectangles, and every edit of those (or
+            // of the chain) is a layout change: until the next one, the size found last stands. The count is read
+            // before the size is worked out, so an edit made meanwhile is never taken for part of it.
+            var changes = Volatile.Read(ref layoutChanges);
+            if (sizeFoundAt == changes && ReferenceEquals(Transform.Parent, cachedParent)) return foundSize;
             var parentSize = ParentRect?.Size ?? Vector2.Zero;
-            return (anchorMax - anchorMin) * parentSize + sizeDelta;
+            foundSize = (anchorMax - anchorMin) * parentSize + sizeDelta;
+            sizeFoundAt = changes;
+            return foundSize;
         }
     }
+
+    Vector2 foundSize;
+    int sizeFoundAt = -1;
 
     /// <summary>The rectangle in this object's local units, relative to its pivot.</summary>
     public Rect Rect
@@ -213,7 +223,11 @@ public sealed class RectTransform : Component
     void Apply()
     {
         var t = Transform;
-        var reference = AnchorReference();
+        // The anchor reference moves only with a layout change or a new parent: a rectangle the game moves every
+        // frame (a floating text) is brought into step without measuring its parent again.
+        var reference = syncedLayout == Volatile.Read(ref layoutChanges) && syncedVersion != int.MinValue && ReferenceEquals(t.Parent, cachedParent)
+            ? syncedReference
+            : AnchorReference();
         var wanted = reference + anchoredPosition;
         var lp = t.LocalPosition;
         if (lp.X != wanted.X || lp.Y != wanted.Y) t.LocalPosition = new Vector3(wanted.X, wanted.Y, lp.Z);

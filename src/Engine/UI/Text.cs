@@ -29,6 +29,8 @@ public sealed class Text : Graphic
     float laidSpacing;
     Vector2 laidRect;
     ITextMeasurer? laidMeasurer;
+    // The interface of the runtime the text was first laid out in (its own), kept: a label's layout is checked every frame.
+    UiSystem? ui;
     int layoutSize;
     float lineHeight;
     bool brokeWord;
@@ -126,7 +128,7 @@ public sealed class Text : Graphic
     /// <summary>Lays the text out again if its text, font, sizes, rectangle or the measurer changed.</summary>
     public void EnsureLayout()
     {
-        var measurer = UiSystem.Current.TextMeasurer;
+        var measurer = (ui ??= UiSystem.Current).TextMeasurer;
         var rect = RectTransform.Size;
         if (ReferenceEquals(laidValue, value) && ReferenceEquals(laidFont, Font) && laidSize == FontSize && laidBestFit == BestFit
             && laidMin == MinSize && laidMax == MaxSize && laidWrap == Wrap && laidSpacing == LineSpacing && laidRect == rect

@@ -12,6 +12,9 @@ public sealed partial class UiSystem : IInputSystem
 {
     readonly List<Canvas> canvases = [];
     readonly List<Canvas> ordered = [];
+    // The screen-space roots among them, in the same order: the only ones fitted to the screen (a crowd's world-space
+    // health bars and marks are not visited for it).
+    readonly List<Canvas> screenRoots = [];
     readonly List<Joystick> joysticks = [];
     readonly PointerEventData pointer;
     readonly Runtime runtime;
@@ -54,8 +57,8 @@ public sealed partial class UiSystem : IInputSystem
 
     internal void Remove(Canvas c)
     {
+        // A canvas switched off takes only its own rectangles out of the layout: the others stay where they are.
         canvases.Remove(c);
-        canvasesChanged = true;
         Reorder();
     }
 
@@ -80,6 +83,11 @@ public sealed partial class UiSystem : IInputSystem
                 j--;
             }
             ordered[j + 1] = c;
+        }
+        screenRoots.Clear();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i].IsScreenSpace) screenRoots.Add(ordered[i]);
         }
     }
 
@@ -113,7 +121,7 @@ public sealed partial class UiSystem : IInputSystem
             orderSeen = orderChanges;
         }
         var screen = runtime.Screen;
-        for (var i = 0; i < ordered.Count; i++) ordered[i].FitToScreen(screen);
+        for (var i = 0; i < screenRoots.Count; i++) screenRoots[i].FitToScreen(screen);
         var changes = RectTransform.LayoutChangeCount;
         var everything = changes != layoutSeen || canvasesChanged;
         for (var i = 0; i < ordered.Count; i++)
@@ -144,7 +152,9 @@ public sealed partial class UiSystem : IInputSystem
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.SceneObject.ActiveInHierarchy || (!everything && !child.LayoutDirty)) continue;
+            // The mark first: it sits on the transform already at hand, while asking whether the object is shown
+            // reads another object for every child of a marked one (a pool of floating texts, most of them clean).
+            if ((!everything && !child.LayoutDirty) || !child.SceneObject.ActiveInHierarchy) continue;
             child.RectTransform?.Sync();
             SyncTree(child, everything);
             // Cleared after its subtree: a rectangle that moves itself into step marks no further up than here.

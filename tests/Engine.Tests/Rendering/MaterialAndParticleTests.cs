@@ -118,6 +118,69 @@ public class ParticleTests : IDisposable
         Assert.Equal(0, fx.ParticleCount);
     }
 
+    /// <summary>Ways an effect comes to have live particles after it sat idle (or switched off) for a while.</summary>
+    public static TheoryData<string> WaysToLife =>
+    [
+        "played", "emitted into", "played while off, then switched on", "emitted into while off, then switched on",
+        "played again after it stopped", "switched off mid-life, on again and played",
+    ];
+
+    [Theory]
+    [MemberData(nameof(WaysToLife))]
+    public void Particles_given_life_after_an_idle_spell_age_every_frame_and_die_on_time(string way)
+    {
+        var fx = Make(p =>
+        {
+            p.Bursts = [new ParticleBurst(0f, 4)];
+            p.LifetimeMin = p.LifetimeMax = 0.5f;
+            p.SpeedMin = p.SpeedMax = 2f;
+            p.ShapeRadius = 0f;
+            p.Duration = 0.1f;
+        });
+        host.StepSeconds(0.5f); // idle: nothing alive, nothing to emit
+        switch (way)
+        {
+            case "played": fx.Play(); break;
+            case "emitted into": fx.Emit(4); break;
+            case "played while off, then switched on":
+            case "emitted into while off, then switched on":
+                fx.Enabled = false;
+                host.Step();
+                if (way.StartsWith("played", StringComparison.Ordinal)) fx.Play(); else fx.Emit(4);
+                host.StepSeconds(0.3f); // nothing ages while switched off
+                fx.Enabled = true;
+                break;
+            case "played again after it stopped":
+                fx.Play();
+                host.StepSeconds(1f);
+                Assert.False(fx.IsPlaying);
+                fx.Play();
+                break;
+            case "switched off mid-life, on again and played":
+                fx.Play();
+                host.StepSeconds(0.2f);
+                fx.Enabled = false;
+                host.Step();
+                fx.Enabled = true;
+                Assert.False(fx.IsPlaying); // switching off clears the particles
+                host.Step();
+                fx.Play();
+                break;
+        }
+        host.Step(); // a play asked for while switched off bursts in the first frame it is on
+        Assert.Equal(4, fx.ParticleCount);
+        host.StepSeconds(0.2f);
+        Assert.Equal(4, fx.ParticleCount);
+        foreach (var p in fx.Particles)
+        {
+            Assert.InRange(p.Age, 0.19f, 0.22f);
+            Assert.Equal(2f * p.Age, Vector3.Distance(p.Position, fx.Transform.Position), 3); // 2 units/s for its age
+        }
+        host.StepSeconds(0.35f);
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
+    }
+
     [Fact]
     public void Particles_follow_scaled_game_time()
     {

@@ -100,11 +100,74 @@ public class LayoutTests : UiFixture
         Assert.Equal(box.WorldRect.Max, corner.WorldRect.Max);
     }
 
-    public static TheoryData<string> AncestorChanges => ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above"];
+    [Fact]
+    public void Switching_a_canvas_off_and_on_leaves_every_rectangle_where_the_layout_puts_it()
+    {
+        var moved = Box("moved", new Vector2(0f, 0f), new Vector2(30, 40), new Vector2(50, 50));
+        var otherRoot = new SceneObject("other canvas");
+        otherRoot.AddComponent<CanvasScaler>(s => { s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize; s.ReferenceResolution = new Vector2(720, 1280); });
+        var other = otherRoot.AddComponent<Canvas>();
+        var corner = Box("corner", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(40, 40), other.Transform);
+        Layout();
+
+        // In the frame the other canvas goes off, a rectangle of this one is moved by the game.
+        other.Enabled = false;
+        moved.Transform.LocalPosition += new Vector3(7f, 5f, 0f);
+        Layout();
+        var placed = moved.Transform.Position;
+        Assert.Equal(new Vector2(37, 45), moved.AnchoredPosition);
+        moved.Sync();
+        Assert.Equal(placed, moved.Transform.Position);
+
+        // The screen changes while it is off: switched on again, its rectangles keep to their corners.
+        Host.Runtime.Screen.SetSize(600, 1000);
+        Layout();
+        other.Enabled = true;
+        Layout();
+        var scale = 600f / 720f; // scaled to the width
+        Assert.Equal(600 - 10 * scale, corner.WorldRect.Max.X, 3);
+        Assert.Equal(1000 - 10 * scale, corner.WorldRect.Max.Y, 3);
+    }
+
+    [Fact]
+    public void Only_screen_space_canvases_are_fitted_to_the_screen_and_a_canvas_turned_to_screen_space_is_fitted_at_once()
+    {
+        var root = new SceneObject("board");
+        var board = root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        board.RectTransform.SizeDelta = new Vector2(3f, 1f);
+        Layout();
+        Assert.Equal(new Vector2(3f, 1f), board.RectTransform.Size);
+
+        board.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        Layout();
+        Assert.Equal(new Vector2(540f, 960f), board.RectTransform.Size); // no scaler: one UI unit a pixel
+
+        board.RenderMode = CanvasRenderMode.WorldSpace;
+        board.RectTransform.SizeDelta = new Vector2(2f, 2f);
+        Layout();
+        Assert.Equal(new Vector2(2f, 2f), board.RectTransform.Size);
+    }
+
+    static readonly string[] ancestorChanges = ["size", "pivot", "anchors", "stretch", "new parent", "rectangle added above", "rectangle above removed"];
+
+    /// <summary>Each change above, with the inner rectangle left alone and with it moved by the game before every layout (a floating text).</summary>
+    public static TheoryData<string, bool> AncestorChanges
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var change in ancestorChanges)
+            {
+                data.Add(change, false);
+                data.Add(change, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(AncestorChanges))]
-    public void A_rectangle_follows_a_change_above_it_after_layouts_where_nothing_moved(string change)
+    public void A_rectangle_follows_a_change_above_it_after_layouts_where_nothing_moved(string change, bool movedEveryFrame)
     {
         var outer = Box("outer", new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(400, 300));
         var other = Box("other", new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(200, 500));
@@ -113,8 +176,16 @@ public class LayoutTests : UiFixture
         // Kept to the middle one's bottom right corner, so it moves when the middle one's size does.
         var inner = RectTransform.Create("inner", middle.Transform);
         inner.Place(new Vector2(1f, 1f), new Vector2(-15, -5), new Vector2(40, 30));
+        void Move()
+        {
+            if (movedEveryFrame) inner.Transform.LocalPosition += new Vector3(3f, -2f, 0f);
+        }
+        Move();
         Layout();
+        Move();
         Layout();
+        var innerSize = inner.Size;
+        var middleSize = middle.Size;
 
         switch (change)
         {
@@ -130,9 +201,24 @@ public class LayoutTests : UiFixture
                 Layout();
                 plain.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
                 break;
+            case "rectangle above removed":
+                // The middle one measures from the canvas once the rectangle between is gone.
+                var between = RectTransform.Create("between", outer.Transform);
+                between.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+                middle.Transform.SetParent(between.Transform, keepWorldPose: false);
+                Move();
+                Layout();
+                _ = middle.Size;
+                SceneObject.Destroy(between);
+                Host.Step();
+                break;
         }
+        Move();
         Layout();
         var followed = (middle.WorldRect, inner.WorldRect);
+        // Sizes read between layouts follow the change too (a text measures its rectangle when it is asked).
+        if (change is not ("pivot" or "rectangle added above")) Assert.NotEqual(middleSize, middle.Size);
+        Assert.Equal(innerSize, inner.Size);
 
         // Every rectangle measured afresh: another screen size, then this one again.
         Host.Runtime.Screen.SetSize(600, 1000);
