@@ -16,7 +16,7 @@ namespace Nightstep.Bench;
 /// (40 static boxes, 60 dynamic bodies, 20 triggers, 20 agents with colliders, a character mover), the same
 /// bodies stepped by Jitter alone, 10,000 ray casts and 10,000 sphere overlaps, and the bytes allocated.
 /// Options: <c>--frames N</c> (measured frames, default 3000), <c>--warmup N</c> (default 3000), <c>--rounds N</c>
-/// (default 3), <c>--only awake|sleeping</c> (one level case and nothing else, for profiling).
+/// (default 3), <c>--only awake|sleeping|rays</c> (one level case, or one shape's ray tests, and nothing else, for profiling).
 /// </summary>
 static partial class PhysicsBench
 {
@@ -34,6 +34,7 @@ static partial class PhysicsBench
         {
             "awake" => [true],
             "sleeping" => [false],
+            "rays" => [],
             _ => [true, false],
         };
         foreach (var awake in modes)
@@ -59,6 +60,7 @@ static partial class PhysicsBench
             Console.WriteLine($"  allocated: {ours.BytesPerFrame:F2} bytes per frame ({ours.Bytes} in {frames} frames, of which {ours.SolverBytes} inside Jitter's step; Jitter alone: {ours.JitterAloneBytes}), {ours.EventsPerStep:F0} physics events per step");
         }
 
+        if (only == "rays") MeasureShapeRays();
         if (only is not null) return 0;
         var differences = new List<double>();
         for (var r = 0; r < rounds; r++)
@@ -72,6 +74,7 @@ static partial class PhysicsBench
         Console.WriteLine($"100 extra kinematic bodies with collision off: {differences[differences.Count / 2]:+0.0;-0.0} us per step (rounds: {string.Join(", ", differences.Select(d => d.ToString("+0.0;-0.0")))})");
 
         MeasureQueries();
+        MeasureShapeRays();
         return 0;
     }
 

@@ -16,7 +16,7 @@ var benchmarks = new Dictionary<string, (string About, Func<string[], int> Run)>
     ["autoplay"] = ("the autoplayer's whole campaign headless: game time per real second, garbage per frame in play", AutoplayBench.Run),
     ["audio"] = ("synthesising every sound at start-up, and the cost and garbage of frames that play sounds", AudioBench.Run),
     ["save"] = ("the frame of a winning kill on a real disk: the saves it asks for, against an ordinary frame", SaveBench.Run),
-    ["transforms"] = ("what moving, animating and reading the world poses of a crowd of guard rigs costs: transforms [GUARDS]", TransformBench.Run),
+    ["transforms"] = ("what moving, animating and reading the world poses of a crowd of guard rigs costs: transforms [GUARDS] [cold]", TransformBench.Run),
     ["navigation"] = ("what agents patrolling a floor cut by obstacles cost in their asks for a path: navigation [AGENTS]", NavigationBench.Run),
     ["physics"] = ("a level-sized physics step against Jitter alone, queries, collision-off bodies, garbage", PhysicsBench.Run),
 };

@@ -34,20 +34,33 @@ static class TransformBench
             held[2 * i + 1] = rig.HandL;
         }
         Quaternion[] turns = [Rotation.Euler(10f, 5f, 0f), Rotation.Euler(-8f, 0f, 4f)];
+        // The rest of a frame runs between these parts and pushes the rigs out of the nearer caches: with "cold", each
+        // part starts after a sweep over more memory than a core's own caches hold (the sweep itself is not timed).
+        var cold = args.Contains("cold");
+        var sweep = new long[cold ? 2 << 20 >> 3 : 0]; // 2 MB: past the nearer caches, within the shared one
+        void Evict()
+        {
+            for (var i = 0; i < sweep.Length; i += 8) sweep[i]++;
+        }
         long move = 0, write = 0, read = 0;
         var sink = 0f;
         var frames = 0;
         void Frame()
         {
+            Evict();
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < roots.Length; i++) roots[i].Position += new Vector3((frames & 1) == 0 ? 0.01f : -0.01f, 0f, 0f);
             var t1 = Stopwatch.GetTimestamp();
+            Evict();
+            var ts = Stopwatch.GetTimestamp();
             var turn = turns[frames & 1];
             foreach (var rig in bones)
             {
                 for (var b = 0; b < rig.Length; b++) rig[b].LocalRotation = turn;
             }
             var t2 = Stopwatch.GetTimestamp();
+            Evict();
+            var tr = Stopwatch.GetTimestamp();
             for (var i = 0; i < held.Length; i++)
             {
                 var t = held[i];
@@ -55,23 +68,24 @@ static class TransformBench
             }
             var t3 = Stopwatch.GetTimestamp();
             move += t1 - t0;
-            write += t2 - t1;
-            read += t3 - t2;
+            write += t2 - ts;
+            read += t3 - tr;
             frames++;
         }
 
-        for (var i = 0; i < 20_000; i++) Frame();
-        Console.WriteLine($"transforms: {count} guard rigs ({held.Length} held objects read), ns per guard and frame, 5 rounds of 20,000 frames");
+        var frameCount = cold ? 5_000 : 20_000;
+        for (var i = 0; i < frameCount; i++) Frame();
+        Console.WriteLine($"transforms: {count} guard rigs ({held.Length} held objects read){(cold ? ", caches swept before each part" : "")}, ns per guard and frame, 5 rounds of {frameCount:N0} frames");
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 5; round++)
         {
             move = write = read = 0;
             frames = 0;
-            for (var i = 0; i < 20_000; i++) Frame();
+            for (var i = 0; i < frameCount; i++) Frame();
             double Ns(long ticks) => ticks * 1e9 / Stopwatch.Frequency / frames / count;
             Console.WriteLine($"  round {round + 1}: roots moved {Ns(move),6:F1}   bones turned {Ns(write),6:F1}   sword and hand read {Ns(read),6:F1}");
         }
-        Console.WriteLine($"  allocated per frame: {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / 100_000:0.0} B{(sink == 0.5f ? " " : "")}");
+        Console.WriteLine($"  allocated per frame: {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / (5.0 * frameCount):0.0} B{(sink == 0.5f ? " " : "")}");
         return 0;
     }
 }

@@ -125,7 +125,11 @@ public sealed class SceneObject
         components.Add(component);
         ComponentChanges++;
         // Rectangles below this one now measure from it.
-        if (component is UI.RectTransform) UI.RectTransform.LayoutChanged();
+        if (component is UI.RectTransform)
+        {
+            Transform.NoteRectAdded();
+            UI.RectTransform.LayoutChanged();
+        }
         if (component is UI.Canvas) UI.UiSystem.CanvasOrderMayHaveChanged();
         Registry!.Register(component);
         if (ActiveInHierarchy) Lifecycle.OnObjectActivated(component);

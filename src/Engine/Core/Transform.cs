@@ -17,7 +17,11 @@ internal interface IWorldPoseWatcher
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = [];
+    // The children in order, dense from 0: held here rather than in a list, so a walk down the tree (marking a moved
+    // character's rig stale every frame) goes from a transform straight to its children's array.
+    Transform[] children = [];
+    int childCount;
+    readonly ChildrenView childrenView;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -30,21 +34,31 @@ public sealed class Transform
     bool worldValid;
     int worldVersion;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        // Made with the transform: made on first ask, it would be garbage in the frame of a kill that first walks a rig.
+        childrenView = new ChildrenView(this);
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => childrenView;
 
-    /// <summary>The children as the list itself, for the engine's per-frame walks (no interface calls).</summary>
-    internal List<Transform> ChildList => children;
+    /// <summary>The children as they stand, for the engine's per-frame walks (no interface calls).</summary>
+    internal ReadOnlySpan<Transform> ChildSpan => new(children, 0, childCount);
 
     /// <summary>This object's rectangle, if it is a UI object (looked up again only when its components change).</summary>
     internal UI.RectTransform? RectTransform => rectLookup.Get(SceneObject);
 
     ComponentLookup<UI.RectTransform> rectLookup;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => childCount;
+
+    public Transform GetChild(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)childCount, nameof(index));
+        return children[index];
+    }
     public Transform Root => Parent is null ? this : Parent.Root;
 
     /// <summary>Incremented whenever the local pose changes, so followers (physics bodies) can see edits.</summary>
@@ -255,8 +269,15 @@ public sealed class Transform
     /// <summary>An edit of a rectangle's transform is one the layout pass must see; other transforms are not its business.</summary>
     void NoteEditForLayout()
     {
-        if (!LayoutDirty && RectTransform is not null) MarkLayoutDirty();
+        if (!LayoutDirty && mayHaveRect && RectTransform is not null) MarkLayoutDirty();
     }
+
+    // Set once a rectangle was ever added to this object: an edit of any other transform (a bone, every frame)
+    // then need not reach into the object to find it has none.
+    bool mayHaveRect;
+
+    /// <summary>The object was given a rectangle; its edits are now the layout pass's business.</summary>
+    internal void NoteRectAdded() => mayHaveRect = true;
 
     void MarkWorldStale()
     {
@@ -264,8 +285,8 @@ public sealed class Transform
         worldValid = false;
         worldVersion++;
         PoseWatcher?.WorldPoseChanged();
-        // Over the list's own array: a moved character marks every transform under it, every frame.
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        // A moved character marks every transform under it, every frame.
+        foreach (var child in ChildSpan)
         {
             if (child.worldValid) child.MarkWorldStale();
         }
@@ -340,12 +361,12 @@ public sealed class Transform
         if (keepWorldPose) (worldPos, worldRot, worldScale) = (Position, WorldRotation, LossyScale);
 
         if (Parent is null) SceneObject.Registry?.RemoveRoot(SceneObject);
-        else Parent.children.Remove(this);
+        else Parent.RemoveChild(this);
 
         Parent = parent;
         MarkWorldStale();
         if (parent is null) SceneObject.Registry?.AddRoot(SceneObject);
-        else parent.children.Add(this);
+        else parent.InsertChild(parent.childCount, this);
 
         if (keepWorldPose)
         {
@@ -362,14 +383,55 @@ public sealed class Transform
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    public int SiblingIndex => Parent is null ? SceneObject.Registry?.RootIndex(SceneObject) ?? 0 : Parent.children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? SceneObject.Registry?.RootIndex(SceneObject) ?? 0 : Parent.IndexOfChild(this);
 
     /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (drawing and search order).</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.RemoveChild(this);
+        Parent.InsertChild(Math.Clamp(index, 0, Parent.childCount), this);
+    }
+
+    int IndexOfChild(Transform child) => Array.IndexOf(children, child, 0, childCount);
+
+    void InsertChild(int index, Transform child)
+    {
+        if (childCount == children.Length) Array.Resize(ref children, Math.Max(4, 2 * childCount));
+        Array.Copy(children, index, children, index + 1, childCount - index);
+        children[index] = child;
+        childCount++;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        var index = IndexOfChild(child);
+        if (index < 0) return;
+        childCount--;
+        Array.Copy(children, index + 1, children, index, childCount - index);
+        children[childCount] = null!; // let a destroyed child go
+    }
+
+    /// <summary>The children as a read-only list that follows later changes.</summary>
+    sealed class ChildrenView(Transform owner) : IReadOnlyList<Transform>
+    {
+        public int Count => owner.childCount;
+        public Transform this[int index] => owner.GetChild(index);
+
+        public IEnumerator<Transform> GetEnumerator()
+        {
+            // Like a list's enumerator, a change to the children while they are walked is an error, not a skipped child.
+            var array = owner.children;
+            var count = owner.childCount;
+            for (var i = 0; i < count; i++)
+            {
+                if (!ReferenceEquals(array, owner.children) || count != owner.childCount || !ReferenceEquals(array[i], owner.children[i]))
+                    throw new InvalidOperationException("The children changed while they were enumerated.");
+                yield return array[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>Finds a descendant by a "/"-separated path of names, relative to this transform.</summary>
@@ -379,7 +441,7 @@ public sealed class Transform
         foreach (var name in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.ChildSpan)
             {
                 if (child.SceneObject.Name == name) { next = child; break; }
             }

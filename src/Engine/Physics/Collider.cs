@@ -52,8 +52,15 @@ public abstract class Collider : Behaviour
             {
                 var orientation = body.Jitter.Orientation;
                 var position = body.Jitter.Position;
+                // Asked many times a frame of a body that has not moved (every guard looks at the ninja's capsule).
+                if (ReferenceEquals(shape, boundsShape) && BitwiseEquality.Same(position, boundsPosition)
+                    && BitwiseEquality.Same(orientation, boundsOrientation)) return placedBounds;
                 shape.CalculateBoundingBox(in orientation, in position, out var box);
-                return new Bounds(box.Min, box.Max);
+                boundsShape = shape;
+                boundsPosition = position;
+                boundsOrientation = orientation;
+                placedBounds = new Bounds(box.Min, box.Max);
+                return placedBounds;
             }
             var local = PlainShape();
             JQuaternion rotation = WorldCenterRotation;
@@ -73,7 +80,23 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? World { get; set; }
     internal PhysicsBody? Body { get; set; }
-    internal RigidBodyShape? Shape { get; set; }
+    internal RigidBodyShape? Shape
+    {
+        get => worldShape;
+        set
+        {
+            worldShape = value;
+            boundsShape = null;
+        }
+    }
+
+    RigidBodyShape? worldShape;
+
+    // The last box worked out in the world and the shape and pose it was worked out for.
+    RigidBodyShape? boundsShape;
+    Vector3 boundsPosition;
+    Quaternion boundsOrientation;
+    Bounds placedBounds;
 
     /// <summary>Whether the collider's object or its body's object has a behaviour that hears trigger stays.</summary>
     internal StayHearerCache StayHearers;
@@ -129,6 +152,7 @@ public abstract class Collider : Behaviour
             // world takes the new placement itself rather than being made again.
             offsetShape.Translation = translation;
             offsetShape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            boundsShape = null;
         }
         else
         {

@@ -22,6 +22,13 @@ internal sealed partial class PhysicsQueries
     /// </summary>
     const int FewForBoxes = 16;
 
+    /// <summary>
+    /// Up to this many, a ray tests them directly: each costs a box test, and the few whose boxes the ray meets an
+    /// exact shape test, where the tree's search walks every node along the ray through the whole level (the
+    /// ninja's reach among the guards of a crowded floor).
+    /// </summary>
+    const int FewForRays = 32;
+
     // The colliders in the world by layer: layer l's are listed[layerStart[l]] up to listed[layerStart[l + 1]].
     // Rebuilt when a collider joins or leaves or any object changes layer; the array grows only when the world
     // holds more colliders than ever before.
@@ -133,11 +140,12 @@ internal sealed partial class PhysicsQueries
             {
                 var c = listed[i]!;
                 // A collider without a shape is not in the tree (switched off, collision off, parked).
-                if (c.Shape is not { } shape || !Accept(c)) continue;
+                if (c.Shape is not { } shape) continue;
                 // The exact test only where the ray enters the shape's box (grown a little) before the nearest hit
                 // so far, as the tree's search tests only the shapes whose boxes it meets: a ninja's short reach
-                // among a level's few guards, a guard's toward a ninja on another floor.
-                if (!RayEntersBefore(shape.WorldBoundingBox, in from, in along, lambda)) continue;
+                // among a level's guards, a guard's toward a ninja on another floor. The box first: most colliders
+                // on the layers are far from a short ray.
+                if (!RayEntersBefore(shape.WorldBoundingBox, in from, in along, lambda) || !Accept(c)) continue;
                 if (!shape.RayCast(in from, in along, out var n, out var l) || !(l < lambda)) continue;
                 if (!rayPost(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
                 proxy = shape;

@@ -61,7 +61,7 @@ internal sealed partial class PhysicsQueries
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        if (FewOnLayers(mask))
+        if (FewOnLayers(mask, FewForRays))
         {
             if (!RaycastFew(origin, direction, maxDistance, out proxy, out normal, out lambda)) return false;
         }

@@ -29,8 +29,8 @@ public sealed partial class UiSystem
         var rect = t.RectTransform;
         var group = rect is null ? obj.GetComponent<CanvasGroup>() : rect.Group;
         if (group is { BlocksRaycasts: false }) return null;
-        var children = t.ChildList;
-        for (var i = children.Count - 1; i >= 0; i--)
+        var children = t.ChildSpan;
+        for (var i = children.Length - 1; i >= 0; i--)
         {
             var hit = HitTree(canvas, children[i], p);
             if (hit is not null) return hit;

@@ -148,8 +148,8 @@ public sealed partial class UiSystem : IInputSystem
 
     static void SyncTree(Transform t, bool everything)
     {
-        var children = t.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var children = t.ChildSpan;
+        for (var i = 0; i < children.Length; i++)
         {
             var child = children[i];
             // The mark first: it sits on the transform already at hand, while asking whether the object is shown

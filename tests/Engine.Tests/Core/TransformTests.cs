@@ -259,4 +259,58 @@ public class TransformTests : IDisposable
         foreach (var root in all.Select(t => t.Root).Distinct().ToList()) root.LocalRotation *= Rotation.Euler(0, 0, 10);
         for (var i = 0; i < all.Count; i++) Assert.NotEqual(versions[i], all[i].WorldVersion);
     }
+
+    [Fact]
+    public void Children_keep_their_order_through_adding_moving_and_reordering()
+    {
+        // Random edits of three parents' children, checked after each against plain lists doing the same.
+        var random = new Random(11);
+        var parents = Enumerable.Range(0, 3).Select(i => new SceneObject($"parent {i}").Transform).ToArray();
+        var expected = parents.ToDictionary(p => p, _ => new List<Transform>());
+        var all = new List<Transform>();
+        for (var round = 0; round < 600; round++)
+        {
+            var parent = parents[random.Next(parents.Length)];
+            var op = all.Count < 4 ? 0 : random.Next(4);
+            var t = op == 0 ? null : all[random.Next(all.Count)];
+            switch (op)
+            {
+                case 0:
+                    t = new SceneObject($"child {round}", parent).Transform;
+                    all.Add(t);
+                    expected[parent].Add(t);
+                    break;
+                case 1:
+                    var from = t!.Parent!;
+                    t.SetParent(parent);
+                    if (from != parent) { expected[from].Remove(t); expected[parent].Add(t); }
+                    break;
+                default:
+                    var siblings = expected[t!.Parent!];
+                    var index = random.Next(-2, siblings.Count + 3);
+                    t.SetSiblingIndex(index);
+                    siblings.Remove(t);
+                    siblings.Insert(Math.Clamp(index, 0, siblings.Count), t);
+                    break;
+            }
+            foreach (var p in parents)
+            {
+                var want = expected[p];
+                Assert.Equal(want, p.Children);
+                Assert.Equal(want.Count, p.ChildCount);
+                for (var i = 0; i < want.Count; i++)
+                {
+                    Assert.Same(want[i], p.GetChild(i));
+                    Assert.Equal(i, want[i].SiblingIndex);
+                }
+            }
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => parents[0].GetChild(parents[0].ChildCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parents[0].GetChild(-1));
+        // A change to the children while they are walked is reported, as a list would, not silently skipped.
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var child in parents[0].Children) child.SetParent(parents[1]);
+        });
+    }
 }

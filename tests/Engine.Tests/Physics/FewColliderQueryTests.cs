@@ -66,6 +66,54 @@ public class FewColliderQueryTests : PhysicsTest
         Assert.InRange(overlaps, 300, 2900);
     }
 
+    [Fact]
+    public void Rays_among_a_crowd_of_guards_answer_as_the_tree_does()
+    {
+        // A floor's guards: upright capsules on one layer, their centres raised on their objects (placed shapes),
+        // a few carrying a child collider, some of them touching; level geometry on another layer.
+        const int Guards = 5;
+        var random = new Random(23);
+        Floor();
+        for (var i = 0; i < 30; i++) Place(random, Crowd, i);
+        for (var i = 0; i < 24; i++)
+        {
+            var guard = new SceneObject($"guard{i}") { Layer = Guards };
+            guard.Transform.Position = new Vector3(i * 0.5f - 6f + Coordinate(random, 0.1f), 0f, Coordinate(random, 0.3f));
+            guard.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+            Kinematic(guard);
+            if (i % 4 == 0)
+            {
+                var shield = new SceneObject($"shield{i}") { Layer = Guards };
+                shield.Transform.SetParent(guard.Transform, false);
+                shield.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0f);
+                shield.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+                shield.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.6f, 0.4f));
+            }
+        }
+        Steps(5);
+
+        var queries = World.Queries;
+        var hits = 0;
+        for (var q = 0; q < 2000; q++)
+        {
+            var mask = q % 4 == 0 ? LayerMask.Of(Guards, Crowd) : LayerMask.Of(Guards);
+            var origin = new Vector3(Coordinate(random, 8f), (float)random.NextDouble() * 2.5f, Coordinate(random, 0.5f));
+            var direction = q % 2 == 0 ? new Vector3(random.Next(2) * 2f - 1f, 0f, 0f) : Vector3.Normalize(new Vector3(Coordinate(random, 1f), Coordinate(random, 0.3f), Coordinate(random, 0.2f)) + new Vector3(0f, 0f, 1e-3f));
+            var distance = 0.5f + (float)random.NextDouble() * 6f;
+
+            queries.TestFewDirectly = true;
+            var directHit = Physics.Raycast(origin, direction, out var a, distance, mask);
+            queries.TestFewDirectly = false;
+            var treeHit = Physics.Raycast(origin, direction, out var b, distance, mask);
+
+            Assert.Equal(treeHit, directHit);
+            Assert.Equal(b, a);
+            if (treeHit) hits++;
+        }
+        queries.TestFewDirectly = true;
+        Assert.InRange(hits, 200, 1900);
+    }
+
     /// <summary>Swings its object round a pivot, turning it as it goes, every physics step (a blade in a swinging hand).</summary>
     sealed class Swing : Behaviour
     {
