@@ -174,9 +174,9 @@ static class CombatBench
         public void Play(HapticKind kind) { }
     }
 
-    static void Scene(int guards, bool fight, string name, bool print = true, bool kills = false, bool toTheEnd = false)
+    /// <summary>Clears what a previous scene left in the game's statics (save data, game hooks, indicators), so each scene starts as a fresh program would.</summary>
+    internal static void ResetGameState()
     {
-        using var host = new GameHost();
         SA.SaveData = new SaveData();
         SA.IsGame = false;
         SA.onStart = null;
@@ -184,6 +184,12 @@ static class CombatBench
         GameManager.OnPlayerDied = null;
         DamageHandler.enemyDied = null;
         TargetIndicator.ResetAll();
+    }
+
+    static void Scene(int guards, bool fight, string name, bool print = true, bool kills = false, bool toTheEnd = false)
+    {
+        using var host = new GameHost();
+        ResetGameState();
         var (ninja, health, all) = host.Build(() =>
         {
             var service = new SceneObject("SA");

@@ -78,13 +78,7 @@ static class FallBench
     static void Scene(int scene, Steps? awake, Steps? idle, List<float>? rest, ref int awakeFrames)
     {
         using var host = new GameHost();
-        SA.SaveData = new SaveData();
-        SA.IsGame = false;
-        SA.onStart = null;
-        SA.onEnd = null;
-        GameManager.OnPlayerDied = null;
-        DamageHandler.enemyDied = null;
-        TargetIndicator.ResetAll();
+        CombatBench.ResetGameState();
         var (ninja, guards) = host.Build(() =>
         {
             new SceneObject("SA").AddComponent<SA>();
